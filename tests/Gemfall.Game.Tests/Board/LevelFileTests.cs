@@ -1,0 +1,229 @@
+using Gemfall.Game.Board;
+
+namespace Gemfall.Game.Tests.Board;
+
+public class LevelFileTests
+{
+    private sealed record LevelCase(string Text, string Expected, string? Before = null, params string[] Cells);
+
+    private static string Level(params string[] lines) => string.Join("\n", lines) + "\n";
+
+    private static string[] Rows(int cols, int rows, params (int Col, int Row, string Cell)[] cells)
+    {
+        var grid = new string[rows];
+        for (int r = 0; r < rows; r++)
+        {
+            var pieces = Enumerable.Repeat("11", cols).ToArray();
+            foreach (var (col, row, cell) in cells)
+            {
+                if (row == r)
+                {
+                    pieces[col] = cell;
+                }
+            }
+
+            grid[r] = string.Join(" ", pieces);
+        }
+
+        return grid;
+    }
+
+    private static string[] Header(int mode, string size = "SIZE 9/9") =>
+        [$"MODE {mode}", size, "LIMIT 0/25", "COLOR LIMIT 5", "STARS 500/1000/1500"];
+
+    private static readonly string ScoreLevel = Level([.. Header(0), .. Rows(9, 9)]);
+
+    private const string ScoreDefinition =
+        "9x9 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=0 loaded";
+
+    private static readonly Dictionary<string, LevelCase> Cases = new()
+    {
+        ["plain score level"] = new(ScoreLevel, ScoreDefinition),
+        ["CRLF line ends read like LF"] = new(ScoreLevel.Replace("\n", "\r\n", StringComparison.Ordinal), ScoreDefinition),
+        ["initial values when the file sets nothing"] = new(
+            Level(Rows(9, 9)),
+            "9x9 SCORE MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 loaded"),
+        ["SIZE without its space is a grid row"] = new(
+            Level("MODE 0", "SIZE9/9", "LIMIT 0/25"),
+            "9x9 SCORE MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 error@2"),
+        ["53 is a double block under a wire cage"] = new(
+            Level([.. Header(3), .. Rows(9, 9, (4, 2, "53"))]),
+            "9x9 BLOCKS MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=2 loaded",
+            null,
+            "4,2=DOUBLEBLOCK/WIREBLOCK"),
+        ["07 is a hole"] = new(
+            Level([.. Header(0), .. Rows(9, 9, (0, 0, "07"), (8, 8, "00"))]),
+            ScoreDefinition,
+            null,
+            "0,0=NONE/THRIVING",
+            "8,8=NONE/NONE"),
+        ["equal collect slots merge into one"] = new(
+            Level([.. Header(1), "COLLECT COUNT 10/5", "COLLECT ITEMS 1/1", .. Rows(9, 9)]),
+            "9x9 COLLECT MOVES/25 colours=5 stars=500/1000/1500 counts=15/0 collect=Item1/None ingr=None/None blocks=0 loaded"),
+        ["different collect slots stay apart"] = new(
+            Level([.. Header(1), "COLLECT COUNT 10/5", "COLLECT ITEMS 1/4", .. Rows(9, 9)]),
+            "9x9 COLLECT MOVES/25 colours=5 stars=500/1000/1500 counts=10/5 collect=Item1/Item4 ingr=None/None blocks=0 loaded"),
+        ["ingredient slots fill ingrTarget, equal ones merge"] = new(
+            Level([.. Header(2), "COLLECT COUNT 2/3", "COLLECT ITEMS 1/1", .. Rows(9, 9)]),
+            "9x9 INGREDIENT MOVES/25 colours=5 stars=500/1000/1500 counts=5/0 collect=None/None ingr=Ingredient1/None blocks=0 loaded"),
+        ["ingredients in both slots"] = new(
+            Level([.. Header(2), "COLLECT COUNT 2/1", "COLLECT ITEMS 1/2", .. Rows(9, 9)]),
+            "9x9 INGREDIENT MOVES/25 colours=5 stars=500/1000/1500 counts=2/1 collect=None/None ingr=Ingredient1/Ingredient2 blocks=0 loaded"),
+        ["collect items read before MODE are ignored"] = new(
+            Level(["COLLECT ITEMS 3/2", "COLLECT COUNT 4/4", .. Header(1), .. Rows(9, 9)]),
+            "9x9 COLLECT MOVES/25 colours=5 stars=500/1000/1500 counts=8/0 collect=None/None ingr=None/None blocks=0 loaded"),
+        ["a file without COLOR LIMIT keeps the previous colours"] = new(
+            Level("MODE 0", "SIZE 9/9", "LIMIT 1/60", "STARS 100/200/300"),
+            "9x9 SCORE TIME/60 colours=5 stars=100/200/300 counts=0/0 collect=None/None ingr=None/None blocks=0 loaded",
+            ScoreLevel),
+        ["an invalid line after valid ones keeps what was read"] = new(
+            Level("MODE 1", "SIZE 8/7", "", "LIMIT 1/90", "COLOR LIMIT 6", "STARS 100/200", "COLLECT COUNT 5/5"),
+            "8x7 COLLECT TIME/90 colours=6 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 error@6"),
+        ["a score level with block cells counts its blocks"] = new(
+            Level([.. Header(0), .. Rows(9, 9, (0, 0, "21"), (3, 4, "51"), (8, 8, "23"))]),
+            "9x9 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=4 loaded",
+            null,
+            "0,0=BLOCK/EMPTY",
+            "3,4=DOUBLEBLOCK/EMPTY",
+            "8,8=BLOCK/WIREBLOCK"),
+        ["a non-square board"] = new(
+            Level([.. Header(0, "SIZE 7/10"), .. Rows(7, 10, (6, 9, "17"))]),
+            "7x10 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=0 loaded",
+            null,
+            "6,9=EMPTY/THRIVING"),
+        ["a row beyond the board"] = new(
+            Level([.. Header(0, "SIZE 7/3"), .. Rows(7, 4)]),
+            "7x3 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=0 error@9"),
+        ["a column beyond the board"] = new(
+            Level([.. Header(0, "SIZE 7/3"), .. Rows(8, 3)]),
+            "7x3 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=0 error@6"),
+        ["a line of spaces is an empty grid row"] = new(
+            Level([.. Header(0, "SIZE 3/3"), "11 11 11", "   ", "21 21 21"]),
+            "3x3 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=3 loaded",
+            null,
+            "0,1=EMPTY/NONE",
+            "0,2=BLOCK/EMPTY"),
+        ["rows before the size line are lost but still counted"] = new(
+            Level("21 21 21", "SIZE 3/3", "31 31 31", "41 41 41"),
+            "3x3 SCORE MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 loaded",
+            null,
+            "0,0=EMPTY/NONE",
+            "0,1=WIREBLOCK/EMPTY",
+            "2,2=SOLIDBLOCK/EMPTY"),
+        ["a line starting with a space matches no key"] = new(
+            Level(" MODE 1", "SIZE 9/9"),
+            "9x9 SCORE MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 error@1"),
+        ["a one-character cell"] = new(
+            Level([.. Header(0, "SIZE 3/2"), "11 1 11"]),
+            "3x2 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=0 error@6"),
+        ["a cell that is not digits"] = new(
+            Level([.. Header(0, "SIZE 3/2"), "11 1x 11"]),
+            "3x2 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=0 error@6"),
+        ["three collect slots leave the counts alone"] = new(
+            Level("MODE 1", "COLLECT COUNT 1/2/3"),
+            "9x9 COLLECT MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 error@2"),
+        ["a number that does not parse"] = new(
+            Level("MODE 0", "LIMIT 0/ten"),
+            "9x9 SCORE MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 error@2"),
+        ["an empty board size"] = new(
+            Level("MODE 0", "SIZE 0/9"),
+            "9x9 SCORE MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 error@2"),
+        ["signs and spaces around numbers"] = new(
+            Level("MODE  3 ", "LIMIT 1/ +45", "STARS 10 / 20 / 30 / 40", "SIZE 2//2", "21 51", "11 11"),
+            "2x2 BLOCKS TIME/45 colours=0 stars=10/20/30 counts=0/0 collect=None/None ingr=None/None blocks=3 loaded"),
+    };
+
+    public static TheoryData<string> CaseNames => [.. Cases.Keys];
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void ReadsTheDefinition(string name)
+    {
+        LevelCase c = Cases[name];
+        var manager = new LevelManager();
+        if (c.Before is not null)
+        {
+            manager.ProcessGameDataFromString(c.Before);
+            Assert.True(manager.levelLoaded, manager.levelError);
+        }
+
+        manager.ProcessGameDataFromString(c.Text);
+        manager.CountTargetBlocks();
+        if (manager.levelLoaded)
+        {
+            manager.MergeGoalSlots();
+        }
+
+        Assert.Equal(c.Expected, Describe(manager));
+        foreach (string cell in c.Cells)
+        {
+            string[] parts = cell.Split('=');
+            int[] at = parts[0].Split(',').Select(int.Parse).ToArray();
+            SquareBlocks blocks = manager.levelSquaresFile[at[1] * manager.maxCols + at[0]];
+            Assert.Equal(parts[1], $"{blocks.block}/{blocks.obstacle}");
+        }
+    }
+
+    [Fact]
+    public void KeepsTheTextOfTheBadLine()
+    {
+        var manager = new LevelManager();
+        manager.ProcessGameDataFromString("MODE 0\r\nSIZE 9/9\r\nSIZE9/9\r\n11 11\r\n");
+
+        Assert.False(manager.levelLoaded);
+        Assert.Equal(3, manager.levelErrorLine);
+        Assert.Equal("SIZE9/9", manager.levelErrorText);
+        Assert.False(string.IsNullOrEmpty(manager.levelError));
+    }
+
+    [Fact]
+    public void AGoodReadClearsTheLastError()
+    {
+        var manager = new LevelManager();
+        manager.ProcessGameDataFromString("STARS 1/2\n");
+        manager.ProcessGameDataFromString(ScoreLevel);
+
+        Assert.True(manager.levelLoaded);
+        Assert.Equal(0, manager.levelErrorLine);
+        Assert.Null(manager.levelErrorText);
+        Assert.Null(manager.levelError);
+    }
+
+    [Fact]
+    public void TheSizeLineGivesFreshCellDefinitions()
+    {
+        var manager = new LevelManager();
+        manager.ProcessGameDataFromString(Level([.. Header(0, "SIZE 3/2"), "21 53 14", "00 00 00"]));
+        manager.ProcessGameDataFromString(Level("SIZE 4/2", "21"));
+
+        Assert.True(manager.levelLoaded);
+        Assert.Equal(8, manager.levelSquaresFile.Length);
+        Assert.Equal(SquareTypes.BLOCK, manager.levelSquaresFile[0].block);
+        Assert.All(manager.levelSquaresFile.Skip(1), b => Assert.Equal((SquareTypes.EMPTY, SquareTypes.NONE), (b.block, b.obstacle)));
+        Assert.Equal(1, manager.CountTargetBlocks());
+        Assert.Equal(1, manager.TargetBlocks);
+    }
+
+    [Theory]
+    [InlineData("MODE 2\nLIMIT 1/60\nCOLOR LIMIT 5\n", Target.INGREDIENT, LIMIT.TIME)]
+    [InlineData("LIMIT 0/30\r\nMODE 3\r\n", Target.BLOCKS, LIMIT.MOVES)]
+    [InlineData("COLOR LIMIT 1\nSIZE 9/9\n", Target.SCORE, LIMIT.MOVES)]
+    [InlineData("MODE x\nLIMIT\n", Target.SCORE, LIMIT.MOVES)]
+    public void TheMapReadsOnlyModeAndLimit(string text, Target target, LIMIT limitType)
+    {
+        Assert.Equal(new LevelFileHeader(target, limitType), LevelFileHeader.Read(text));
+    }
+
+    [Fact]
+    public void TheMapKeepsItsValuesWhenTheFileLeavesThemOut()
+    {
+        var current = new LevelFileHeader(Target.COLLECT, LIMIT.TIME);
+        Assert.Equal(current, LevelFileHeader.Read("COLOR LIMIT 4\n", current));
+    }
+
+    private static string Describe(LevelManager m) =>
+        $"{m.maxCols}x{m.maxRows} {m.target} {m.limitType}/{m.Limit} colours={m.colorLimit} " +
+        $"stars={m.star1}/{m.star2}/{m.star3} counts={m.ingrCountTarget[0]}/{m.ingrCountTarget[1]} " +
+        $"collect={m.collectItems[0]}/{m.collectItems[1]} ingr={m.ingrTarget[0]}/{m.ingrTarget[1]} " +
+        $"blocks={m.TargetBlocks} " + (m.levelLoaded ? "loaded" : $"error@{m.levelErrorLine}");
+}
