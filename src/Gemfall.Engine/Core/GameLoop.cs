@@ -1,0 +1,115 @@
+namespace Gemfall.Engine;
+
+/// <summary>
+/// Runs frames of a world. One <see cref="Tick"/> is one frame, in this order:
+/// queued callbacks, input edges and UI pointer events, Start of new behaviours, Update, routines waiting
+/// on a frame or on game time, the fixed steps owed (FixedUpdate, then routines waiting on a fixed step),
+/// LateUpdate, then queued destruction and scene switches. The host draws after Tick returns.
+/// </summary>
+public sealed class GameLoop
+{
+    public World World { get; }
+
+    public GameLoop(World world) => World = world;
+
+    public void Tick(float realDelta)
+    {
+        var w = World;
+        w.MakeCurrent();
+        int steps = w.Clock.BeginFrame(realDelta);
+        w.Dispatcher.Drain(w.Services.Log);
+        w.Input.BeginFrame();
+        w.UiEvents.Process();
+
+        RunStarts(w);
+        var list = w.Behaviours;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b.isActiveAndEnabled && b.Started) Safe(b, 0);
+        }
+
+        w.Routines.RunFrame();
+
+        for (int s = 0; s < steps; s++)
+        {
+            w.Clock.AdvanceFixedStep();
+            n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b.isActiveAndEnabled && b.Started) Safe(b, 1);
+            }
+            w.Routines.RunFixedStep();
+        }
+
+        n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b.isActiveAndEnabled && b.Started) Safe(b, 2);
+        }
+
+        w.Input.EndFrame();
+        NodeLifecycle.FlushDestroyed(w);
+        w.Scenes.ApplyPendingSwitch();
+        NodeLifecycle.FlushDestroyed(w);
+        NodeLifecycle.Compact(w);
+    }
+
+    /// <summary>Runs frames of <paramref name="step"/> seconds until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float step = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / step - 1e-6);
+        for (int i = 0; i < frames; i++) Tick(step);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the time-out (real seconds).</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds, float step = 1f / 60f)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            if (t >= timeoutSeconds) return false;
+            Tick(step);
+            t += step;
+        }
+        return true;
+    }
+
+    private static void RunStarts(World w)
+    {
+        var q = w.StartQueue;
+        if (q.Count == 0) return;
+        // Start may add components; those start next frame.
+        var n = q.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = q[i];
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.isActiveAndEnabled) continue;
+            b.Started = true;
+            try { b.Start(); }
+            catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.Start on '{b.node.name}' failed: {e}"); }
+        }
+        q.RemoveAll(static b => b.Started || b.IsDestroyed);
+    }
+
+    private static void Safe(Behaviour b, int phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: b.Update(); break;
+                case 1: b.FixedUpdate(); break;
+                default: b.LateUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            World.Current.Services.Log.Error($"{b.GetType().Name} on '{b.node.name}' failed: {e}");
+        }
+    }
+}

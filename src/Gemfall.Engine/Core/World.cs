@@ -1,0 +1,73 @@
+namespace Gemfall.Engine;
+
+/// <summary>
+/// One running game: its clock, loop, node tree, scenes and services. Game code reaches the world of
+/// its thread through <see cref="Current"/>, so the simulator can run one world per thread side by side.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>The world of the calling thread.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is active on this thread.");
+
+    public static bool HasCurrent => _current != null;
+
+    public Clock Clock { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public Services Services { get; }
+    public SceneManager Scenes { get; }
+    public Templates Templates { get; } = new();
+    public InputState Input { get; } = new();
+    public UiEvents UiEvents { get; }
+
+    /// <summary>Window size in pixels, set by the host; the canvases scale to it.</summary>
+    public int ScreenWidth { get; set; } = 720;
+    public int ScreenHeight { get; set; } = 1280;
+
+    internal readonly List<Node> Roots = new();
+    internal readonly List<Behaviour> Behaviours = new();
+    internal readonly List<Behaviour> StartQueue = new();
+    internal readonly List<Node> DestroyQueue = new();
+    internal readonly List<Behaviour> ComponentDestroyQueue = new();
+    internal readonly List<Canvas> Canvases = new();
+    internal readonly List<Collider2D> Colliders = new();
+    internal bool BehavioursDirty;
+
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>Raised when a world becomes current on its thread after a reset, so statics can be cleared.</summary>
+    public static event Action? Reset;
+
+    public World(Services? services = null)
+    {
+        Services = services ?? new Services();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        UiEvents = new UiEvents(this);
+    }
+
+    /// <summary>Makes this world the current one of the calling thread.</summary>
+    public World MakeCurrent()
+    {
+        if (!ReferenceEquals(_current, this))
+        {
+            _current = this;
+            Reset?.Invoke();
+        }
+        return this;
+    }
+
+    public IReadOnlyList<Node> RootNodes => Roots;
+
+    /// <summary>All canvases, in the order they are drawn (lowest sorting order first).</summary>
+    public IReadOnlyList<Canvas> CanvasList => Canvases;
+
+    public void Dispose()
+    {
+        foreach (var r in Roots.ToArray()) r.DestroyImmediateInternal();
+        Roots.Clear();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Gemfall.Engine;
+
+/// <summary>
+/// Pointer, keys and typed text of one world. Hosts (the window, tests, the replay script) feed events
+/// from any point of a frame; the loop turns them into per-frame edges at the start of the next frame.
+/// Pointer positions are in window pixels, origin top left, y down.
+/// </summary>
+public sealed class InputState
+{
+    private readonly object _gate = new();
+    private readonly List<(int Kind, Vector2 Pos, KeyCode Key)> _incoming = new();
+    private readonly System.Text.StringBuilder _typed = new();
+
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _down = new();
+    private readonly HashSet<KeyCode> _up = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    /// <summary>Where the pointer was pressed this frame (valid when <see cref="PointerDown"/>).</summary>
+    public Vector2 PointerDownPosition { get; private set; }
+    public Vector2 PointerUpPosition { get; private set; }
+    public string TypedText { get; private set; } = "";
+    public float ScrollDelta { get; private set; }
+    private float _scrollIncoming;
+
+    public void FeedPointerDown(float x, float y) { lock (_gate) _incoming.Add((0, new Vector2(x, y), KeyCode.None)); }
+    public void FeedPointerMove(float x, float y) { lock (_gate) _incoming.Add((1, new Vector2(x, y), KeyCode.None)); }
+    public void FeedPointerUp(float x, float y) { lock (_gate) _incoming.Add((2, new Vector2(x, y), KeyCode.None)); }
+    public void FeedKeyDown(KeyCode key) { lock (_gate) _incoming.Add((3, default, key)); }
+    public void FeedKeyUp(KeyCode key) { lock (_gate) _incoming.Add((4, default, key)); }
+    public void FeedText(string text) { lock (_gate) _typed.Append(text); }
+    public void FeedScroll(float delta) { lock (_gate) _scrollIncoming += delta; }
+
+    internal void BeginFrame()
+    {
+        _down.Clear();
+        _up.Clear();
+        PointerDown = false;
+        PointerUp = false;
+        lock (_gate)
+        {
+            // A press and release within one frame are both seen: the press this frame, the release next.
+            int consumed = 0;
+            for (; consumed < _incoming.Count; consumed++)
+            {
+                var (kind, pos, key) = _incoming[consumed];
+                if (kind == 0)
+                {
+                    if (PointerUp) break;
+                    PointerPosition = pos; PointerDownPosition = pos; PointerHeld = true; PointerDown = true;
+                }
+                else if (kind == 1) PointerPosition = pos;
+                else if (kind == 2)
+                {
+                    if (PointerDown) { consumed++; PointerPosition = pos; PointerUpPosition = pos; PointerHeld = false; PointerUp = true; break; }
+                    PointerPosition = pos; PointerUpPosition = pos; PointerHeld = false; PointerUp = true;
+                }
+                else if (kind == 3) { if (_held.Add(key)) _down.Add(key); }
+                else if (kind == 4) { if (_held.Remove(key)) _up.Add(key); }
+            }
+            _incoming.RemoveRange(0, consumed);
+            TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+            _typed.Clear();
+            ScrollDelta = _scrollIncoming;
+            _scrollIncoming = 0;
+        }
+    }
+
+    internal void EndFrame() { }
+
+    public bool GetKey(KeyCode k) => _held.Contains(k);
+    public bool GetKeyDown(KeyCode k) => _down.Contains(k);
+    public bool GetKeyUp(KeyCode k) => _up.Contains(k);
+    public bool AnyKeyDown => _down.Count > 0;
+}

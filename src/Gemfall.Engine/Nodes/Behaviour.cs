@@ -1,0 +1,74 @@
+using System.Collections;
+
+namespace Gemfall.Engine;
+
+/// <summary>
+/// Logic attached to a node. Lifecycle, in order:
+/// <list type="number">
+/// <item><c>Awake</c> once, when the behaviour is added to an active node, or when its node first becomes active.</item>
+/// <item><c>OnEnable</c> each time it becomes active and enabled (right after Awake the first time).</item>
+/// <item><c>Start</c> once, at the beginning of the next frame in which it is active and enabled, before any Update.</item>
+/// <item>Every frame while active and enabled: <c>Update</c>, then (per fixed step owed) <c>FixedUpdate</c>, then <c>LateUpdate</c>.</item>
+/// <item><c>OnDisable</c> each time it stops being active and enabled; its routines stop then.</item>
+/// <item><c>OnDestroy</c> once, when its node's queued destruction is carried out at the end of the frame (after OnDisable).</item>
+/// </list>
+/// Behaviours of one node are called in the order they were added; across nodes, in the order they awoke.
+/// </summary>
+public abstract class Behaviour
+{
+    private Node? _node;
+    private bool _enabled = true;
+
+    public Node node => _node ?? throw new InvalidOperationException("Behaviour is not attached to a node.");
+    public World world => node.world;
+    public string name => node.name;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool Registered;
+    public bool IsDestroyed { get; internal set; }
+
+    internal void AttachTo(Node n) => _node = n;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            NodeLifecycle.EnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !IsDestroyed && _node != null && _node.activeInHierarchy && Awoken;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a routine owned by this behaviour; it ends when the behaviour is disabled or destroyed.</summary>
+    public RoutineHandle StartCoroutine(IEnumerator routine) => node.world.Routines.Start(this, routine);
+
+    public void StopCoroutine(RoutineHandle? handle) => handle?.Stop();
+
+    public void StopAllCoroutines() => node.world.Routines.StopAll(this);
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public RoutineHandle Invoke(Action action, float delay) => StartCoroutine(InvokeLater(action, delay));
+
+    private static IEnumerator InvokeLater(Action action, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        action();
+    }
+
+    public T? GetComponent<T>() where T : class => node.GetComponent<T>();
+    public T AddComponent<T>() where T : Behaviour, new() => node.AddComponent<T>();
+}

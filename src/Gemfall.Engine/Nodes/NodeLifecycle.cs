@@ -1,0 +1,151 @@
+namespace Gemfall.Engine;
+
+/// <summary>
+/// The lifecycle bookkeeping of nodes and behaviours. Destruction is queued and carried out between
+/// frames, so no list is changed while the loop walks it.
+/// </summary>
+internal static class NodeLifecycle
+{
+    public static void Attach(Node node, Behaviour b)
+    {
+        if (node.destroyRequested) throw new InvalidOperationException($"Node '{node.name}' is being destroyed.");
+        b.AttachTo(node);
+        node.behaviours.Add(b);
+        if (b is Canvas c) node.world.Canvases.Add(c);
+        if (b is Collider2D col) node.world.Colliders.Add(col);
+        if (node.activeInHierarchy) Wake(b);
+    }
+
+    private static void Wake(Behaviour b)
+    {
+        var w = b.node.world;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            if (!b.Registered) { b.Registered = true; w.Behaviours.Add(b); w.StartQueue.Add(b); }
+            try { b.Awake(); }
+            catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.Awake on '{b.node.name}' failed: {e}"); }
+        }
+        if (b.enabled && !b.EnabledCalled && !b.IsDestroyed && b.node.activeInHierarchy)
+        {
+            b.EnabledCalled = true;
+            try { b.OnEnable(); }
+            catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.OnEnable on '{b.node.name}' failed: {e}"); }
+        }
+    }
+
+    private static void Sleep(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        var w = b.node.world;
+        w.Routines.StopAll(b);
+        try { b.OnDisable(); }
+        catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.OnDisable on '{b.node.name}' failed: {e}"); }
+    }
+
+    public static void EnabledChanged(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        Node? n;
+        try { n = b.node; } catch (InvalidOperationException) { return; }
+        if (!n.activeInHierarchy) return;
+        if (b.enabled) Wake(b);
+        else Sleep(b);
+    }
+
+    public static void HierarchyActiveChanged(Node node, bool active)
+    {
+        // Snapshot: hooks may add or remove behaviours and children.
+        var bs = node.behaviours.ToArray();
+        foreach (var b in bs)
+        {
+            if (b.IsDestroyed) continue;
+            if (active) Wake(b); else Sleep(b);
+        }
+        foreach (var c in node.children.ToArray())
+            if (c.activeSelf) HierarchyActiveChanged(c, active);
+    }
+
+    public static void ParentChanged(Node node)
+    {
+        // Canvas membership may change with the parent; nothing cached yet.
+    }
+
+    public static void RequestDestroy(Node node)
+    {
+        node.destroyRequested = true;
+        node.world.DestroyQueue.Add(node);
+        // Routines of a node being destroyed end now, so they cannot act on a dying board.
+        StopRoutines(node);
+    }
+
+    private static void StopRoutines(Node node)
+    {
+        foreach (var b in node.behaviours) node.world.Routines.StopAll(b);
+        foreach (var c in node.children) StopRoutines(c);
+    }
+
+    public static void RequestDestroy(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        b.node.world.ComponentDestroyQueue.Add(b);
+    }
+
+    public static void FlushDestroyed(World w)
+    {
+        while (w.DestroyQueue.Count > 0 || w.ComponentDestroyQueue.Count > 0)
+        {
+            if (w.ComponentDestroyQueue.Count > 0)
+            {
+                var cs = w.ComponentDestroyQueue.ToArray();
+                w.ComponentDestroyQueue.Clear();
+                foreach (var b in cs) DestroyBehaviour(b);
+            }
+            if (w.DestroyQueue.Count > 0)
+            {
+                var q = w.DestroyQueue.ToArray();
+                w.DestroyQueue.Clear();
+                foreach (var n in q) DestroyNow(n);
+            }
+        }
+    }
+
+    public static void DestroyNow(Node node)
+    {
+        if (node.IsDestroyed) return;
+        node.destroyRequested = true;
+        foreach (var c in node.children.ToArray()) DestroyNow(c);
+        foreach (var b in node.behaviours.ToArray()) DestroyBehaviour(b);
+        node.IsDestroyed = true;
+        var p = node.parent;
+        if (p != null) p.children.Remove(node);
+        else node.world.Roots.Remove(node);
+    }
+
+    private static void DestroyBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        var w = b.node.world;
+        Sleep(b);
+        w.Routines.StopAll(b);
+        b.IsDestroyed = true;
+        w.BehavioursDirty = true;
+        if (b is Canvas c) w.Canvases.Remove(c);
+        if (b is Collider2D col) w.Colliders.Remove(col);
+        if (b.Awoken)
+        {
+            try { b.OnDestroy(); }
+            catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.OnDestroy on '{b.node.name}' failed: {e}"); }
+        }
+        b.node.behaviours.Remove(b);
+    }
+
+    public static void Compact(World w)
+    {
+        if (!w.BehavioursDirty) return;
+        w.BehavioursDirty = false;
+        w.Behaviours.RemoveAll(static b => b.IsDestroyed);
+        w.StartQueue.RemoveAll(static b => b.IsDestroyed);
+    }
+}
