@@ -331,6 +331,11 @@ public partial class LevelManager
         for (int col = 0; col < pieces.Length; col++)
         {
             string piece = pieces[col];
+            if (col == 0 && !char.IsAsciiDigit(piece[0]))
+            {
+                return "neither a key line nor a grid row";
+            }
+
             if (piece.Length < 2 || !char.IsAsciiDigit(piece[0]) || !char.IsAsciiDigit(piece[1]))
             {
                 return $"cell {col + 1} \"{piece.TrimEnd('\r')}\" is not two digits";
