@@ -1,0 +1,44 @@
+using System.Globalization;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+public partial class LevelManager
+{
+    /// <summary>Reads the level chosen under "OpenLevel" (level 1 when none was chosen) into the definition.</summary>
+    public void LoadLevel()
+    {
+        currentLevel = PlayerPrefs.GetInt("OpenLevel");
+        if (currentLevel == 0)
+        {
+            currentLevel = 1;
+        }
+
+        LoadDataFromLocal(currentLevel);
+    }
+
+    /// <summary>
+    /// Reads the resource "Levels/N". A missing or invalid file leaves <see cref="levelLoaded"/> false and is
+    /// written to the log with the level and, for a bad line, its number and text.
+    /// </summary>
+    public void LoadDataFromLocal(int level)
+    {
+        levelLoaded = false;
+        string name = "Levels/" + level.ToString(CultureInfo.InvariantCulture);
+        string? mapText = Resources.LoadText(name);
+        if (mapText is null)
+        {
+            levelErrorLine = 0;
+            levelErrorText = null;
+            levelError = "no level resource " + name;
+            Log.Error($"Level {level} could not be loaded: there is no resource {name}.");
+            return;
+        }
+
+        ProcessGameDataFromString(mapText);
+        if (!levelLoaded)
+        {
+            Log.Error($"Level {level} could not be loaded: line {levelErrorLine} \"{levelErrorText}\": {levelError}.");
+        }
+    }
+}
