@@ -36,6 +36,37 @@ public sealed class ButtonTests : IDisposable
 
     private static readonly Vector2 Centre = new(360, 640);
 
+    private sealed class Fragile : Behaviour, IPointerHandler
+    {
+        public List<string> Seen = new();
+        public void OnPointerDown(Vector2 p) { Seen.Add("down"); throw new InvalidOperationException("handler broke"); }
+        public void OnPointerUp(Vector2 p) => Seen.Add("up");
+        public void OnPointerClick(Vector2 p) => Seen.Add("click");
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_a_destroyed_one_gets_no_more_events()
+    {
+        var n = _w.Node("Cell", _canvas.node);
+        n.size = new Vector2(720, 1280);
+        var h = n.AddComponent<Fragile>();
+        _w.Tick();
+        Press(Centre, Centre);
+        Assert.Equal(new[] { "down", "up", "click" }, h.Seen);
+        Assert.Contains(_w.Log.Errors, e => e.Contains("handler broke", StringComparison.Ordinal));
+
+        h.Seen.Clear();
+        var p = _canvas.ReferenceToScreen(Centre);
+        _w.World.Input.FeedPointerDown(p.X, p.Y);
+        _w.Tick();
+        Node.Destroy(n);
+        _w.Tick();
+        _w.World.Input.FeedPointerUp(p.X, p.Y);
+        _w.Tick();
+        Assert.Equal(new[] { "down" }, h.Seen);
+        Assert.Empty(_clicks);
+    }
+
     [Fact]
     public void A_press_and_release_over_the_button_clicks_it_once_with_its_sound()
     {
