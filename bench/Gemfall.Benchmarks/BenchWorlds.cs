@@ -9,7 +9,7 @@ public static class BenchWorlds
 {
     public const float Frame = 1f / 60f;
 
-    /// <summary>An idle start screen: a camera, a canvas with a background, a title and two buttons in a column.</summary>
+    /// <summary>An idle start screen: a camera, a canvas with a background, a pulsing title and two buttons in a column.</summary>
     public static GameLoop StartScreen()
     {
         var world = new World(new Services { Log = new RecordingLog() });
@@ -26,6 +26,13 @@ public static class BenchWorlds
         label.text = "<b>Gemfall</b>";
         label.fontSize = 96;
         label.outlineColor = Color.FromBytes(148, 61, 95);
+        // The title breathes, as title screens do: a looping clip with an event each loop.
+        var pulse = new AnimationClip("pulse", loop: true);
+        pulse.Track(TrackProperty.Scale).Key(0f, Vector2.One).Key(0.8f, new Vector2(1.04f, 1.04f), Ease.InOutSine).Key(1.6f, Vector2.One, Ease.InOutSine);
+        pulse.Track(TrackProperty.Alpha).Key(0f, 1f).Key(0.8f, 0.9f).Key(1.6f, 1f);
+        pulse.Event(0.8f, "peak");
+        var anim = title.AddComponent<Animation>().AddClip(pulse);
+        anim.Play("pulse");
 
         var column = new Node(world, "Buttons", canvas.node) { size = new Vector2(400, 300), localPosition = new Vector3(0, -200, 0) };
         column.AddComponent<VerticalLayout>().spacing = 24;
