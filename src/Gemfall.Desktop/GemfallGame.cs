@@ -17,12 +17,14 @@ namespace Gemfall.Desktop;
 public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 {
     private const int MeasureWarmUpFrames = 120;
+    private const double FrameSeconds = 1.0 / 60.0;
 
     private readonly LaunchOptions _options;
     private readonly ConsoleLog _log;
     private readonly GraphicsDeviceManager _graphics;
     private readonly IReadOnlyList<ScriptCommand>? _script;
     private readonly DesktopInput _input = new();
+    private readonly bool _replay;
     private World _world = null!;
     private GameLoop _loop = null!;
     private NodeRenderer _renderer = null!;
@@ -52,8 +54,13 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // A scripted or counted run steps exactly 1/60 s per frame, one update per drawn frame, as fast as the
+        // machine draws: the same script gives the same pictures on a fast desktop and on a software renderer.
+        // Interactive play keeps real time at 60 frames a second.
+        _replay = options.Frames != null || script != null;
+        IsFixedTimeStep = !_replay;
+        _graphics.SynchronizeWithVerticalRetrace = !_replay;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Gemfall";
@@ -90,7 +97,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Update(GameTime gameTime)
     {
-        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = _replay ? (float)FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         var keys = Keyboard.GetState();
         bool altEnter = keys.IsKeyDown(Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt));
         if (altEnter && !_fullScreenKeyHeld) ToggleFullScreen();

@@ -6,7 +6,7 @@ namespace Gemfall.Desktop.Scripting;
 /// <summary>
 /// Plays a replay script into a world's input, one step per frame, before the frame's tick. A click or a
 /// key press is held for one frame and released on the next, as a person would; a drag moves the pointer
-/// every frame of its duration. Reference points become window pixels the way the canvases letter-box.
+/// every frame of its duration; a shot is of the frame it is taken in, and the next command waits for the next frame. Reference points become window pixels the way the canvases letter-box.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -73,7 +73,7 @@ public sealed class ScriptRunner
                         return;
                     }
                     _elapsed += dt;
-                    float t = c.Seconds <= 0 ? 1f : Math.Clamp(_elapsed / c.Seconds, 0f, 1f);
+                    float t = _elapsed + 1e-4f >= c.Seconds ? 1f : _elapsed / c.Seconds;
                     var p = ToScreen(Vector2.Lerp(c.From, c.To, t));
                     input.FeedPointerMove(p.X, p.Y);
                     if (t < 1f) return;
@@ -97,8 +97,10 @@ public sealed class ScriptRunner
                     break;
 
                 case ScriptCommandKind.Shot:
+                    // The shot is this frame; what follows starts on the next, so it cannot show in the picture.
                     _host.SaveShot(c.Text);
-                    break;
+                    Next();
+                    return;
 
                 case ScriptCommandKind.Quit:
                     _host.Quit();
@@ -158,13 +160,27 @@ public sealed class ScriptRunner
         if (!n.activeInHierarchy) return null;
         if (n.name == parts[0])
         {
-            var target = parts.Length == 1 ? n : n.Find(string.Join('/', parts.Skip(1)));
-            if (target != null && target.activeInHierarchy) return target;
+            var target = Resolve(n, parts, 1);
+            if (target != null) return target;
         }
         // Later children are drawn over earlier ones, so they are the ones a finger would hit.
         for (int i = n.childCount - 1; i >= 0; i--)
         {
             var r = Search(n.GetChild(i), parts);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>Follows the rest of the path through active children; of siblings with one name, any may lead on.</summary>
+    private static Node? Resolve(Node n, string[] parts, int next)
+    {
+        if (next == parts.Length) return n;
+        for (int i = n.childCount - 1; i >= 0; i--)
+        {
+            var c = n.GetChild(i);
+            if (c.name != parts[next] || !c.activeInHierarchy) continue;
+            var r = Resolve(c, parts, next + 1);
             if (r != null) return r;
         }
         return null;
