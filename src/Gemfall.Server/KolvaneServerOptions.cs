@@ -65,6 +65,34 @@ public sealed class KolvaneServerOptions
     /// <summary>Starting offset of the server's clock from the real one; <see cref="KolvaneServerHost.AdvanceClock"/> moves it.</summary>
     public TimeSpan ClockOffset { get; set; }
 
-    /// <summary>Logging set-up. Null: console, warnings and above.</summary>
+    /// <summary>
+    /// Refuse requests whose headers or body differ from what the game's client sends (missing "KolvaneSDKVersion",
+    /// a POST that is not JSON, a body with non-ASCII bytes…) with HTTP 400 naming the difference. Catches wire
+    /// faults in the client's tests; switch off to serve other clients.
+    /// </summary>
+    public bool StrictWire { get; set; } = true;
+
+    /// <summary>
+    /// The token packs on sale: store product id to tokens. "/buy_tokens" credits the tokens of the product, and
+    /// refuses a product not listed here or a token count that does not match it.
+    /// </summary>
+    public IDictionary<string, int> TokenProducts { get; set; } = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["gemfall.tokens.200"] = 200,
+        ["gemfall.tokens.1000"] = 1000,
+        ["gemfall.tokens.3000"] = 3000,
+        ["gemfall.tokens.10000"] = 10000,
+    };
+
+    /// <summary>
+    /// After a rewarded video the client submits its score again, multiplied by this, with the same match token.
+    /// That one resubmission is taken; any other second score for a match is refused.
+    /// </summary>
+    public int RewardScoreMultiplier { get; set; } = 2;
+
+    /// <summary>Highest score a match can report.</summary>
+    public long MaxScore { get; set; } = 100_000_000;
+
+    /// <summary>Logging set-up. Null: console, warnings and above (one-time codes and mail links at information).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }

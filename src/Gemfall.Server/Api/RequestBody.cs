@@ -5,7 +5,7 @@ namespace Gemfall.Server.Api;
 
 /// <summary>
 /// A request body read as a flat JSON object of text values. Numbers and booleans are taken as their text, so a
-/// client that sends 1250 instead of "1250" is understood too.
+/// client that sends 1250 instead of "1250" is understood too; JSON null reads as absent.
 /// </summary>
 internal sealed class RequestBody
 {
@@ -19,23 +19,46 @@ internal sealed class RequestBody
 
     public string? this[string key] => values.TryGetValue(key, out string? value) ? value : null;
 
-    /// <summary>The body, or the reply to send when it is too large or not a JSON object.</summary>
-    public static async Task<(RequestBody? Body, IResult? Failure)> ReadAsync(HttpRequest request)
+    public bool Has(string key) => values.ContainsKey(key);
+
+    /// <summary>
+    /// The body, or the reply to send: 413 when it is larger than <paramref name="maxBytes"/>, 400 when it is not a
+    /// JSON object, and with <paramref name="strict"/> also 400 for an empty body or bytes outside ASCII (the game's
+    /// client always sends at least "{}" and writes every other character as "?").
+    /// </summary>
+    public static async Task<(RequestBody? Body, IResult? Failure)> ReadAsync(HttpRequest request, long maxBytes, bool strict)
     {
+        if (request.ContentLength > maxBytes)
+        {
+            return (null, TooLarge());
+        }
         byte[] bytes;
         try
         {
             using var buffer = new MemoryStream();
-            await request.Body.CopyToAsync(buffer, request.HttpContext.RequestAborted).ConfigureAwait(false);
+            byte[] chunk = new byte[8192];
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk, request.HttpContext.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > maxBytes)
+                {
+                    return (null, TooLarge());
+                }
+                buffer.Write(chunk, 0, read);
+            }
             bytes = buffer.ToArray();
         }
         catch (BadHttpRequestException tooLarge) when (tooLarge.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (null, Reply.Error(StatusCodes.Status413PayloadTooLarge, "The request is too large."));
+            return (null, TooLarge());
         }
-        if (bytes.Length == 0 || bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
+        if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
         {
-            return (Empty, null);
+            return strict ? (null, Reply.Error(StatusCodes.Status400BadRequest, "The request has no body; send at least {}.")) : (Empty, null);
+        }
+        if (strict && bytes.AsSpan().IndexOfAnyInRange((byte)0x80, (byte)0xFF) >= 0)
+        {
+            return (null, Reply.Error(StatusCodes.Status400BadRequest, "The request body must be ASCII."));
         }
         try
         {
@@ -64,6 +87,8 @@ internal sealed class RequestBody
             return (null, NotJson());
         }
     }
+
+    private static IResult TooLarge() => Reply.Error(StatusCodes.Status413PayloadTooLarge, "The request is too large.");
 
     private static IResult NotJson() => Reply.Error(StatusCodes.Status400BadRequest, "The request body is not valid JSON.");
 }

@@ -13,6 +13,7 @@ internal static class Schema
             username TEXT NOT NULL,
             email TEXT UNIQUE COLLATE NOCASE,
             password_hash TEXT,
+            -- Set only once the number is proven by a one-time code; numbers still being proven live in one_time_codes.
             phone_number TEXT UNIQUE,
             phone_verified INTEGER NOT NULL DEFAULT 0,
             status INTEGER NOT NULL,
@@ -71,7 +72,7 @@ internal static class Schema
 
         CREATE TABLE IF NOT EXISTS tournaments (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
-            seed_key TEXT NOT NULL UNIQUE,
+            seed_key TEXT NOT NULL,
             game_uid TEXT NOT NULL,
             name TEXT NOT NULL,
             message TEXT,
@@ -91,6 +92,7 @@ internal static class Schema
             rules_json TEXT NOT NULL
         );
         CREATE INDEX IF NOT EXISTS tournaments_game ON tournaments(game_uid, end_ms);
+        CREATE INDEX IF NOT EXISTS tournaments_seed ON tournaments(seed_key, end_ms);
 
         CREATE TABLE IF NOT EXISTS tournament_unlocks (
             user_id INTEGER NOT NULL,
@@ -119,11 +121,14 @@ internal static class Schema
             free_entry INTEGER NOT NULL,
             created_ms INTEGER NOT NULL,
             score INTEGER,
-            scored_ms INTEGER
+            scored_ms INTEGER,
+            -- The rewarded-video multiplier may replace the score once.
+            multiplied INTEGER NOT NULL DEFAULT 0
         );
         CREATE INDEX IF NOT EXISTS matches_tournament ON matches(tournament_id, score);
         CREATE INDEX IF NOT EXISTS matches_user ON matches(user_id, kind);
 
+        -- The transaction id is the key, so a purchase that the store delivers again is credited once.
         CREATE TABLE IF NOT EXISTS purchases (
             transaction_id TEXT PRIMARY KEY,
             user_id INTEGER NOT NULL,

@@ -5,12 +5,13 @@ using Microsoft.Extensions.Logging;
 
 namespace Gemfall.Server.Hosting;
 
-/// <summary>What every endpoint needs: settings, the database, the clock, hashing and the two legal texts.</summary>
+/// <summary>What every endpoint needs: settings, the database, the clock, hashing, the seed and the legal texts.</summary>
 internal sealed class ServerState(
     KolvaneServerOptions options,
     KolvaneDatabase database,
     ShiftableClock clock,
     LegalTexts legalTexts,
+    TournamentSeed seed,
     ILoggerFactory loggers)
 {
     public KolvaneServerOptions Options { get; } = options;
@@ -21,17 +22,15 @@ internal sealed class ServerState(
 
     public LegalTexts LegalTexts { get; } = legalTexts;
 
+    public TournamentSeed Seed { get; } = seed;
+
     public PasswordHasher Passwords { get; } = new(options.PasswordHashIterations);
 
     public Sessions Sessions { get; } = new(options);
 
     public OneTimeCodes OneTimeCodes { get; } = new(options);
 
-    /// <summary>
-    /// Stands in for the SMS and mail services: one-time codes and e-mail links are written here, under its own
-    /// category, so an operator can read them and a log filter can keep them out of shared logs.
-    /// </summary>
-    public ILogger Outbox { get; } = loggers.CreateLogger("Gemfall.Server.Outbox");
+    public Outbox Outbox { get; } = new(loggers.CreateLogger("Gemfall.Server.Outbox"));
 
     public ILogger Log { get; } = loggers.CreateLogger("Gemfall.Server");
 
