@@ -35,7 +35,16 @@ internal sealed class KolvaneDatabase
         using SqliteConnection connection = Open();
         connection.Execute(null, "PRAGMA journal_mode=WAL;");
         using SqliteTransaction transaction = connection.BeginTransaction();
+        long version = (long)connection.Scalar(transaction, "PRAGMA user_version;")!;
+        long tables = (long)connection.Scalar(transaction, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table'")!;
+        if (version != Schema.Version && (version != 0 || tables > 0))
+        {
+            throw new InvalidDataException(
+                $"The database {Path} has layout {version}, this server uses {Schema.Version}; choose another file or delete this one.");
+        }
         connection.Execute(transaction, Schema.Sql);
+        // A pragma takes no parameters; the version is a constant of this build.
+        connection.Execute(transaction, $"PRAGMA user_version = {Schema.Version};");
         transaction.Commit();
     }
 

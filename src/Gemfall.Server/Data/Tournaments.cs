@@ -8,11 +8,18 @@ namespace Gemfall.Server.Data;
 /// <summary>Puts the seed's tournaments on, edition after edition, and reads them back.</summary>
 internal static class Tournaments
 {
-    /// <summary>Makes sure every seed tournament has an edition that has not ended yet.</summary>
-    public static Task PutOnAsync(ServerState state)
+    /// <summary>
+    /// Makes sure every seed tournament has an edition that has not ended yet. Cheap when nothing has ended since
+    /// the last call: the earliest end of the current editions is remembered.
+    /// </summary>
+    public static async Task PutOnAsync(ServerState state)
     {
         long now = state.NowMs;
-        return state.Database.WriteAsync((c, t) =>
+        if (now < Interlocked.Read(ref state.NextEditionEndMs))
+        {
+            return;
+        }
+        long earliestEnd = await state.Database.WriteAsync((c, t) =>
         {
             foreach (TournamentSeed.Entry entry in state.Seed.Tournaments)
             {
@@ -38,14 +45,21 @@ internal static class Tournaments
                     ("@free", entry.FreeEntries), ("@level", level), ("@seed", (long)RandomNumberGenerator.GetInt32(int.MaxValue)),
                     ("@rules", JsonSerializer.Serialize(entry.Rules)));
             }
-            return 0;
+            return c.Scalar(t, "SELECT MIN(latest) FROM (SELECT MAX(end_ms) AS latest FROM tournaments GROUP BY seed_key)") as long?
+                ?? long.MaxValue;
         });
+        Interlocked.Exchange(ref state.NextEditionEndMs, earliestEnd);
     }
 
-    /// <summary>Running and upcoming editions of a game, soonest first.</summary>
+    /// <summary>
+    /// Running editions of a game, cheapest first (so the first card is one a new player can join), then the
+    /// upcoming ones, soonest first.
+    /// </summary>
     public static List<TournamentRecord> Current(SqliteConnection c, string gameUid, long nowMs) =>
-        c.Query(null, $"SELECT {TournamentRecord.Columns} FROM tournaments WHERE game_uid = @game AND end_ms > @now ORDER BY start_ms, id",
-            TournamentRecord.Read, ("@game", gameUid), ("@now", nowMs));
+        c.Query(null, $"""
+            SELECT {TournamentRecord.Columns} FROM tournaments WHERE game_uid = @game AND end_ms > @now
+            ORDER BY start_ms > @now, CASE WHEN start_ms > @now THEN start_ms ELSE entry_fee END, end_ms, id
+            """, TournamentRecord.Read, ("@game", gameUid), ("@now", nowMs));
 
     /// <summary>The prize table of an edition: position to amount.</summary>
     public static Dictionary<int, string> Payouts(TournamentRecord tournament)
