@@ -80,6 +80,21 @@ public class TournamentListTests(TestServer server) : IClassFixture<TestServer>
     }
 
     [Fact]
+    public async Task Each_card_picture_is_a_png_served_without_a_login()
+    {
+        using var http = new HttpClient();
+        foreach (JsonNode? t in await List())
+        {
+            string url = (string)t!["imageUrl"]!;
+            Assert.StartsWith(server.Host.BaseUrl + "/images/", url, StringComparison.Ordinal);
+            using HttpResponseMessage picture = await http.GetAsync(url);
+            Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
+            byte[] bytes = await picture.Content.ReadAsByteArrayAsync();
+            Assert.Equal([0x89, 0x50, 0x4E, 0x47], bytes[..4]);
+        }
+    }
+
+    [Fact]
     public async Task Another_game_gets_an_empty_list()
     {
         KolvaneCaller player = await server.NewGuest();

@@ -39,7 +39,7 @@ internal static class Tournaments
                     ("@key", entry.Key), ("@game", state.Seed.GameUid), ("@name", entry.Name), ("@message", entry.Message),
                     ("@fee", entry.EntryFee), ("@cash", entry.Cash ? 1 : 0), ("@f2p", entry.FreeToPlay ? 1 : 0),
                     ("@start", start), ("@end", start + (long)TimeSpan.FromMinutes(entry.DurationMinutes).TotalMilliseconds),
-                    ("@image", entry.ImageUrl), ("@payout", entry.Payout), ("@payoutsName", entry.Payouts?.Name),
+                    ("@image", entry.ImageUrl ?? $"/images/tournaments/{entry.Key}.png"), ("@payout", entry.Payout), ("@payoutsName", entry.Payouts?.Name),
                     ("@payouts", JsonSerializer.Serialize(entry.Payouts?.Data.Select(p => new { p.Position, p.Amount }) ?? [])),
                     ("@password", entry.Password is null ? null : state.Passwords.Hash(entry.Password)),
                     ("@free", entry.FreeEntries), ("@level", level), ("@seed", (long)RandomNumberGenerator.GetInt32(int.MaxValue)),
