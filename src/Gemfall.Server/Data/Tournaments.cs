@@ -53,13 +53,20 @@ internal static class Tournaments
 
     /// <summary>
     /// Running editions of a game, cheapest first (so the first card is one a new player can join), then the
-    /// upcoming ones, soonest first.
+    /// upcoming ones, soonest first; each with the caller's free entries used and whether the caller unlocked it.
     /// </summary>
-    public static List<TournamentRecord> Current(SqliteConnection c, string gameUid, long nowMs) =>
+    public static List<(TournamentRecord Tournament, int FreeEntriesUsed, bool Unlocked)> Current(
+        SqliteConnection c, string gameUid, long userId, long nowMs) =>
         c.Query(null, $"""
-            SELECT {TournamentRecord.Columns} FROM tournaments WHERE game_uid = @game AND end_ms > @now
-            ORDER BY start_ms > @now, CASE WHEN start_ms > @now THEN start_ms ELSE entry_fee END, end_ms, id
-            """, TournamentRecord.Read, ("@game", gameUid), ("@now", nowMs));
+            SELECT {string.Join(", ", TournamentRecord.Columns.Split(", ").Select(column => "t." + column))},
+                COALESCE(f.used, 0), u.user_id IS NOT NULL
+            FROM tournaments t
+            LEFT JOIN free_entries_used f ON f.tournament_id = t.id AND f.user_id = @user
+            LEFT JOIN tournament_unlocks u ON u.tournament_id = t.id AND u.user_id = @user
+            WHERE t.game_uid = @game AND t.end_ms > @now
+            ORDER BY t.start_ms > @now, CASE WHEN t.start_ms > @now THEN t.start_ms ELSE t.entry_fee END, t.end_ms, t.id
+            """, r => (TournamentRecord.Read(r), r.GetInt32(19), r.GetInt64(20) != 0),
+            ("@game", gameUid), ("@user", userId), ("@now", nowMs));
 
     /// <summary>The prize table of an edition: position to amount.</summary>
     public static Dictionary<int, string> Payouts(TournamentRecord tournament)

@@ -89,7 +89,7 @@ internal sealed class ServerApp
         WebApplication web = builder.Build();
         ILoggerFactory loggers = web.Services.GetRequiredService<ILoggerFactory>();
 
-        var database = new KolvaneDatabase(databasePath);
+        var database = new KolvaneDatabase(databasePath, options.SyncEveryCommit);
         database.CreateSchema();
         var clock = new ShiftableClock(options.ClockOffset);
         var state = new ServerState(options, database, clock, LegalTexts.Load(), TournamentSeed.Load(options.TournamentSeedPath), loggers);
