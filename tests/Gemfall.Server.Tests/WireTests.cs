@@ -119,6 +119,22 @@ public class WireTests(TestServer server) : IClassFixture<TestServer>
         Assert.Contains(named, await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("evil.example", HttpStatusCode.BadRequest)]
+    [InlineData("127.0.0.1.evil.example", HttpStatusCode.BadRequest)]
+    [InlineData("localhost", HttpStatusCode.OK)]
+    [InlineData("127.0.0.1", HttpStatusCode.OK)]
+    public async Task Only_requests_addressed_to_a_loopback_name_are_served(string host, HttpStatusCode expected)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.Host.BaseUrl + "/Privacy");
+        request.Headers.Host = host + ":" + new Uri(server.Host.BaseUrl).Port;
+
+        using HttpResponseMessage response = await http.SendAsync(request);
+
+        Assert.Equal(expected, response.StatusCode);
+    }
+
     [Fact]
     public async Task A_body_over_the_limit_is_413()
     {
