@@ -25,17 +25,21 @@ public class ScoreTests(TestServer server) : IClassFixture<TestServer>
         Assert.False(higher.Success);
     }
 
-    [Fact]
-    public async Task The_rewarded_double_replaces_the_score_once()
+    [Theory]
+    [InlineData(1250f, 2500f, 2501f)]
+    [InlineData(12345678f, 24691356f, 24691600f)]
+    public async Task The_rewarded_double_replaces_the_score_once(float score, float doubled, float nearlyDoubled)
     {
         var (player, match, tournament) = await Entered();
 
-        Assert.True((await player.SaveScore(match, 1250)).Success);
-        Assert.True((await player.SaveScore(match, 2500)).Success);
-        Assert.False((await player.SaveScore(match, 5000)).Success);
+        Assert.True((await player.SaveScore(match, score)).Success);
+        Assert.False((await player.SaveScore(match, nearlyDoubled)).Success);
+        Assert.True((await player.SaveScore(match, doubled)).Success);
+        Assert.False((await player.SaveScore(match, doubled * 2)).Success);
 
         KolvaneCaller.Reply board = await player.Get($"/leaderboard?tournamentid={tournament}", "ACV");
-        Assert.Equal(2500, (long)board.Data["me"]!["score"]!);
+        Assert.Equal((long)Math.Round(float.Parse(doubled.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture)),
+            (long)board.Data["me"]!["score"]!);
     }
 
     [Fact]
