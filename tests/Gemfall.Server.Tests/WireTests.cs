@@ -85,6 +85,44 @@ public class WireTests(TestServer server) : IClassFixture<TestServer>
         Assert.Equal(png, await http.GetByteArrayAsync(image));
     }
 
+    public static TheoryData<int, byte, HttpStatusCode> RefusedPictures => new()
+    {
+        // Size, first byte, answer: a PNG over the limit, and bytes that are no picture at all.
+        { 3 * 1024 * 1024, 0x89, HttpStatusCode.RequestEntityTooLarge },
+        { 1024, (byte)'G', HttpStatusCode.UnsupportedMediaType },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedPictures))]
+    public async Task An_upload_too_large_or_not_a_picture_is_refused_and_the_profile_keeps_no_picture(int size, byte first, HttpStatusCode expected)
+    {
+        KolvaneCaller player = await server.NewGuest();
+        byte[] bytes = new byte[size];
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        png.CopyTo(bytes, 0);
+        bytes[0] = first;
+        using var form = new MultipartFormDataContent();
+        form.Add(new ByteArrayContent(bytes), "file", "profile-pic.png");
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.Host.BaseUrl + "/image_upload") { Content = form };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + player.AccessToken);
+
+        HttpStatusCode status;
+        try
+        {
+            using HttpResponseMessage response = await http.SendAsync(request);
+            status = response.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            // The server may close the connection while a too-large body is still being sent.
+            status = HttpStatusCode.RequestEntityTooLarge;
+        }
+
+        Assert.Equal(expected, status);
+        Assert.Equal("", (string?)(await player.Get("/view_profile?appGameUid=gemfall", "AV")).Data["image"]);
+    }
+
     public static TheoryData<string, string, string> Misfits => new()
     {
         // What is wrong, the header letters, the body.
