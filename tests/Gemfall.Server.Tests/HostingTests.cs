@@ -75,6 +75,18 @@ public class HostingTests
     }
 
     [Fact]
+    public async Task The_database_file_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // Windows keeps the file in the user's own folders; it has no Unix mode to check.
+        }
+        await using KolvaneServerHost server = await KolvaneServer.StartAsync(Options());
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(server.DatabasePath));
+    }
+
+    [Fact]
     public async Task Disposing_the_host_deletes_its_temporary_database()
     {
         KolvaneServerHost server = await KolvaneServer.StartAsync(Options());

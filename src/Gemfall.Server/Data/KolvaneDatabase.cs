@@ -39,6 +39,17 @@ internal sealed class KolvaneDatabase
         {
             Directory.CreateDirectory(folder);
         }
+        if (!File.Exists(Path) && !OperatingSystem.IsWindows())
+        {
+            // E-mail addresses and password hashes are for this user only; SQLite gives its -wal and -shm files
+            // the same mode as the database.
+            using var created = new FileStream(Path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
         using SqliteConnection connection = Open();
         connection.Execute(null, "PRAGMA journal_mode=WAL;");
         using SqliteTransaction transaction = connection.BeginTransaction();
