@@ -25,7 +25,16 @@ public static class KolvaneServer
         bool temporary = options.DatabasePath is null;
         string databasePath = options.DatabasePath
             ?? Path.Combine(Path.GetTempPath(), "gemfall-server-" + Guid.NewGuid().ToString("N") + ".db");
-        ServerApp app = ServerApp.Build(options, databasePath);
+        ServerApp app;
+        try
+        {
+            app = ServerApp.Build(options, databasePath);
+        }
+        catch when (temporary)
+        {
+            ServerApp.DeleteDatabase(databasePath);
+            throw;
+        }
         try
         {
             await app.Web.StartAsync(cancellationToken).ConfigureAwait(false);

@@ -23,6 +23,64 @@ public class HostingTests
         await Assert.ThrowsAsync<ArgumentException>(() => KolvaneServer.StartAsync(options));
     }
 
+    public static TheoryData<string, string> BadSeeds => new()
+    {
+        { """{ "tournaments": [ { "key": "a", "name": "A" }, { "key": "a", "name": "B" } ] }""", "twice" },
+        { """{ "tournaments": [ { "key": "a", "name": "" } ] }""", "without a name" },
+        { """{ "tournaments": [ { "key": "a", "name": "A", "durationMinutes": 0 } ] }""", "duration" },
+        { """{ "tournaments": [ { "key": "a", "name": "A", "entryFee": -1 } ] }""", "negative entry fee" },
+        { """{ "practiceLevels": [], "tournaments": [] }""", "practice levels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSeeds))]
+    public async Task A_seed_file_with_a_fault_stops_the_start_naming_the_fault(string seed, string named)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "gemfall-seed-" + Guid.NewGuid().ToString("N") + ".json");
+        await File.WriteAllTextAsync(file, seed);
+        try
+        {
+            KolvaneServerOptions options = Options();
+            options.TournamentSeedPath = file;
+
+            var failure = await Assert.ThrowsAsync<InvalidDataException>(() => KolvaneServer.StartAsync(options));
+
+            Assert.Contains(named, failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public async Task A_seed_file_of_the_operators_choice_is_listed()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "gemfall-seed-" + Guid.NewGuid().ToString("N") + ".json");
+        await File.WriteAllTextAsync(file, """
+            { "gameUid": "gemfall", "tournaments": [ { "key": "solo", "name": "Solo Night", "entryFee": 5, "durationMinutes": 30, "level": 2,
+              "payouts": { "name": "Top 1", "data": [ { "position": 1, "amount": "50" } ] } } ] }
+            """);
+        try
+        {
+            KolvaneServerOptions options = Options();
+            options.TournamentSeedPath = file;
+            await using KolvaneServerHost server = await KolvaneServer.StartAsync(options);
+            using var http = new HttpClient();
+            var player = new KolvaneCaller(http, server.BaseUrl);
+            Assert.True((await player.RegisterGuest("seeded")).Success);
+
+            var list = (await player.Tournaments()).Data.AsArray();
+
+            Assert.Equal("Solo Night", (string?)Assert.Single(list)!["name"]);
+            Assert.InRange((long)list[0]!["secondsLeft"]!, 1790, 1800);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public async Task A_restarted_server_keeps_its_players_and_puts_no_tournament_on_twice()
     {

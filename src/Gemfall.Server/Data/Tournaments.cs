@@ -21,14 +21,18 @@ internal static class Tournaments
         }
         long earliestEnd = await state.Database.WriteAsync((c, t) =>
         {
+            long earliest = long.MaxValue;
             foreach (TournamentSeed.Entry entry in state.Seed.Tournaments)
             {
                 object? latestEnd = c.Scalar(t, "SELECT MAX(end_ms) FROM tournaments WHERE seed_key = @key", ("@key", entry.Key));
                 if (latestEnd is long end && end > now)
                 {
+                    earliest = Math.Min(earliest, end);
                     continue;
                 }
                 long start = now + (long)TimeSpan.FromMinutes(entry.StartsInMinutes).TotalMilliseconds;
+                long newEnd = start + (long)TimeSpan.FromMinutes(entry.DurationMinutes).TotalMilliseconds;
+                earliest = Math.Min(earliest, newEnd);
                 int level = entry.Level ?? state.Seed.PracticeLevels[RandomNumberGenerator.GetInt32(state.Seed.PracticeLevels.Count)];
                 c.Execute(t, """
                     INSERT INTO tournaments (seed_key, game_uid, name, message, entry_fee, cash, f2p, start_ms, end_ms,
@@ -38,15 +42,14 @@ internal static class Tournaments
                     """,
                     ("@key", entry.Key), ("@game", state.Seed.GameUid), ("@name", entry.Name), ("@message", entry.Message),
                     ("@fee", entry.EntryFee), ("@cash", entry.Cash ? 1 : 0), ("@f2p", entry.FreeToPlay ? 1 : 0),
-                    ("@start", start), ("@end", start + (long)TimeSpan.FromMinutes(entry.DurationMinutes).TotalMilliseconds),
+                    ("@start", start), ("@end", newEnd),
                     ("@image", entry.ImageUrl ?? $"/images/tournaments/{entry.Key}.png"), ("@payout", entry.Payout), ("@payoutsName", entry.Payouts?.Name),
                     ("@payouts", JsonSerializer.Serialize(entry.Payouts?.Data.Select(p => new { p.Position, p.Amount }) ?? [])),
                     ("@password", entry.Password is null ? null : state.Passwords.Hash(entry.Password)),
                     ("@free", entry.FreeEntries), ("@level", level), ("@seed", (long)RandomNumberGenerator.GetInt32(int.MaxValue)),
                     ("@rules", JsonSerializer.Serialize(entry.Rules)));
             }
-            return c.Scalar(t, "SELECT MIN(latest) FROM (SELECT MAX(end_ms) AS latest FROM tournaments GROUP BY seed_key)") as long?
-                ?? long.MaxValue;
+            return earliest;
         });
         Interlocked.Exchange(ref state.NextEditionEndMs, earliestEnd);
     }

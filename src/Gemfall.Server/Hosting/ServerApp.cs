@@ -36,6 +36,9 @@ internal sealed class ServerApp
         ArgumentOutOfRangeException.ThrowIfLessThan(options.AccessTokenLifetime, TimeSpan.FromSeconds(1));
         ArgumentOutOfRangeException.ThrowIfLessThan(options.AuthAttemptsPerWindow, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(options.RewardScoreMultiplier, 1);
+        // Files that can be wrong are read before anything is created, so a failed start leaves nothing behind.
+        TournamentSeed seed = TournamentSeed.Load(options.TournamentSeedPath);
+        LegalTexts legalTexts = LegalTexts.Load();
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -90,10 +93,19 @@ internal sealed class ServerApp
         ILoggerFactory loggers = web.Services.GetRequiredService<ILoggerFactory>();
 
         var database = new KolvaneDatabase(databasePath, options.SyncEveryCommit);
-        database.CreateSchema();
-        var clock = new ShiftableClock(options.ClockOffset);
-        var state = new ServerState(options, database, clock, LegalTexts.Load(), TournamentSeed.Load(options.TournamentSeedPath), loggers);
-        Tournaments.PutOnAsync(state).GetAwaiter().GetResult();
+        ServerState state;
+        try
+        {
+            database.CreateSchema();
+            state = new ServerState(options, database, new ShiftableClock(options.ClockOffset), legalTexts, seed, loggers);
+            Tournaments.PutOnAsync(state).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            ((IDisposable)web).Dispose();
+            database.Close();
+            throw;
+        }
 
         web.UseExceptionHandler(failed => failed.Run(async context =>
         {
