@@ -3,6 +3,7 @@ using Gemfall.Game.Client.Core;
 
 namespace Gemfall.Game.Tests.Client;
 
+[Collection(KolvaneClientCollection.Name)]
 public sealed class KolvaneUtilsTests
 {
     [Theory]

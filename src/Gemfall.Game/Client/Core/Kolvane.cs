@@ -9,7 +9,8 @@ namespace Gemfall.Game.Client.Core;
 /// </summary>
 public sealed class Kolvane : Behaviour
 {
-    private static Kolvane? instance;
+    // One per world, and worlds are per thread (the simulator runs several side by side).
+    [ThreadStatic] private static Kolvane? instance;
 
     static Kolvane() => World.Reset += () => instance = null;
 

@@ -9,7 +9,8 @@ namespace Gemfall.Game.Client.Core;
 /// </summary>
 public sealed class KolvaneUI : Behaviour
 {
-    private static KolvaneUI? instance;
+    // One per world, and worlds are per thread (the simulator runs several side by side).
+    [ThreadStatic] private static KolvaneUI? instance;
 
     static KolvaneUI() => World.Reset += () => instance = null;
 

@@ -14,7 +14,8 @@ namespace Gemfall.Game.Client.Core;
 /// </summary>
 public sealed partial class KolvaneWebService : Behaviour
 {
-    private static KolvaneWebService? instance;
+    // One per world, and worlds are per thread (the simulator runs several side by side).
+    [ThreadStatic] private static KolvaneWebService? instance;
 
     static KolvaneWebService() => World.Reset += () => instance = null;
 
