@@ -14,6 +14,13 @@ public sealed class KolvaneServerOptions
     /// <summary>Addresses to listen on, separated by ";". Loopback only. Null: 127.0.0.1 on a free port.</summary>
     public string? Urls { get; set; }
 
+    /// <summary>
+    /// Wait for the disk on every commit. Off (the default), a commit survives a crash of the server process but the
+    /// last ones may be lost, never half-written, if the machine loses power; on, each write costs several
+    /// milliseconds more.
+    /// </summary>
+    public bool SyncEveryCommit { get; set; }
+
     /// <summary>Tournament seed file (JSON). Null: the file shipped with the server.</summary>
     public string? TournamentSeedPath { get; set; }
 

@@ -1,6 +1,7 @@
 using System.Net;
 using Gemfall.Server.Data;
 using Gemfall.Server.Hosting;
+using Gemfall.Server.Pictures;
 using Gemfall.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -18,7 +19,22 @@ internal static class PageEndpoints
         app.MapGet("/confirm_email", (HttpContext c, CancellationToken _) => ConfirmEmail(c, state));
         app.MapGet("/reset_password", (HttpContext c, CancellationToken _) => ResetForm(c, state));
         app.MapPost("/reset_password", (HttpContext c, CancellationToken _) => Reset(c, state)).DisableAntiforgery().RequireRateLimiting(ServerApp.AuthPolicy);
+        app.MapGet("/images/tournaments/{file}", (string file) => TournamentPicture(file, state));
     }
+
+    /// <summary>Card art of a seed tournament, drawn once per key and kept.</summary>
+    private static IResult TournamentPicture(string file, ServerState state)
+    {
+        string key = file.EndsWith(".png", StringComparison.Ordinal) ? file[..^4] : "";
+        if (!state.Seed.Tournaments.Any(t => t.Key == key))
+        {
+            return Results.NotFound();
+        }
+        byte[] png = Pictures.GetOrAdd(key, TournamentArt.Draw);
+        return Results.Bytes(png, "image/png");
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Pictures = new(StringComparer.Ordinal);
 
     private static async Task<IResult> ConfirmEmail(HttpContext context, ServerState state)
     {

@@ -70,7 +70,10 @@ internal static class ScoreEndpoints
             }
             if (match.Score is long first)
             {
-                bool multiplied = !match.Multiplied && first > 0 && score == first * state.Options.RewardScoreMultiplier;
+                // Scores travel as 32-bit floats of 7 significant digits, so a large doubled score may differ from
+                // twice the stored one in its last digits.
+                long expected = first * state.Options.RewardScoreMultiplier;
+                bool multiplied = !match.Multiplied && first > 0 && Math.Abs(score - expected) <= Math.Max(0, expected * 2e-6);
                 if (!multiplied)
                 {
                     return Reply.Refuse("A score was already submitted for this match.");

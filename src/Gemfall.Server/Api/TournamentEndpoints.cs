@@ -38,7 +38,7 @@ internal static class TournamentEndpoints
         return state.Database.Read(c =>
         {
             var list = new List<object>();
-            foreach (TournamentRecord t in Tournaments.Current(c, gameUid, now))
+            foreach ((TournamentRecord t, int freeUsed, bool unlocked) in Tournaments.Current(c, gameUid, caller.UserId, now))
             {
                 bool running = t.IsRunning(now);
                 Dictionary<int, string> payouts = Tournaments.Payouts(t);
@@ -62,9 +62,9 @@ internal static class TournamentEndpoints
                         name = t.PayoutsName ?? "",
                         data = payouts.OrderBy(p => p.Key).Select(p => new { position = p.Key, amount = p.Value }).ToList(),
                     },
-                    askPassword = t.PasswordHash is not null && !Tournaments.IsUnlocked(c, null, caller.UserId, t.Id),
+                    askPassword = t.PasswordHash is not null && !unlocked,
                     freeEntryTournament = t.FreeEntries > 0,
-                    freeEntriesRemaining = Tournaments.FreeEntriesLeft(c, null, t, caller.UserId),
+                    freeEntriesRemaining = Math.Max(0, t.FreeEntries - freeUsed),
                 });
             }
             return Reply.Ok(list);

@@ -10,9 +10,16 @@ internal sealed class KolvaneDatabase
 {
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly string synchronous;
 
-    public KolvaneDatabase(string path)
+    /// <param name="path">The file; created when missing.</param>
+    /// <param name="syncEveryCommit">
+    /// Wait for the disk on every commit. Off, a commit survives a crash of the server but may be lost, never
+    /// half-written, when the machine itself loses power; on, it survives that too at several milliseconds a write.
+    /// </param>
+    public KolvaneDatabase(string path, bool syncEveryCommit = false)
     {
+        synchronous = syncEveryCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
         Path = System.IO.Path.GetFullPath(path);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -35,7 +42,16 @@ internal sealed class KolvaneDatabase
         using SqliteConnection connection = Open();
         connection.Execute(null, "PRAGMA journal_mode=WAL;");
         using SqliteTransaction transaction = connection.BeginTransaction();
+        long version = (long)connection.Scalar(transaction, "PRAGMA user_version;")!;
+        long tables = (long)connection.Scalar(transaction, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table'")!;
+        if (version != Schema.Version && (version != 0 || tables > 0))
+        {
+            throw new InvalidDataException(
+                $"The database {Path} has layout {version}, this server uses {Schema.Version}; choose another file or delete this one.");
+        }
         connection.Execute(transaction, Schema.Sql);
+        // A pragma takes no parameters; the version is a constant of this build.
+        connection.Execute(transaction, $"PRAGMA user_version = {Schema.Version};");
         transaction.Commit();
     }
 
@@ -43,6 +59,7 @@ internal sealed class KolvaneDatabase
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        connection.Execute(null, synchronous);
         return connection;
     }
 

@@ -6,6 +6,9 @@ namespace Gemfall.Server.Data;
 /// </summary>
 internal static class Schema
 {
+    /// <summary>Layout of the tables below, kept in the file's user_version; a file of another layout is refused.</summary>
+    public const int Version = 1;
+
     public const string Sql = """
         CREATE TABLE IF NOT EXISTS users (
             id INTEGER PRIMARY KEY AUTOINCREMENT,

@@ -8,11 +8,18 @@ namespace Gemfall.Server.Data;
 /// <summary>Puts the seed's tournaments on, edition after edition, and reads them back.</summary>
 internal static class Tournaments
 {
-    /// <summary>Makes sure every seed tournament has an edition that has not ended yet.</summary>
-    public static Task PutOnAsync(ServerState state)
+    /// <summary>
+    /// Makes sure every seed tournament has an edition that has not ended yet. Cheap when nothing has ended since
+    /// the last call: the earliest end of the current editions is remembered.
+    /// </summary>
+    public static async Task PutOnAsync(ServerState state)
     {
         long now = state.NowMs;
-        return state.Database.WriteAsync((c, t) =>
+        if (now < Interlocked.Read(ref state.NextEditionEndMs))
+        {
+            return;
+        }
+        long earliestEnd = await state.Database.WriteAsync((c, t) =>
         {
             foreach (TournamentSeed.Entry entry in state.Seed.Tournaments)
             {
@@ -32,20 +39,34 @@ internal static class Tournaments
                     ("@key", entry.Key), ("@game", state.Seed.GameUid), ("@name", entry.Name), ("@message", entry.Message),
                     ("@fee", entry.EntryFee), ("@cash", entry.Cash ? 1 : 0), ("@f2p", entry.FreeToPlay ? 1 : 0),
                     ("@start", start), ("@end", start + (long)TimeSpan.FromMinutes(entry.DurationMinutes).TotalMilliseconds),
-                    ("@image", entry.ImageUrl), ("@payout", entry.Payout), ("@payoutsName", entry.Payouts?.Name),
+                    ("@image", entry.ImageUrl ?? $"/images/tournaments/{entry.Key}.png"), ("@payout", entry.Payout), ("@payoutsName", entry.Payouts?.Name),
                     ("@payouts", JsonSerializer.Serialize(entry.Payouts?.Data.Select(p => new { p.Position, p.Amount }) ?? [])),
                     ("@password", entry.Password is null ? null : state.Passwords.Hash(entry.Password)),
                     ("@free", entry.FreeEntries), ("@level", level), ("@seed", (long)RandomNumberGenerator.GetInt32(int.MaxValue)),
                     ("@rules", JsonSerializer.Serialize(entry.Rules)));
             }
-            return 0;
+            return c.Scalar(t, "SELECT MIN(latest) FROM (SELECT MAX(end_ms) AS latest FROM tournaments GROUP BY seed_key)") as long?
+                ?? long.MaxValue;
         });
+        Interlocked.Exchange(ref state.NextEditionEndMs, earliestEnd);
     }
 
-    /// <summary>Running and upcoming editions of a game, soonest first.</summary>
-    public static List<TournamentRecord> Current(SqliteConnection c, string gameUid, long nowMs) =>
-        c.Query(null, $"SELECT {TournamentRecord.Columns} FROM tournaments WHERE game_uid = @game AND end_ms > @now ORDER BY start_ms, id",
-            TournamentRecord.Read, ("@game", gameUid), ("@now", nowMs));
+    /// <summary>
+    /// Running editions of a game, cheapest first (so the first card is one a new player can join), then the
+    /// upcoming ones, soonest first; each with the caller's free entries used and whether the caller unlocked it.
+    /// </summary>
+    public static List<(TournamentRecord Tournament, int FreeEntriesUsed, bool Unlocked)> Current(
+        SqliteConnection c, string gameUid, long userId, long nowMs) =>
+        c.Query(null, $"""
+            SELECT {string.Join(", ", TournamentRecord.Columns.Split(", ").Select(column => "t." + column))},
+                COALESCE(f.used, 0), u.user_id IS NOT NULL
+            FROM tournaments t
+            LEFT JOIN free_entries_used f ON f.tournament_id = t.id AND f.user_id = @user
+            LEFT JOIN tournament_unlocks u ON u.tournament_id = t.id AND u.user_id = @user
+            WHERE t.game_uid = @game AND t.end_ms > @now
+            ORDER BY t.start_ms > @now, CASE WHEN t.start_ms > @now THEN t.start_ms ELSE t.entry_fee END, t.end_ms, t.id
+            """, r => (TournamentRecord.Read(r), r.GetInt32(19), r.GetInt64(20) != 0),
+            ("@game", gameUid), ("@user", userId), ("@now", nowMs));
 
     /// <summary>The prize table of an edition: position to amount.</summary>
     public static Dictionary<int, string> Payouts(TournamentRecord tournament)

@@ -89,7 +89,7 @@ internal sealed class ServerApp
         WebApplication web = builder.Build();
         ILoggerFactory loggers = web.Services.GetRequiredService<ILoggerFactory>();
 
-        var database = new KolvaneDatabase(databasePath);
+        var database = new KolvaneDatabase(databasePath, options.SyncEveryCommit);
         database.CreateSchema();
         var clock = new ShiftableClock(options.ClockOffset);
         var state = new ServerState(options, database, clock, LegalTexts.Load(), TournamentSeed.Load(options.TournamentSeedPath), loggers);
@@ -106,6 +106,19 @@ internal sealed class ServerApp
             await Reply.Error(status, status >= 500 ? "Something went wrong on the server. Please try later." : "The request is not valid.")
                 .ExecuteAsync(context).ConfigureAwait(false);
         }));
+        web.Use(async (context, next) =>
+        {
+            // A web page that points its own host name at 127.0.0.1 could otherwise talk to this server as if it
+            // were the same site; only requests addressed to a loopback name are served.
+            if (!IsLoopbackHost(context.Request.Host.Host))
+            {
+                await Reply.Error(StatusCodes.Status400BadRequest, "This server answers requests to 127.0.0.1, [::1] or localhost only.")
+                    .ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            await next(context).ConfigureAwait(false);
+        });
         web.UseRateLimiter();
 
         AccountEndpoints.Map(web, state);
@@ -133,6 +146,10 @@ internal sealed class ServerApp
             }
         }
     }
+
+    private static bool IsLoopbackHost(string host) =>
+        string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+        || (IPAddress.TryParse(host.Trim('[', ']'), out IPAddress? address) && IPAddress.IsLoopback(address));
 
     /// <summary>The server holds players' logins; it is never to be reachable from another machine.</summary>
     private static void CheckLoopback(string urls)

@@ -36,6 +36,9 @@ internal sealed class ServerState(
 
     public long NowMs => Clock.NowMs;
 
+    /// <summary>When the first of the current tournament editions ends; until then no new edition is due.</summary>
+    public long NextEditionEndMs;
+
     /// <summary>The caller's session from "Authorization: Bearer …", or null (the endpoint then answers 401).</summary>
     public SessionRef? Authenticate(HttpContext context)
     {
