@@ -198,6 +198,46 @@ public sealed class WebServiceTests(ServerFixture server)
     }
 
     [Fact]
+    public void A_reply_nested_beyond_the_depth_limit_is_unreadable()
+    {
+        var deep = "{\"success\":\"true\",\"extra\":" + new string('[', 200) + new string(']', 200) + "}";
+        using var canned = new CannedHttpServer().On("/show_credit", 200, deep);
+        using var h = new ClientHarness(canned.BaseUrl);
+        var o = h.Call<CheckCreditsResponse>((r, f) => h.Web.GetCredits(0, r, f));
+        Assert.Equal("Something went wrong. Please try later.", o.Failure);
+    }
+
+    [Fact]
+    public void A_tournament_card_picture_is_fetched_and_decoded()
+    {
+        using var h = new ClientHarness(server.BaseUrl);
+        h.RegisterGuest();
+        var levels = h.Call<LevelsResponse>((r, f) => h.Web.GetLevels("gemfall", GameType.TOURNAMENT, r, f)).Reply;
+        var url = levels.data!.First(t => !string.IsNullOrEmpty(t.imageUrl)).imageUrl!;
+        Texture? card = null;
+        string? error = null;
+        h.Web.FetchImage(url, t => card = t, e => error = e, isSilent: false);
+        Assert.True(h.UI.IsLoadingBarShown);
+        h.RunUntil(() => card != null || error != null);
+        Assert.Null(error);
+        Assert.True(card!.width > 1 && card.height > 1);
+        Assert.False(h.UI.IsLoadingBarShown);
+    }
+
+    [Fact]
+    public void A_fetched_body_that_is_no_picture_fails_without_a_popup()
+    {
+        using var canned = new CannedHttpServer().On("/card.png", 200, "<html>not a picture</html>");
+        using var h = new ClientHarness(canned.BaseUrl);
+        string? error = null;
+        h.Web.FetchImage(canned.BaseUrl + "/card.png", _ => Assert.Fail("no picture expected"), e => error = e, isSilent: false);
+        h.RunUntil(() => error != null);
+        Assert.StartsWith("Not a picture", error);
+        Assert.DoesNotContain(error!, char.IsDigit);
+        Assert.Empty(h.Popups);
+    }
+
+    [Fact]
     public void A_reply_handler_that_throws_turns_into_the_failure_text()
     {
         using var h = new ClientHarness(server.BaseUrl);
