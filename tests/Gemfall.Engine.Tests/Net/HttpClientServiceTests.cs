@@ -128,6 +128,30 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_reply_longer_than_the_limit_is_a_transport_failure()
+    {
+        _http.MaxReplyBytes = 1000;
+        _server.Replies["/big"] = ("200 OK", new string('x', 5000));
+        _server.Replies["/small"] = ("200 OK", new string('x', 1000));
+        var op = Run(HttpRequestData.Get(_server.BaseUrl + "/big"));
+        Assert.Equal(HttpClientService.TooLarge, op.error);
+        Assert.Empty(op.data);
+        Assert.Equal(1000, Run(HttpRequestData.Get(_server.BaseUrl + "/small")).data.Length);
+    }
+
+    [Fact]
+    public void A_get_with_a_content_type_sends_it_without_a_body()
+    {
+        _server.Replies["/g"] = ("200 OK", "{}");
+        var r = HttpRequestData.Get(_server.BaseUrl + "/g").SetRequestHeader("Authorization", "Bearer t").SetRequestHeader("Content-Type", "application/json");
+        Assert.Equal("", Run(r).error);
+        var text = Encoding.Latin1.GetString(_server.Received.Single());
+        Assert.StartsWith("GET /g HTTP/1.1\r\n", text);
+        Assert.Contains("\r\nContent-Type: application/json\r\n", text);
+        Assert.EndsWith("\r\n\r\n", text);
+    }
+
+    [Fact]
     public void A_multipart_upload_goes_chunked_with_one_file_part_and_the_closing_delimiter()
     {
         _server.Replies["/image_upload"] = ("200 OK", "{}");
