@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Gemfall.Engine;
-using Gemfall.Engine.Imaging;
 using Gemfall.Engine.Net;
 
 namespace Gemfall.Game.Client.Core;
@@ -26,6 +25,8 @@ public sealed partial class KolvaneWebService : Behaviour
     public const string ErrorTitle = "ERROR";
     public const string ConnectionErrorText = "There was an error. Please check your internet connection.";
     public const string SomethingWentWrongText = "Something went wrong. Please try later.";
+    /// <summary>Failure text of a fetched body that is no picture (or one beyond the size limits).</summary>
+    public const string NotAPictureText = "Not a picture";
     /// <summary>Failure text when no server address can be used; it holds no digit, like every transport failure.</summary>
     public const string NoServerText = "No usable server address";
 
@@ -197,7 +198,7 @@ public sealed partial class KolvaneWebService : Behaviour
         {
             refresh_token = KolvanePrefs.RefreshToken,
             access_token = KolvanePrefs.AccessToken,
-            appGameUid = Facade.GameUID,
+            appGameUid = GameUid,
         };
         Call(request, RefreshAccessTokenUrl, responseCallback, failureCallback, isSilent: false);
     }
@@ -235,13 +236,18 @@ public sealed partial class KolvaneWebService : Behaviour
             Invoke(failureCallback, op.error);
             yield break;
         }
-        Texture picture;
-        try { picture = world.Services.Images.Decode(op.data, "fetched"); }
-        catch (ImageDecodeException e)
+        // Decoding a large picture takes a while: off the loop, so frames keep coming meanwhile.
+        var codec = world.Services.Images;
+        var bytes = op.data;
+        var decode = Task.Run(() => codec.Decode(bytes, "fetched"));
+        yield return Wait.Until(() => decode.IsCompleted);
+        if (!decode.IsCompletedSuccessfully)
         {
-            Invoke(failureCallback, "Not a picture: " + StripDigits(e.Message));
+            Log.Warning($"The picture at {PathOf(url)} is unreadable: {decode.Exception?.InnerException?.Message}");
+            Invoke(failureCallback, NotAPictureText);
             yield break;
         }
+        var picture = decode.Result;
         try { successCallback(picture); }
         catch (Exception e) { Log.Error("The picture handler failed: " + e); }
     }
@@ -320,5 +326,4 @@ public sealed partial class KolvaneWebService : Behaviour
 
     private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : "request";
 
-    private static string StripDigits(string s) => new(s.Where(c => !char.IsDigit(c)).ToArray());
 }
