@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using Gemfall.Desktop.Platform;
+using Gemfall.Desktop.Rendering;
+using Gemfall.Desktop.Scripting;
+using Gemfall.Engine;
+using Gemfall.Game.App;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Gemfall.Desktop;
+
+/// <summary>
+/// The window: runs one world at 60 frames a second, feeds it the mouse and keyboard (or a replay script),
+/// and draws its node tree. Portrait 9:16 by default, resizable, Alt+Enter for full screen.
+/// </summary>
+public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
+{
+    private const int MeasureWarmUpFrames = 120;
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly LaunchOptions _options;
+    private readonly ConsoleLog _log;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly IReadOnlyList<ScriptCommand>? _script;
+    private readonly DesktopInput _input = new();
+    private readonly bool _replay;
+    private World _world = null!;
+    private GameLoop _loop = null!;
+    private NodeRenderer _renderer = null!;
+    private MonoGameAudio? _audio;
+    private ScriptRunner? _runner;
+    private readonly List<string> _pendingShots = new();
+    private long _framesDrawn;
+    private bool _quitRequested;
+    private bool _resizing;
+    private bool _fullScreenKeyHeld;
+
+    // Measurement of the host's own cost per frame, after warm-up.
+    private long _drawBytes, _tickBytes, _measuredFrames;
+
+    /// <summary>0 when the run ended normally, 3 when a script failed.</summary>
+    public int ExitCode { get; private set; }
+
+    public GemfallGame(LaunchOptions options, ConsoleLog log, IReadOnlyList<ScriptCommand>? script)
+    {
+        _options = options;
+        _log = log;
+        _script = script;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 540,
+            PreferredBackBufferHeight = 960,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+        };
+        // A scripted or counted run steps exactly 1/60 s per frame, one update per drawn frame, as fast as the
+        // machine draws: the same script gives the same pictures on a fast desktop and on a software renderer.
+        // Interactive play keeps real time at 60 frames a second.
+        _replay = options.Frames != null || script != null;
+        IsFixedTimeStep = !_replay;
+        _graphics.SynchronizeWithVerticalRetrace = !_replay;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Gemfall";
+    }
+
+    public World World => _world;
+
+    protected override void Initialize()
+    {
+        FitWindowToDisplay();
+        _audio = new MonoGameAudio(_log);
+        var services = HostServices.Create(_options, _log, _audio);
+        _world = new World(services);
+        _loop = new GameLoop(_world);
+        SyncScreenSize();
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Window.TextInput += (_, e) =>
+        {
+            if (_runner is { Finished: false }) return;
+            var s = DesktopInput.TypedText(e.Character);
+            if (s != null) _world.Input.FeedText(s);
+        };
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        var text = new TextRenderer(File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans.ttf")), File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
+        _renderer = new NodeRenderer(GraphicsDevice, text);
+        GemfallApp.Install(_world, new AppOptions { Level = _options.Level });
+        if (_script != null) _runner = new ScriptRunner(_script, this);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        float dt = _replay ? (float)FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var keys = Keyboard.GetState();
+        bool altEnter = keys.IsKeyDown(Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt));
+        if (altEnter && !_fullScreenKeyHeld) ToggleFullScreen();
+        _fullScreenKeyHeld = altEnter;
+
+        if (_runner is { Finished: false } runner)
+        {
+            try { runner.Advance(dt); }
+            catch (ScriptException e)
+            {
+                _log.Error(e.Message);
+                ExitCode = 3;
+                _quitRequested = true;
+            }
+        }
+        else _input.Poll(_world.Input, IsActive);
+
+        bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
+        long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        _loop.Tick(dt);
+        if (measuring) _tickBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
+        long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        _renderer.Draw(_world);
+        if (measuring)
+        {
+            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            _measuredFrames++;
+        }
+        _framesDrawn++;
+
+        foreach (var path in _pendingShots) SaveShotNow(path);
+        _pendingShots.Clear();
+
+        bool last = _quitRequested || (_options.Frames is int n && _framesDrawn >= n);
+        if (last)
+        {
+            if (_options.ScreenshotPath != null) SaveShotNow(_options.ScreenshotPath);
+            ReportMeasurements();
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_framesDrawn == 1 && _options.Measure)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            _log.Info($"measure: first frame shown {sinceStart.TotalMilliseconds:F0} ms after the process started");
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _audio?.Dispose();
+        base.UnloadContent();
+    }
+
+    void IScriptHost.SaveShot(string path) => _pendingShots.Add(path);
+
+    void IScriptHost.Quit() => _quitRequested = true;
+
+    private void SaveShotNow(string path)
+    {
+        try
+        {
+            Screenshot.Save(GraphicsDevice, path);
+            _log.Info($"Saved the frame to {Path.GetFullPath(path)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or NotImplementedException)
+        {
+            _log.Error($"Could not save the frame to {path}: {e.Message}");
+            ExitCode = ExitCode == 0 ? 4 : ExitCode;
+        }
+    }
+
+    private void ReportMeasurements()
+    {
+        if (!_options.Measure) return;
+        if (_measuredFrames == 0)
+        {
+            _log.Info($"measure: no frames after the {MeasureWarmUpFrames}-frame warm-up; run with --frames {MeasureWarmUpFrames + 600} or more");
+            return;
+        }
+        _log.Info($"measure: {_measuredFrames} frames after warm-up; host draw allocated {_drawBytes} bytes ({(double)_drawBytes / _measuredFrames:F1} per frame); " +
+                  $"loop tick allocated {_tickBytes} bytes ({(double)_tickBytes / _measuredFrames:F1} per frame); textures uploaded {_renderer.Textures.Uploads}");
+    }
+
+    private void FitWindowToDisplay()
+    {
+        // Portrait 9:16, as tall as 960 pixels or as the display allows with room for the title bar and panels.
+        int displayHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
+        int h = Math.Min(960, Math.Max(320, displayHeight - 64));
+        if (h != _graphics.PreferredBackBufferHeight)
+        {
+            _graphics.PreferredBackBufferHeight = h;
+            _graphics.PreferredBackBufferWidth = h * 9 / 16;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    private void ToggleFullScreen()
+    {
+        _graphics.ToggleFullScreen();
+        SyncScreenSize();
+    }
+
+    private void OnResize()
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        if (!_graphics.IsFullScreen && (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight))
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        _resizing = false;
+        SyncScreenSize();
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _world.ScreenWidth = pp.BackBufferWidth;
+        _world.ScreenHeight = pp.BackBufferHeight;
+    }
+}

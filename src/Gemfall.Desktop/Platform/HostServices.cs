@@ -1,0 +1,30 @@
+using Gemfall.Engine;
+
+namespace Gemfall.Desktop.Platform;
+
+/// <summary>Builds the services of the desktop game from its launch options.</summary>
+public static class HostServices
+{
+    public static Services Create(LaunchOptions options, ILog log, IAudio audio)
+    {
+        Directory.CreateDirectory(options.DataDirectory);
+        int seed = options.Seed ?? Random.Shared.Next();
+        log.Info($"Data folder: {options.DataDirectory}; random seed {seed}.");
+        return new Services
+        {
+            Log = log,
+            Store = CreateStore(options.DataDirectory, log),
+            Audio = audio,
+            Device = new HostDeviceInfo(options.DataDirectory),
+            Urls = new DesktopUrlOpener(log),
+            Clipboard = new DesktopClipboard(log),
+            Random = new GameRandom(seed),
+        };
+    }
+
+    /// <summary>
+    /// The one place that chooses where the player's progress is kept. The engine's store is in memory for now,
+    /// so progress lasts for the session; swapping in the file store of the data folder is this line alone.
+    /// </summary>
+    public static IKeyValueStore CreateStore(string dataDirectory, ILog log) => new MemoryStore();
+}

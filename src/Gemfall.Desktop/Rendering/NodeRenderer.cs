@@ -1,0 +1,355 @@
+using Gemfall.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Gemfall.Engine.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Gemfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's node tree. First the world through the main camera: sprites (and labels outside any
+/// canvas) ordered by sorting order, then depth (nearer later), then tree order. Then each active canvas in
+/// its sorting order, its nodes in tree order (later children on top): images, raw images and labels.
+/// A pressed button is drawn a little smaller, with everything on it, so a press can be seen.
+/// Steady frames allocate nothing: the lists are reused and label layouts are cached.
+/// </summary>
+public sealed class NodeRenderer
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly GpuTextures _textures;
+    private readonly TextRenderer _text;
+    private readonly Texture2D _white;
+    private readonly List<WorldItem> _worldItems = new();
+    private readonly List<Canvas> _canvases = new();
+    private SamplerState? _sampler;
+    private bool _begun;
+    private int _sequence;
+
+    public NodeRenderer(GraphicsDevice device, TextRenderer text)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _textures = new GpuTextures(device);
+        _text = text;
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { XnaColor.White });
+    }
+
+    public GpuTextures Textures => _textures;
+
+    public void Draw(World world)
+    {
+        var cam = world.MainCamera;
+        bool drawWorld = cam != null && cam.isActiveAndEnabled;
+        _device.Clear(drawWorld ? Premultiplied(cam!.backgroundColor) : XnaColor.Black);
+        if (drawWorld) DrawWorld(world, cam!);
+        DrawCanvases(world);
+        End();
+    }
+
+    // ---- world ----
+
+    private void DrawWorld(World world, Camera cam)
+    {
+        _worldItems.Clear();
+        _sequence = 0;
+        var roots = world.RootNodes;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        if (_worldItems.Count == 0) return;
+        _worldItems.Sort(WorldOrder.Instance);
+        float ppu = world.ScreenHeight / (cam.orthographicSize * 2f);
+        foreach (var item in _worldItems)
+        {
+            if (item.Sprite != null) DrawSprite(item.Sprite, cam, ppu);
+            else if (item.Label != null) DrawWorldLabel(item.Label, cam, ppu);
+        }
+    }
+
+    private void Collect(Node n)
+    {
+        if (!n.activeSelf || n.IsDestroyed) return;
+        var bs = n.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (b is Canvas) return; // drawn in the UI pass
+        }
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (!b.enabled || b.IsDestroyed) continue;
+            if (b is SpriteRenderer sr && sr.sprite != null)
+                _worldItems.Add(new WorldItem(sr, null, sr.sortingOrder, n.position.Z, _sequence++));
+            else if (b is Label l)
+                _worldItems.Add(new WorldItem(null, l, n.sortingOrder, n.position.Z, _sequence++));
+        }
+        var cs = n.Children;
+        for (int i = 0; i < cs.Count; i++) Collect(cs[i]);
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera cam, float ppu)
+    {
+        var sprite = sr.sprite!;
+        var node = sr.node;
+        var tex = _textures.Get(sprite.texture);
+        var size = sr.drawSize != System.Numerics.Vector2.Zero ? sr.drawSize : sprite.WorldSize;
+        var scale = node.lossyScale;
+        var effects = SpriteEffects.None;
+        if (sr.flipX ^ scale.X < 0) effects |= SpriteEffects.FlipHorizontally;
+        if (sr.flipY ^ scale.Y < 0) effects |= SpriteEffects.FlipVertically;
+        var p = node.position;
+        var screen = cam.WorldToScreenPoint(new System.Numerics.Vector2(p.X, p.Y));
+        var src = new XnaRect(sprite.x, sprite.y, sprite.width, sprite.height);
+        // The pivot is measured from the bottom; the source rect from the top.
+        float ox = sprite.pivot.X * sprite.width, oy = (1f - sprite.pivot.Y) * sprite.height;
+        if ((effects & SpriteEffects.FlipHorizontally) != 0) ox = sprite.width - ox;
+        if ((effects & SpriteEffects.FlipVertically) != 0) oy = sprite.height - oy;
+        var drawScale = new Vector2(MathF.Abs(size.X * scale.X) * ppu / sprite.width, MathF.Abs(size.Y * scale.Y) * ppu / sprite.height);
+        Begin(sprite.texture.Smooth);
+        _batch.Draw(tex, new Vector2(screen.X, screen.Y), src, Premultiplied(sr.color), -MathHelper.ToRadians(node.rotation),
+            new Vector2(ox, oy), drawScale, effects, 0f);
+    }
+
+    private void DrawWorldLabel(Label label, Camera cam, float ppu)
+    {
+        // Outside a canvas a label is measured in hundredths of a world unit.
+        var node = label.node;
+        var scale = node.lossyScale;
+        float unit = ppu / 100f;
+        var size = new Vector2(MathF.Abs(node.size.X * scale.X), MathF.Abs(node.size.Y * scale.Y)) * unit;
+        var p = node.position;
+        var screen = cam.WorldToScreenPoint(new System.Numerics.Vector2(p.X, p.Y));
+        var topLeft = new Vector2(screen.X - size.X * node.pivot.X, screen.Y - size.Y * (1f - node.pivot.Y));
+        Begin(true);
+        _text.Draw(_batch, label, topLeft, size, unit * MathF.Abs(scale.Y), ScreenTransform.Identity);
+    }
+
+    // ---- canvases ----
+
+    private void DrawCanvases(World world)
+    {
+        _canvases.Clear();
+        var all = world.CanvasList;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.isActiveAndEnabled) continue;
+            // Insertion keeps canvases of equal order in the order they were made, as the hit test sees them.
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].sortingOrder > c.sortingOrder) at--;
+            _canvases.Insert(at, c);
+        }
+        foreach (var c in _canvases) DrawUi(c.node, c, ScreenTransform.Identity, isRoot: true);
+    }
+
+    private void DrawUi(Node n, Canvas canvas, ScreenTransform t, bool isRoot)
+    {
+        if (!n.activeSelf || n.IsDestroyed) return;
+        var bs = n.Behaviours;
+        if (!isRoot)
+            for (int i = 0; i < bs.Count; i++)
+                if (bs[i] is Canvas) return; // a nested canvas draws in its own turn
+
+        float scale = canvas.Scale;
+        var (min, size) = UiRect.Rect(n);
+        // Canvas units have y up from the centre; window pixels y down from the top left.
+        var topLeft = new Vector2(canvas.world.ScreenWidth / 2f + min.X * scale, canvas.world.ScreenHeight / 2f - (min.Y + size.Y) * scale);
+        var px = new Vector2(MathF.Abs(size.X) * scale, MathF.Abs(size.Y) * scale);
+
+        for (int i = 0; i < bs.Count; i++)
+        {
+            if (bs[i] is Button { IsPressed: true, interactable: true } button && button.isActiveAndEnabled)
+                t = t.ScaledAbout(topLeft + px / 2f, button.pressedScale);
+        }
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (!b.enabled || b.IsDestroyed) continue;
+            switch (b)
+            {
+                case Image img: DrawImage(img, topLeft, px, scale, t); break;
+                case RawImage raw: DrawRaw(raw, topLeft, px, t); break;
+                case Label label: Begin(true); _text.Draw(_batch, label, topLeft, px, scale * LossyUiScale(n), t); break;
+            }
+        }
+        var cs = n.Children;
+        for (int i = 0; i < cs.Count; i++) DrawUi(cs[i], canvas, t, isRoot: false);
+    }
+
+    /// <summary>How much the node's own and its parents' scales grow its text.</summary>
+    private static float LossyUiScale(Node n)
+    {
+        float s = 1f;
+        for (var p = n; p != null && p.GetComponent<Canvas>() == null; p = p.parent) s *= MathF.Abs(p.localScale.Y);
+        return s;
+    }
+
+    private void DrawImage(Image img, Vector2 topLeft, Vector2 px, float canvasScale, ScreenTransform t)
+    {
+        if (img.color.a <= 0.001f) return;
+        var colour = Premultiplied(img.color);
+        var sprite = img.sprite;
+        if (sprite == null)
+        {
+            Begin(true);
+            Quad(_white, new XnaRect(0, 0, 1, 1), topLeft, px, colour, t);
+            return;
+        }
+        var tex = _textures.Get(sprite.texture);
+        Begin(sprite.texture.Smooth);
+        var src = new XnaRect(sprite.x, sprite.y, sprite.width, sprite.height);
+        switch (img.type)
+        {
+            case ImageType.Sliced when sprite.border != System.Numerics.Vector4.Zero:
+                Sliced(tex, sprite, topLeft, px, canvasScale, colour, t);
+                break;
+            case ImageType.Filled:
+                Filled(tex, img, src, topLeft, px, colour, t);
+                break;
+            default:
+                if (img.preserveAspect) Fit(sprite.width, sprite.height, ref topLeft, ref px);
+                Quad(tex, src, topLeft, px, colour, t);
+                break;
+        }
+    }
+
+    private void Filled(Texture2D tex, Image img, XnaRect src, Vector2 topLeft, Vector2 px, XnaColor colour, ScreenTransform t)
+    {
+        float f = Math.Clamp(img.fillAmount, 0f, 1f);
+        if (f <= 0f) return;
+        if (img.preserveAspect) Fit(src.Width, src.Height, ref topLeft, ref px);
+        switch (img.fillMethod)
+        {
+            case FillMethod.Vertical:
+            {
+                // Fills from the bottom up.
+                int h = (int)MathF.Round(src.Height * f);
+                var part = new XnaRect(src.X, src.Y + src.Height - h, src.Width, h);
+                float dh = px.Y * f;
+                Quad(tex, part, new Vector2(topLeft.X, topLeft.Y + px.Y - dh), new Vector2(px.X, dh), colour, t);
+                break;
+            }
+            case FillMethod.Radial360:
+                Radial(tex, src, topLeft, px, f, colour, t);
+                break;
+            default:
+            {
+                int w = (int)MathF.Round(src.Width * f);
+                Quad(tex, new XnaRect(src.X, src.Y, w, src.Height), topLeft, new Vector2(px.X * f, px.Y), colour, t);
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A clockwise fill from the top, drawn as thin wedges of the picture: each one-degree wedge is a source
+    /// column strip rotated about the centre. Good enough for timers and cool-down rings.
+    /// </summary>
+    private void Radial(Texture2D tex, XnaRect src, Vector2 topLeft, Vector2 px, float f, XnaColor colour, ScreenTransform t)
+    {
+        if (f >= 0.999f) { Quad(tex, src, topLeft, px, colour, t); return; }
+        var centre = t.Apply(topLeft + px / 2f);
+        float radius = MathF.Max(px.X, px.Y) * 0.5f * t.Scale;
+        int steps = Math.Max(1, (int)MathF.Ceiling(360f * f / 1.5f));
+        float step = MathF.Tau * f / steps;
+        // Each wedge is a sliver of the source's centre column: exact for rings and discs of one colour.
+        var sliver = new XnaRect(src.X + src.Width / 2, src.Y, 1, src.Height / 2);
+        for (int i = 0; i < steps; i++)
+        {
+            float angle = i * step;
+            _batch.Draw(tex, centre, sliver, colour, angle, new Vector2(0.5f, src.Height / 2f),
+                new Vector2(MathF.Max(1f, radius * step * 1.6f), radius / MathF.Max(1f, src.Height / 2f)), SpriteEffects.None, 0f);
+        }
+    }
+
+    private void Sliced(Texture2D tex, Sprite sprite, Vector2 topLeft, Vector2 px, float canvasScale, XnaColor colour, ScreenTransform t)
+    {
+        // Borders are in sprite pixels, which are canvas units on a canvas; they shrink together if the rect is smaller.
+        var b = sprite.border; // left, bottom, right, top
+        float l = b.X * canvasScale, r = b.Z * canvasScale, top = b.W * canvasScale, bottom = b.Y * canvasScale;
+        float kx = l + r > px.X && l + r > 0 ? px.X / (l + r) : 1f;
+        float ky = top + bottom > px.Y && top + bottom > 0 ? px.Y / (top + bottom) : 1f;
+        l *= kx; r *= kx; top *= ky; bottom *= ky;
+        int sx = sprite.x, sy = sprite.y, sw = sprite.width, sh = sprite.height;
+        int bl = (int)b.X, br = (int)b.Z, bt = (int)b.W, bb = (int)b.Y;
+        Span<float> dx = stackalloc float[] { topLeft.X, topLeft.X + l, topLeft.X + px.X - r, topLeft.X + px.X };
+        Span<float> dy = stackalloc float[] { topLeft.Y, topLeft.Y + top, topLeft.Y + px.Y - bottom, topLeft.Y + px.Y };
+        Span<int> ux = stackalloc int[] { sx, sx + bl, sx + sw - br, sx + sw };
+        Span<int> uy = stackalloc int[] { sy, sy + bt, sy + sh - bb, sy + sh };
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                int uw = ux[col + 1] - ux[col], uh = uy[row + 1] - uy[row];
+                if (w <= 0 || h <= 0 || uw <= 0 || uh <= 0) continue;
+                Quad(tex, new XnaRect(ux[col], uy[row], uw, uh), new Vector2(dx[col], dy[row]), new Vector2(w, h), colour, t);
+            }
+    }
+
+    private void DrawRaw(RawImage raw, Vector2 topLeft, Vector2 px, ScreenTransform t)
+    {
+        if (raw.texture == null || raw.color.a <= 0.001f) return;
+        var tex = _textures.Get(raw.texture);
+        Begin(raw.texture.Smooth);
+        var uv = raw.uvRect; // x, y from the bottom left, width, height; all 0..1
+        int w = raw.texture.width, h = raw.texture.height;
+        var src = new XnaRect((int)MathF.Round(uv.X * w), (int)MathF.Round((1f - uv.Y - uv.W) * h), (int)MathF.Round(uv.Z * w), (int)MathF.Round(uv.W * h));
+        Quad(tex, src, topLeft, px, Premultiplied(raw.color), t);
+    }
+
+    private static void Fit(int sw, int sh, ref Vector2 topLeft, ref Vector2 px)
+    {
+        if (sw <= 0 || sh <= 0 || px.X <= 0 || px.Y <= 0) return;
+        float k = MathF.Min(px.X / sw, px.Y / sh);
+        var fitted = new Vector2(sw * k, sh * k);
+        topLeft += (px - fitted) / 2f;
+        px = fitted;
+    }
+
+    private void Quad(Texture2D tex, XnaRect src, Vector2 topLeft, Vector2 size, XnaColor colour, ScreenTransform t)
+    {
+        if (src.Width <= 0 || src.Height <= 0) return;
+        var at = t.Apply(topLeft);
+        var scale = new Vector2(size.X * t.Scale / src.Width, size.Y * t.Scale / src.Height);
+        _batch.Draw(tex, at, src, colour, 0f, Vector2.Zero, scale, SpriteEffects.None, 0f);
+    }
+
+    // ---- batching ----
+
+    private void Begin(bool smooth)
+    {
+        var sampler = smooth ? SamplerState.LinearClamp : SamplerState.PointClamp;
+        if (_begun && ReferenceEquals(sampler, _sampler)) return;
+        End();
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        _sampler = sampler;
+        _begun = true;
+    }
+
+    private void End()
+    {
+        if (!_begun) return;
+        _batch.End();
+        _begun = false;
+    }
+
+    private static XnaColor Premultiplied(EngineColor c) => TextRenderer.Premultiplied(c, c.a);
+
+    private readonly record struct WorldItem(SpriteRenderer? Sprite, Label? Label, int Order, float Z, int Sequence);
+
+    private sealed class WorldOrder : IComparer<WorldItem>
+    {
+        public static readonly WorldOrder Instance = new();
+
+        public int Compare(WorldItem a, WorldItem b)
+        {
+            int c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            // Nearer to the camera (smaller z) is drawn later, on top.
+            c = b.Z.CompareTo(a.Z);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

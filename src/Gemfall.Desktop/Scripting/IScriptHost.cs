@@ -1,0 +1,12 @@
+using Gemfall.Engine;
+
+namespace Gemfall.Desktop.Scripting;
+
+/// <summary>What a replay needs from whoever runs the world: the window, or a test.</summary>
+public interface IScriptHost
+{
+    World World { get; }
+    /// <summary>Saves the frame drawn after this update as a PNG.</summary>
+    void SaveShot(string path);
+    void Quit();
+}

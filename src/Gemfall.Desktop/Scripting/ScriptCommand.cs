@@ -1,0 +1,17 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Desktop.Scripting;
+
+/// <summary>
+/// One line of a replay script. Points are in the 720 × 1280 reference canvas, origin top left, y down.
+/// </summary>
+public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
+{
+    public float Seconds { get; init; }
+    public Vector2 From { get; init; }
+    public Vector2 To { get; init; }
+    public KeyCode Key { get; init; }
+    /// <summary>The node name or path for tap, the typed text, or the shot's file.</summary>
+    public string Text { get; init; } = "";
+}

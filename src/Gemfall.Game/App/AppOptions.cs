@@ -1,0 +1,8 @@
+namespace Gemfall.Game.App;
+
+/// <summary>How the game was started (from the command line on the desktop).</summary>
+public sealed record AppOptions
+{
+    /// <summary>Open this level straight away instead of the start screen.</summary>
+    public int? Level { get; init; }
+}

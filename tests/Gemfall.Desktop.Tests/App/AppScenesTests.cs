@@ -1,0 +1,103 @@
+using Gemfall.Engine;
+using Gemfall.Game.App;
+
+namespace Gemfall.Desktop.Tests.App;
+
+/// <summary>The two scenes, driven headless through the same pointer and key input the window feeds.</summary>
+public class AppScenesTests
+{
+    private static void Click(TestWorld tw, Node node)
+    {
+        var p = UiRect.ScreenCentre(node);
+        tw.World.Input.FeedPointerDown(p.X, p.Y);
+        tw.Frame();
+        tw.World.Input.FeedPointerUp(p.X, p.Y);
+        tw.Frame();
+    }
+
+    private static void Key(TestWorld tw, KeyCode key)
+    {
+        tw.World.Input.FeedKeyDown(key);
+        tw.Frame();
+        tw.World.Input.FeedKeyUp(key);
+        tw.Frame();
+    }
+
+    private static Node Find(World w, string path) =>
+        Desktop.Scripting.ScriptRunner.FindActive(w, path) ?? throw new Xunit.Sdk.XunitException($"no active node '{path}'");
+
+    private static string LabelText(World w, string path) => Find(w, path).GetComponent<Label>()!.text;
+
+    [Fact]
+    public void The_start_screen_has_the_title_and_the_two_named_buttons()
+    {
+        using var tw = new TestWorld();
+        GemfallApp.Install(tw.World);
+        tw.Frame();
+
+        Assert.Equal(GemfallApp.StartScene, tw.World.Scenes.ActiveScene);
+        Assert.Equal("Gemfall", LabelText(tw.World, "Title"));
+        Assert.Equal("Play", LabelText(tw.World, "Play/Text"));
+        Assert.Equal("Tournaments", LabelText(tw.World, "Play_Tournament/Text"));
+        Assert.NotNull(Find(tw.World, "Play").GetComponent<Button>());
+        Assert.NotNull(Find(tw.World, "Play_Tournament").GetComponent<Button>());
+        Assert.Null(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Loading"));
+        Assert.True(tw.Audio.HasClip(UiSounds.Click));
+    }
+
+    [Theory]
+    [InlineData("Play", false, 540, 960)]
+    [InlineData("Play_Tournament", true, 540, 960)]
+    [InlineData("Play", false, 1200, 900)]
+    public void A_button_clicks_with_a_sound_into_the_game_scene_and_the_back_key_returns(string button, bool tournament, int width, int height)
+    {
+        using var tw = new TestWorld(width, height);
+        var app = GemfallApp.Install(tw.World);
+        tw.Frame();
+
+        Click(tw, Find(tw.World, button));
+
+        Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
+        Assert.Equal(new[] { UiSounds.Click }, tw.Audio.Played);
+        Assert.Equal(tournament, app.OpenTournament);
+        Assert.Equal("The level map comes here", LabelText(tw.World, "Panel/Title"));
+        Assert.Equal(tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Panel/Tournament") != null);
+
+        Key(tw, KeyCode.Escape);
+
+        Assert.Equal(GemfallApp.StartScene, tw.World.Scenes.ActiveScene);
+        Assert.NotNull(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Play"));
+        Assert.Empty(tw.Log.Errors);
+    }
+
+    [Fact]
+    public void A_press_beside_the_buttons_stays_on_the_start_screen()
+    {
+        using var tw = new TestWorld();
+        GemfallApp.Install(tw.World);
+        tw.Frame();
+        var play = Find(tw.World, "Play");
+        var p = UiRect.ScreenCentre(play);
+
+        // Pressed on the button, released far from it: no click, as with any button.
+        tw.World.Input.FeedPointerDown(p.X, p.Y);
+        tw.Frame();
+        tw.World.Input.FeedPointerUp(p.X, 5);
+        tw.Frame();
+        Click(tw, Find(tw.World, "Title"));
+
+        Assert.Equal(GemfallApp.StartScene, tw.World.Scenes.ActiveScene);
+        Assert.Empty(tw.Audio.Played);
+    }
+
+    [Fact]
+    public void A_level_asked_for_at_launch_opens_the_game_scene_on_it()
+    {
+        using var tw = new TestWorld();
+        GemfallApp.Install(tw.World, new AppOptions { Level = 7 });
+        tw.Frame();
+
+        Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
+        Assert.Equal("Level 7 is played here", LabelText(tw.World, "Panel/Title"));
+    }
+}

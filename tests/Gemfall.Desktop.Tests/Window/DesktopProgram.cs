@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Gemfall.Desktop.Tests.Window;
+
+/// <summary>
+/// Starts the built game as a child process, so a crash in the window or the GL driver cannot take the test
+/// run down with it. Without a display it runs under xvfb-run, a virtual screen with Mesa's software GL.
+/// </summary>
+internal static class DesktopProgram
+{
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static bool CanOpenWindow => HasDisplay || XvfbRun != null;
+
+    /// <summary>The program beside the tests: the project reference builds and copies it there.</summary>
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Gemfall.dll");
+
+    public sealed record Result(int ExitCode, string Output)
+    {
+        public override string ToString() => $"exit code {ExitCode}\n{Output}";
+    }
+
+    public static Result Run(string workingDirectory, params string[] args)
+    {
+        if (!CanOpenWindow)
+            throw new InvalidOperationException("No display and no xvfb-run: install xvfb (apt-get install xvfb xauth libgl1-mesa-dri) to run the window tests.");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        ProcessStartInfo psi;
+        if (HasDisplay) psi = new ProcessStartInfo(dotnet);
+        else
+        {
+            psi = new ProcessStartInfo(XvfbRun!);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.WorkingDirectory = workingDirectory;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+
+        using var p = new Process { StartInfo = psi };
+        var output = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(HangGuard))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            throw new TimeoutException($"The game did not exit within {HangGuard.TotalMinutes} minutes.\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
