@@ -25,7 +25,7 @@ internal sealed class ClientSession : IDisposable
         if (dataDir != null)
         {
             Directory.CreateDirectory(dataDir);
-            _store = new ToolStore(Path.Combine(dataDir, "kolvane-store.json"));
+            _store = new JsonFileStore(dataDir, _log, "kolvane-store.json");
             KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDir, "kolvane.key"));
         }
         else
