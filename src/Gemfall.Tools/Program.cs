@@ -1,3 +1,4 @@
+using Gemfall.Tools.Kolvane;
 using Gemfall.Tools.Levels;
 
 namespace Gemfall.Tools;
@@ -16,6 +17,7 @@ public static class Program
         return args[0] switch
         {
             "level" => LevelCommand.Run(rest, Console.Out, Console.Error),
+            "kolvane" => KolvaneCommand.Run(rest, Console.Out, Console.Error),
             "help" or "--help" or "-h" => Usage(Console.Out, 0),
             _ => Usage(Console.Error),
         };
@@ -27,6 +29,7 @@ public static class Program
         writer.WriteLine();
         writer.WriteLine("commands:");
         writer.WriteLine(LevelCommand.Summary);
+        writer.WriteLine(KolvaneCommand.Summary);
         return status;
     }
 }

@@ -1,3 +1,6 @@
+using Gemfall.Engine.Imaging;
+using Gemfall.Engine.Net;
+
 namespace Gemfall.Engine;
 
 /// <summary>
@@ -14,4 +17,6 @@ public sealed class Services
     public IUrlOpener Urls { get; set; } = new LoggingUrlOpener();
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public GameRandom Random { get; set; } = new(1);
+    public IHttpClient Http { get; set; } = HttpClientService.Shared;
+    public IImageCodec Images { get; set; } = new ImageCodec();
 }

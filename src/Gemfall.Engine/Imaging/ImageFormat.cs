@@ -1,0 +1,3 @@
+namespace Gemfall.Engine.Imaging;
+
+public enum ImageFormat { Unknown, Png, Jpeg, Gif }

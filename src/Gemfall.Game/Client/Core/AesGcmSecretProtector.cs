@@ -1,0 +1,90 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Gemfall.Game.Client.Core;
+
+/// <summary>
+/// Keeps login tokens encrypted at rest: AES-256-GCM under a random key made once per install and kept in
+/// its own file, readable by the user only (mode 600 on Unix; on Windows the file sits in the user's
+/// profile folder). Each value carries a fresh nonce and is bound to its key name, so values cannot be
+/// swapped between keys or altered unnoticed. A store file copied to another machine is useless without
+/// the key file.
+/// </summary>
+public sealed class AesGcmSecretProtector : ISecretProtector
+{
+    private const string Prefix = "gcm1:";
+    private const int NonceSize = 12;
+    private const int TagSize = 16;
+    private readonly byte[] _key;
+
+    private AesGcmSecretProtector(byte[] key) => _key = key;
+
+    /// <summary>A protector whose key lives only as long as the process (tests, tools without a data folder).</summary>
+    public static AesGcmSecretProtector Ephemeral() => new(RandomNumberGenerator.GetBytes(32));
+
+    /// <summary>Loads the key from <paramref name="keyFile"/>, creating it (user-only) when it does not exist yet.</summary>
+    public static AesGcmSecretProtector FromKeyFile(string keyFile)
+    {
+        var full = Path.GetFullPath(keyFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!File.Exists(full)) TryCreateKeyFile(full);
+        var key = Convert.FromBase64String(File.ReadAllText(full).Trim());
+        if (key.Length != 32) throw new CryptographicException("The key file does not hold a 256-bit key.");
+        if (!OperatingSystem.IsWindows())
+        {
+            const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            if (File.GetUnixFileMode(full) != userOnly) File.SetUnixFileMode(full, userOnly);
+        }
+        return new AesGcmSecretProtector(key);
+    }
+
+    private static void TryCreateKeyFile(string path)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Options = FileOptions.WriteThrough };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            using (var f = new FileStream(temp, options))
+            using (var w = new StreamWriter(f, new UTF8Encoding(false)))
+                w.Write(Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
+            // Another process may have made the key meanwhile: then keep theirs.
+            File.Move(temp, path, overwrite: false);
+        }
+        catch (IOException) when (File.Exists(path)) { }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    public string Protect(string secret, string purpose)
+    {
+        if (string.IsNullOrEmpty(secret)) return "";
+        var plain = Encoding.UTF8.GetBytes(secret);
+        var blob = new byte[NonceSize + TagSize + plain.Length];
+        var nonce = blob.AsSpan(0, NonceSize);
+        RandomNumberGenerator.Fill(nonce);
+        using var aes = new AesGcm(_key, TagSize);
+        aes.Encrypt(nonce, plain, blob.AsSpan(NonceSize + TagSize), blob.AsSpan(NonceSize, TagSize), Encoding.UTF8.GetBytes(purpose));
+        return Prefix + Convert.ToBase64String(blob);
+    }
+
+    public string? Unprotect(string stored, string purpose)
+    {
+        if (string.IsNullOrEmpty(stored)) return "";
+        if (!stored.StartsWith(Prefix, StringComparison.Ordinal)) return null;
+        byte[] blob;
+        try { blob = Convert.FromBase64String(stored[Prefix.Length..]); }
+        catch (FormatException) { return null; }
+        if (blob.Length < NonceSize + TagSize) return null;
+        var plain = new byte[blob.Length - NonceSize - TagSize];
+        try
+        {
+            using var aes = new AesGcm(_key, TagSize);
+            aes.Decrypt(blob.AsSpan(0, NonceSize), blob.AsSpan(NonceSize + TagSize), blob.AsSpan(NonceSize, TagSize), plain, Encoding.UTF8.GetBytes(purpose));
+        }
+        catch (AuthenticationTagMismatchException) { return null; }
+        return Encoding.UTF8.GetString(plain);
+    }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+using System.Text;
+using Gemfall.Engine;
+using Gemfall.Engine.Net;
+
+namespace Gemfall.Game.Client.Core;
+
+/// <summary>Records a store purchase; the receipt goes as Base64 of its ASCII bytes.</summary>
+public sealed class BuyTokensRequest : Request
+{
+    public string? app_game_uid;
+    public int tokens;
+    public string? receipt;
+    public string? transaction_number;
+    public string? productId;
+    public string? deviceType;
+
+    public override HttpRequestData GetWWW(string url) =>
+        Post(url, "ACV",
+            ("app_game_uid", app_game_uid),
+            ("tokens", tokens.ToString(CultureInfo.InvariantCulture)),
+            ("transaction_id", transaction_number),
+            ("product_id", productId),
+            ("receipt", Convert.ToBase64String(Encoding.ASCII.GetBytes(receipt ?? ""))),
+            ("device_type", "Android"),
+            ("package_name", World.Current.Services.Device.packageIdentifier));
+}

@@ -1,0 +1,124 @@
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Client.Core;
+
+/// <summary>
+/// The stored Kolvane login and profile, one key of the key-value store per property. The access and
+/// refresh tokens keep their keys but never their clear text: they go through <see cref="Protector"/>,
+/// so the store file on disk holds only ciphertext for them.
+/// </summary>
+public static class KolvanePrefs
+{
+    public const string k_prefix = "Kolvane_";
+    public const string k_userId = k_prefix + "UserId";
+    public const string k_accessToken = k_prefix + "AccessToken";
+    public const string k_refreshToken = k_prefix + "RefreshToken";
+    public const string k_emailAddress = k_prefix + "Email";
+    public const string k_facebookID = k_prefix + "FacebookID";
+    public const string k_username = k_prefix + "Username";
+    public const string k_phoneNumber = k_prefix + "PhoneNumber";
+    public const string k_profilePicUrl = k_prefix + "ProfilePicUrl";
+    public const string k_profilePic = k_prefix + "ProfilePic";
+    public const string k_userStatus = k_prefix + "UserStatus";
+    public const string k_currentTokenBalance = k_prefix + "CurrentTokenBalance";
+    public const string k_isPhoneVerified = k_prefix + "IsPhoneVerified";
+    public const string k_SMSAvailable = k_prefix + "SMSAvailable";
+    public const string k_deviceTokens = k_prefix + "UsedDeviceTokens";
+
+    private static ISecretProtector? _protector;
+
+    /// <summary>
+    /// Encrypts the two tokens. The app sets one backed by a key file in its data folder; until then a
+    /// key that lives only as long as the process is used, so tokens are never written in the clear.
+    /// </summary>
+    public static ISecretProtector Protector
+    {
+        get => _protector ??= AesGcmSecretProtector.Ephemeral();
+        set => _protector = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static int UserId { get => PlayerPrefs.GetInt(k_userId, 0); set => PlayerPrefs.SetInt(k_userId, value); }
+
+    public static string AccessToken { get => GetSecret(k_accessToken); set => SetSecret(k_accessToken, value); }
+
+    public static string RefreshToken { get => GetSecret(k_refreshToken); set => SetSecret(k_refreshToken, value); }
+
+    public static string Email { get => Text(k_emailAddress); set => SetText(k_emailAddress, value); }
+
+    public static string FacebookID { get => Text(k_facebookID); set => SetText(k_facebookID, value); }
+
+    public static string Username { get => Text(k_username); set => SetText(k_username, value); }
+
+    public static string PhoneNumber { get => Text(k_phoneNumber); set => SetText(k_phoneNumber, value); }
+
+    public static string ProfilePicUrl { get => Text(k_profilePicUrl); set => SetText(k_profilePicUrl, value); }
+
+    public static string ProfilePic { get => Text(k_profilePic); set => SetText(k_profilePic, value); }
+
+    public static int UserStatus { get => PlayerPrefs.GetInt(k_userStatus, 0); set => PlayerPrefs.SetInt(k_userStatus, value); }
+
+    public static float CurrentTokenBalance { get => PlayerPrefs.GetFloat(k_currentTokenBalance, 0f); set => PlayerPrefs.SetFloat(k_currentTokenBalance, value); }
+
+    public static bool IsPhoneVerified { get => PlayerPrefs.GetInt(k_isPhoneVerified, 0) == 1; set => PlayerPrefs.SetInt(k_isPhoneVerified, value ? 1 : 0); }
+
+    public static bool SMSAvailable { get => PlayerPrefs.GetInt(k_SMSAvailable, 0) == 1; set => PlayerPrefs.SetInt(k_SMSAvailable, value ? 1 : 0); }
+
+    /// <summary>
+    /// Comma-separated device tokens already used on this device. Setting appends: the first value is kept
+    /// as it is; later ones get "-" and the number of entries already listed (A, then A,B-1, then A,B-1,C-2).
+    /// </summary>
+    public static string DeviceTokens
+    {
+        get => Text(k_deviceTokens);
+        set
+        {
+            var list = Text(k_deviceTokens);
+            var v = value ?? "";
+            if (list.Length == 0)
+            {
+                PlayerPrefs.SetString(k_deviceTokens, v);
+                return;
+            }
+            int count = list.Split(',').Length;
+            PlayerPrefs.SetString(k_deviceTokens, list + "," + v + "-" + count);
+        }
+    }
+
+    public static bool IsRegisteredKolvaneUser => UserStatus is 1 or 5 or 11 or 13;
+
+    /// <summary>Back to logged out; keeps the user id, the phone and SMS flags and the used device tokens.</summary>
+    public static void ClearPrefs()
+    {
+        PlayerPrefs.DeleteKey(k_accessToken);
+        PlayerPrefs.DeleteKey(k_refreshToken);
+        PlayerPrefs.DeleteKey(k_username);
+        PlayerPrefs.DeleteKey(k_phoneNumber);
+        PlayerPrefs.DeleteKey(k_profilePicUrl);
+        PlayerPrefs.DeleteKey(k_profilePic);
+        PlayerPrefs.DeleteKey(k_emailAddress);
+        PlayerPrefs.DeleteKey(k_userStatus);
+        PlayerPrefs.DeleteKey(k_currentTokenBalance);
+        PlayerPrefs.DeleteKey(k_facebookID);
+    }
+
+    private static string Text(string key) => PlayerPrefs.GetString(key, "");
+
+    private static void SetText(string key, string? value) => PlayerPrefs.SetString(key, value ?? "");
+
+    private static string GetSecret(string key)
+    {
+        var stored = PlayerPrefs.GetString(key, "");
+        if (stored.Length == 0) return "";
+        var plain = Protector.Unprotect(stored, key);
+        if (plain == null)
+        {
+            // Made under another key (a store copied from elsewhere, a lost key file) or altered: the
+            // login is gone, and the player signs in again.
+            Log.Warning($"The stored {key} cannot be read with this install's key; it is ignored.");
+            return "";
+        }
+        return plain;
+    }
+
+    private static void SetSecret(string key, string? value) => PlayerPrefs.SetString(key, Protector.Protect(value ?? "", key));
+}

@@ -1,0 +1,329 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Gemfall.Engine;
+using Gemfall.Engine.Net;
+
+namespace Gemfall.Game.Client.Core;
+
+/// <summary>
+/// The one way the client talks to the Kolvane server. Each operation fills a request record and hands it
+/// to <see cref="Request{T}"/>, which runs a routine on the loop: loading bar, send, wait, parse, callbacks.
+/// A 401 refreshes the access token once and sends the same request again.
+/// </summary>
+public sealed partial class KolvaneWebService : Behaviour
+{
+    // One per world, and worlds are per thread (the simulator runs several side by side).
+    [ThreadStatic] private static KolvaneWebService? instance;
+
+    static KolvaneWebService() => World.Reset += () => instance = null;
+
+    public static KolvaneWebService? Instance => instance != null && !instance.IsDestroyed ? instance : null;
+
+    public const string UnauthorizedTitle = "Unauthorized";
+    public const string UnauthorizedText = "You current session is unauthorized.  Please log back into Kolvane.";
+    public const string ErrorTitle = "ERROR";
+    public const string ConnectionErrorText = "There was an error. Please check your internet connection.";
+    public const string SomethingWentWrongText = "Something went wrong. Please try later.";
+    /// <summary>Failure text of a fetched body that is no picture (or one beyond the size limits).</summary>
+    public const string NotAPictureText = "Not a picture";
+    /// <summary>Failure text when no server address can be used; it holds no digit, like every transport failure.</summary>
+    public const string NoServerText = "No usable server address";
+
+    /// <summary>Every request gives up after this long, so no loading bar stays up for ever.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>The refresh guard: true while a token refresh is in flight.</summary>
+    public bool isRefreshingToken;
+
+    /// <summary>Request routines still waiting for their reply (tools wait for this to reach 0).</summary>
+    public int PendingRequests { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance != null && !ReferenceEquals(Instance, this))
+        {
+            Node.Destroy(node);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private IHttpClient Http => world.Services.Http;
+
+    private static Kolvane Facade => Kolvane.Instance ?? throw new InvalidOperationException("The Kolvane object is missing.");
+
+    /// <summary>"Bearer " and the stored access token ("Bearer " alone when none is stored).</summary>
+    public static string GetBearerToken() => "Bearer " + KolvanePrefs.AccessToken;
+
+    /// <summary>HTTP Basic credentials (RFC 7617) of the ASCII bytes of user name, ":" and password.</summary>
+    public static string Authenticate(string username, string password) =>
+        "Basic " + Convert.ToBase64String(Encoding.ASCII.GetBytes(username + ":" + password));
+
+    /// <summary>Sends one request; the outcome comes through exactly the callbacks, later, on the loop.</summary>
+    public void Request<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent) where T : Response =>
+        Send(request, url, responseCallback, failureCallback, isSilent, isResend: false);
+
+    private void Send<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent, bool isResend) where T : Response
+    {
+        string refreshUrl;
+        try { refreshUrl = Facade.ServerBaseUrl() + RefreshAccessTokenUrl; }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            FailLater(failureCallback, e.Message);
+            return;
+        }
+
+        if (!string.Equals(url, refreshUrl, StringComparison.Ordinal))
+        {
+            isRefreshingToken = false;
+        }
+        else
+        {
+            if (isRefreshingToken)
+            {
+                ShowPopup(UnauthorizedTitle, UnauthorizedText);
+                KolvanePrefs.ClearPrefs();
+                return;
+            }
+            isRefreshingToken = true;
+        }
+        StartCoroutine(RequestRoutine(request, url, responseCallback, failureCallback, isSilent, isResend));
+    }
+
+    private IEnumerator RequestRoutine<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent, bool isResend) where T : Response
+    {
+        PendingRequests++;
+        HttpOperation op;
+        try
+        {
+            if (!isSilent) KolvaneUI.Instance?.ShowLoadingBar();
+            var www = request.GetWWW(url);
+            www.Timeout = RequestTimeout;
+            op = Http.Send(www, world.Dispatcher);
+        }
+        catch
+        {
+            PendingRequests--;
+            throw;
+        }
+        yield return Wait.Until(() => op.isDone);
+        PendingRequests--;
+        if (!isSilent) KolvaneUI.Instance?.HideLoadingBar();
+
+        if (string.IsNullOrEmpty(op.error))
+        {
+            T parsed;
+            try { parsed = KolvaneJsonHelper.FromJson<T>(op.text); }
+            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name}: {e.Message}");
+                Invoke(failureCallback, SomethingWentWrongText);
+                yield break;
+            }
+            try { responseCallback(parsed); }
+            catch (Exception e)
+            {
+                Log.Error($"The reply handler of {PathOf(url)} failed: {e}");
+                Invoke(failureCallback, SomethingWentWrongText);
+            }
+            yield break;
+        }
+
+        int status = StatusOf(op.error);
+        if (status == 401 && !isResend)
+        {
+            if (string.IsNullOrEmpty(KolvanePrefs.AccessToken) || string.IsNullOrEmpty(KolvanePrefs.RefreshToken))
+            {
+                Log.Info("No access or refresh token found");
+            }
+            else
+            {
+                RefreshAccessToken(
+                    reply => OnRefreshAccessTokenResponse(reply, request, url, responseCallback, failureCallback),
+                    error => Log.Info("Token refresh failed: " + error));
+            }
+        }
+        else if (!isSilent)
+        {
+            if (isRefreshingToken)
+            {
+                ShowPopup(UnauthorizedTitle, UnauthorizedText);
+                KolvanePrefs.ClearPrefs();
+                KolvaneUI.Instance?.ShowLandingWindow(IsLogin: true, IsLinking: false);
+                isRefreshingToken = false;
+            }
+            else
+            {
+                string text = ConnectionErrorText;
+                if (op.data.Length > 0)
+                {
+                    try
+                    {
+                        var r = KolvaneJsonHelper.FromJson<Response>(op.text);
+                        if (!string.IsNullOrEmpty(r.message)) text = r.message;
+                    }
+                    catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException) { }
+                }
+                ShowPopup(ErrorTitle, text);
+            }
+        }
+        Invoke(failureCallback, op.error);
+    }
+
+    private void OnRefreshAccessTokenResponse<T>(RefreshAccessTokenResponse reply, Request request, string url, Action<T> responseCallback, Action<string> failureCallback) where T : Response
+    {
+        if (reply.success == KolvaneConstants.SUCCESS_CODE && reply.data != null)
+        {
+            KolvanePrefs.AccessToken = reply.data.token ?? "";
+            KolvanePrefs.RefreshToken = reply.data.refresh ?? "";
+            // The record builds its HTTP request anew, so the new bearer token goes out.
+            Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true);
+        }
+        else
+        {
+            ShowPopup(UnauthorizedTitle, UnauthorizedText);
+            KolvanePrefs.ClearPrefs();
+        }
+    }
+
+    public void RefreshAccessToken(Action<RefreshAccessTokenResponse> responseCallback, Action<string> failureCallback)
+    {
+        var request = new RefreshAccessTokenRequest
+        {
+            refresh_token = KolvanePrefs.RefreshToken,
+            access_token = KolvanePrefs.AccessToken,
+            appGameUid = GameUid,
+        };
+        Call(request, RefreshAccessTokenUrl, responseCallback, failureCallback, isSilent: false);
+    }
+
+    /// <summary>Sends to base URL + path; the base URL is read anew on every call.</summary>
+    private void Call<T>(Request request, string path, Action<T> responseCallback, Action<string> failureCallback, bool isSilent) where T : Response
+    {
+        string url;
+        try { url = BaseUrl() + path; }
+        catch (InvalidOperationException e)
+        {
+            FailLater(failureCallback, e.Message);
+            return;
+        }
+        Request(request, url, responseCallback, failureCallback, isSilent);
+    }
+
+    /// <summary>Downloads and decodes a picture named by a server; no authorization, no popup. An empty URL does nothing.</summary>
+    public void FetchImage(string url, Action<Texture> successCallback, Action<string> failureCallback, bool isSilent)
+    {
+        if (string.IsNullOrEmpty(url)) return;
+        StartCoroutine(FetchImageCo(url, successCallback, failureCallback, isSilent));
+    }
+
+    private IEnumerator FetchImageCo(string url, Action<Texture> successCallback, Action<string> failureCallback, bool isSilent)
+    {
+        if (!isSilent) KolvaneUI.Instance?.ShowLoadingBar();
+        var www = HttpRequestData.Get(url);
+        www.Timeout = RequestTimeout;
+        var op = Http.Send(www, world.Dispatcher);
+        yield return Wait.Until(() => op.isDone);
+        if (!isSilent) KolvaneUI.Instance?.HideLoadingBar();
+        if (!string.IsNullOrEmpty(op.error))
+        {
+            Invoke(failureCallback, op.error);
+            yield break;
+        }
+        // Decoding a large picture takes a while: off the loop, so frames keep coming meanwhile.
+        var codec = world.Services.Images;
+        var bytes = op.data;
+        var decode = Task.Run(() => codec.Decode(bytes, "fetched"));
+        yield return Wait.Until(() => decode.IsCompleted);
+        if (!decode.IsCompletedSuccessfully)
+        {
+            Log.Warning($"The picture at {PathOf(url)} is unreadable: {decode.Exception?.InnerException?.Message}");
+            Invoke(failureCallback, NotAPictureText);
+            yield break;
+        }
+        var picture = decode.Result;
+        try { successCallback(picture); }
+        catch (Exception e) { Log.Error("The picture handler failed: " + e); }
+    }
+
+    /// <summary>The upload routine of the profile picture, not started: the caller starts it.</summary>
+    public IEnumerator UploadProfilePic(Texture image, Action<string> responseCallback, Action<string> failureCallback)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        return UploadProfilePicCo(image, responseCallback, failureCallback);
+    }
+
+    private IEnumerator UploadProfilePicCo(Texture image, Action<string> responseCallback, Action<string> failureCallback)
+    {
+        string url;
+        try { url = BaseUrl() + UploadImageUrl; }
+        catch (InvalidOperationException e)
+        {
+            Invoke(failureCallback, e.Message);
+            yield break;
+        }
+        var bearer = GetBearerToken();
+        var png = world.Services.Images.EncodePng(image);
+        var www = MultipartForm.FileUpload(url, "file", "profile-pic.png", "image/png", png);
+        www.SetRequestHeader("Authorization", bearer);
+        www.Timeout = RequestTimeout;
+        var op = Http.Send(www, world.Dispatcher);
+        yield return Wait.Until(() => op.isDone);
+        if (!string.IsNullOrEmpty(op.error))
+        {
+            Log.Info("Form upload complete with Error!");
+            Invoke(failureCallback, op.error);
+        }
+        else
+        {
+            Log.Info("Form upload complete!");
+            try { responseCallback(""); }
+            catch (Exception e) { Log.Error("The upload handler failed: " + e); }
+        }
+    }
+
+    /// <summary>The first run of decimal digits of an error text, or 0 when it has none (a transport failure).</summary>
+    public static int StatusOf(string error)
+    {
+        int i = 0;
+        while (i < error.Length && !char.IsAsciiDigit(error[i])) i++;
+        int start = i;
+        while (i < error.Length && char.IsAsciiDigit(error[i]) && i - start < 9) i++;
+        return i > start ? int.Parse(error.AsSpan(start, i - start), CultureInfo.InvariantCulture) : 0;
+    }
+
+    private string BaseUrl()
+    {
+        var k = Kolvane.Instance ?? throw new InvalidOperationException("The Kolvane object is missing.");
+        try { return k.ServerBaseUrl(); }
+        catch (ArgumentOutOfRangeException e) { throw new InvalidOperationException(e.Message); }
+    }
+
+    private void FailLater(Action<string> failureCallback, string reason)
+    {
+        Log.Error("Request not sent: " + reason);
+        world.Dispatcher.Post(() => Invoke(failureCallback, NoServerText));
+    }
+
+    private static void ShowPopup(string title, string text)
+    {
+        var ui = KolvaneUI.Instance;
+        if (ui != null) ui.ShowPopup(title, text);
+        else Log.Info($"Popup: {title} / {text}");
+    }
+
+    private static void Invoke(Action<string> failureCallback, string error)
+    {
+        try { failureCallback(error); }
+        catch (Exception e) { Log.Error("A failure handler failed: " + e); }
+    }
+
+    private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : "request";
+
+}

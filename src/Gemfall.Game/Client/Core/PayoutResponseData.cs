@@ -1,0 +1,7 @@
+namespace Gemfall.Game.Client.Core;
+
+public sealed class PayoutResponseData
+{
+    public int position;
+    public string? amount;
+}

@@ -1,0 +1,3 @@
+namespace Gemfall.Game.Client.Core;
+
+public sealed class UpdatePasswordResponse : Response;

@@ -1,0 +1,7 @@
+namespace Gemfall.Game.Client.Core;
+
+public sealed class ViewLeaderboardResponse : Response
+{
+    public int total_pages;
+    public LeaderboardResponseData? data;
+}
