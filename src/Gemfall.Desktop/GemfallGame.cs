@@ -157,6 +157,20 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         }
     }
 
+    // Losing the focus may be the last the game sees of this process (the player closes it from the task bar,
+    // the machine sleeps), so progress is written then as well as on a normal exit.
+    protected override void OnDeactivated(object? sender, EventArgs args)
+    {
+        _world?.Services.Store.Save();
+        base.OnDeactivated(sender, args);
+    }
+
+    protected override void OnExiting(object? sender, ExitingEventArgs args)
+    {
+        _world?.Services.Store.Save();
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
         _audio?.Dispose();

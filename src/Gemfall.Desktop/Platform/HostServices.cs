@@ -1,4 +1,5 @@
 using Gemfall.Engine;
+using Gemfall.Game.Client.Core;
 
 namespace Gemfall.Desktop.Platform;
 
@@ -23,8 +24,13 @@ public static class HostServices
     }
 
     /// <summary>
-    /// The one place that chooses where the player's progress is kept. The engine's store is in memory for now,
-    /// so progress lasts for the session; swapping in the file store of the data folder is this line alone.
+    /// The one place that chooses where the player's progress is kept: a JSON file in the data folder, saved
+    /// atomically. The tournament login's tokens never go into it in the clear: they are sealed with a key of
+    /// this install, kept beside it and readable by the player only.
     /// </summary>
-    public static IKeyValueStore CreateStore(string dataDirectory, ILog log) => new MemoryStore();
+    public static IKeyValueStore CreateStore(string dataDirectory, ILog log)
+    {
+        KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDirectory, "kolvane.key"));
+        return new JsonFileStore(dataDirectory, log);
+    }
 }
