@@ -4,6 +4,7 @@ using Gemfall.Desktop.Rendering;
 using Gemfall.Desktop.Scripting;
 using Gemfall.Engine;
 using Gemfall.Game.App;
+using Gemfall.Game.App.Art;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -25,6 +26,8 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     private readonly IReadOnlyList<ScriptCommand>? _script;
     private readonly DesktopInput _input = new();
     private readonly bool _replay;
+    private readonly MenuArt _art;
+    private readonly Task<TextRenderer> _text;
     private World _world = null!;
     private GameLoop _loop = null!;
     private NodeRenderer _renderer = null!;
@@ -44,6 +47,9 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     public GemfallGame(LaunchOptions options, ConsoleLog log, IReadOnlyList<ScriptCommand>? script)
     {
+        // Pictures and fonts need no window: get them ready on workers while the window and GL context open.
+        _art = MenuArt.PaintInBackground();
+        _text = Task.Run(LoadFonts);
         _options = options;
         _log = log;
         _script = script;
@@ -70,6 +76,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void Initialize()
     {
+        Mark("window and GL context ready");
         FitWindowToDisplay();
         _audio = new MonoGameAudio(_log);
         var services = HostServices.Create(_options, _log, _audio);
@@ -88,10 +95,10 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void LoadContent()
     {
-        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
-        var text = new TextRenderer(File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans.ttf")), File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
-        _renderer = new NodeRenderer(GraphicsDevice, text);
-        GemfallApp.Install(_world, new AppOptions { Level = _options.Level });
+        _renderer = new NodeRenderer(GraphicsDevice, _text.Result);
+        Mark("fonts loaded");
+        GemfallApp.Install(_world, new AppOptions { Level = _options.Level, Art = _art });
+        Mark("first scene built");
         if (_script != null) _runner = new ScriptRunner(_script, this);
     }
 
@@ -126,6 +133,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
         long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (_framesDrawn == 0) Mark("first draw begins");
         _renderer.Draw(_world);
         if (measuring)
         {
@@ -150,17 +158,27 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_framesDrawn == 1 && _options.Measure)
-        {
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            _log.Info($"measure: first frame shown {sinceStart.TotalMilliseconds:F0} ms after the process started");
-        }
+        if (_framesDrawn == 1) Mark("first frame shown");
+    }
+
+    /// <summary>With --measure, logs how long after the process started a step of start-up was done.</summary>
+    private void Mark(string what)
+    {
+        if (!_options.Measure) return;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Info($"measure: {what} {sinceStart.TotalMilliseconds:F0} ms after the process started");
     }
 
     protected override void UnloadContent()
     {
         _audio?.Dispose();
         base.UnloadContent();
+    }
+
+    private static TextRenderer LoadFonts()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        return new TextRenderer(File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans.ttf")), File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
     }
 
     void IScriptHost.SaveShot(string path) => _pendingShots.Add(path);
