@@ -42,7 +42,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     // Measurement of the host's own cost per frame, after warm-up.
     private long _drawBytes, _tickBytes, _measuredFrames;
 
-    /// <summary>0 when the run ended normally, 3 when a script failed.</summary>
+    /// <summary>0 when the run ended normally, 3 when a script step failed, 4 when a frame could not be saved.</summary>
     public int ExitCode { get; private set; }
 
     public GemfallGame(LaunchOptions options, ConsoleLog log, IReadOnlyList<ScriptCommand>? script)
@@ -57,7 +57,6 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         {
             PreferredBackBufferWidth = 540,
             PreferredBackBufferHeight = 960,
-            SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
         // A scripted or counted run steps exactly 1/60 s per frame, one update per drawn frame, as fast as the
@@ -70,6 +69,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Gemfall";
+        FitWindowToDisplay();
     }
 
     public World World => _world;
@@ -77,7 +77,6 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void Initialize()
     {
         Mark("window and GL context ready");
-        FitWindowToDisplay();
         _audio = new MonoGameAudio(_log);
         var services = HostServices.Create(_options, _log, _audio);
         _world = new World(services);
@@ -211,17 +210,16 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
                   $"loop tick allocated {_tickBytes} bytes ({(double)_tickBytes / _measuredFrames:F1} per frame); textures uploaded {_renderer.Textures.Uploads}");
     }
 
+    /// <summary>
+    /// Portrait 9:16, 960 pixels tall or as tall as the display allows with room for the title bar and panels.
+    /// Chosen before the window is made, so it opens at its size instead of being resized after.
+    /// </summary>
     private void FitWindowToDisplay()
     {
-        // Portrait 9:16, as tall as 960 pixels or as the display allows with room for the title bar and panels.
         int displayHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
         int h = Math.Min(960, Math.Max(320, displayHeight - 64));
-        if (h != _graphics.PreferredBackBufferHeight)
-        {
-            _graphics.PreferredBackBufferHeight = h;
-            _graphics.PreferredBackBufferWidth = h * 9 / 16;
-            _graphics.ApplyChanges();
-        }
+        _graphics.PreferredBackBufferHeight = h;
+        _graphics.PreferredBackBufferWidth = h * 9 / 16;
     }
 
     private void ToggleFullScreen()
