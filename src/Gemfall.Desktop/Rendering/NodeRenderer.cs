@@ -8,8 +8,9 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace Gemfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's node tree. First the world through the main camera: sprites (and labels outside any
-/// canvas) ordered by sorting order, then depth (nearer later), then tree order. Then each active canvas in
+/// Draws a world's node tree. First the world through the main camera: sprites (by their renderer's sorting
+/// order) and labels outside any canvas (by their node's), ordered by sorting order, then depth (nearer
+/// later), then tree order. Then each active canvas in
 /// its sorting order, its nodes in tree order (later children on top): images, raw images and labels.
 /// A pressed button is drawn a little smaller, with everything on it, so a press can be seen.
 /// Steady frames allocate nothing: the lists are reused and label layouts are cached.
