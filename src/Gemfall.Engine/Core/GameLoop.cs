@@ -2,8 +2,8 @@ namespace Gemfall.Engine;
 
 /// <summary>
 /// Runs frames of a world. One <see cref="Tick"/> is one frame, in this order:
-/// queued callbacks, input edges and UI pointer events, Start of new behaviours, Update, routines waiting
-/// on a frame or on game time, the fixed steps owed (FixedUpdate, then routines waiting on a fixed step),
+/// queued callbacks, input edges and UI pointer events, Start of new behaviours, Update, tweens, routines
+/// waiting on a frame or on game time, the fixed steps owed (FixedUpdate, then routines waiting on a fixed step),
 /// LateUpdate, then queued destruction and scene switches. The host draws after Tick returns.
 /// </summary>
 public sealed class GameLoop
@@ -30,6 +30,7 @@ public sealed class GameLoop
             if (b.isActiveAndEnabled && b.Started) Safe(b, 0);
         }
 
+        w.Tweens.Run(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime);
         w.Routines.RunFrame();
 
         for (int s = 0; s < steps; s++)

@@ -21,6 +21,7 @@ public sealed class World : IDisposable
     public Templates Templates { get; } = new();
     public InputState Input { get; } = new();
     public UiEvents UiEvents { get; }
+    public TweenRunner Tweens { get; } = new();
 
     /// <summary>Window size in pixels, set by the host; the canvases scale to it.</summary>
     public int ScreenWidth { get; set; } = 720;

@@ -57,7 +57,9 @@ public sealed class InputState
                 else if (kind == 1) PointerPosition = pos;
                 else if (kind == 2)
                 {
-                    if (PointerDown) { consumed++; PointerPosition = pos; PointerUpPosition = pos; PointerHeld = false; PointerUp = true; break; }
+                    // A release after a press of this frame waits for the next one, so game code that reads
+                    // the button sees the press while it is held.
+                    if (PointerDown) break;
                     PointerPosition = pos; PointerUpPosition = pos; PointerHeld = false; PointerUp = true;
                 }
                 else if (kind == 3) { if (_held.Add(key)) _down.Add(key); }

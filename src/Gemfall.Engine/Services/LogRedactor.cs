@@ -14,7 +14,11 @@ public static partial class LogRedactor
     [GeneratedRegex(@"(?i)(""[A-Za-z_]*(token|password|secret|passcode|otp)[A-Za-z_]*""\s*:\s*)""(?:[^""\\]|\\.)*""")]
     private static partial Regex JsonSecret();
 
-    [GeneratedRegex(@"(?i)\b([A-Za-z_]*(token|password|secret|passcode)[A-Za-z_]*\s*[=:]\s*)([^\s&,;""]+)")]
+    // Numbers and bare words as JSON values of secret fields (string values are handled above).
+    [GeneratedRegex(@"(?i)(""[A-Za-z_]*(token|password|secret|passcode|otp)[A-Za-z_]*""\s*:\s*)(?!"")[^\s,}\]]+")]
+    private static partial Regex JsonBareSecret();
+
+    [GeneratedRegex(@"(?i)\b([A-Za-z_]*(token|password|secret|passcode)[A-Za-z_]*\s*[=:]\s*)(""[^""]*""|[^\s&,;""]+)")]
     private static partial Regex PairSecret();
 
     public static string Redact(string message)
@@ -22,6 +26,7 @@ public static partial class LogRedactor
         if (string.IsNullOrEmpty(message)) return message;
         var s = AuthHeader().Replace(message, "$1 ***");
         s = JsonSecret().Replace(s, "$1\"***\"");
+        s = JsonBareSecret().Replace(s, "$1***");
         s = PairSecret().Replace(s, "$1***");
         return s;
     }

@@ -26,7 +26,20 @@ public sealed class Label : Graphic
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool wrap = true;
     public bool bold;
-    public bool richText = true;
+    private bool _richText = true;
+
+    /// <summary>When off, markup is shown as typed.</summary>
+    public bool richText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value) return;
+            _richText = value;
+            _runs = null;
+            Version++;
+        }
+    }
     /// <summary>Outline drawn around the glyphs when set.</summary>
     public Color? outlineColor;
     public float outlineWidth = 2f;

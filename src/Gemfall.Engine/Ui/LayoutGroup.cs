@@ -19,10 +19,12 @@ public abstract class LayoutGroup : Behaviour
     public void Arrange()
     {
         var n = node;
+        var kids = n.children;
         float total = 0;
         int count = 0;
-        foreach (var c in n.Children)
+        for (int i = 0; i < kids.Count; i++)
         {
+            var c = kids[i];
             if (!c.activeSelf) continue;
             total += Vertical ? c.size.Y * c.localScale.Y : c.size.X * c.localScale.X;
             count++;
@@ -34,17 +36,19 @@ public abstract class LayoutGroup : Behaviour
             if (Vertical) n.size = new Vector2(n.size.X, total + padding.Y + padding.W);
             else n.size = new Vector2(total + padding.X + padding.Z, n.size.Y);
         }
+        // Children are anchored at the centre of this node's rect, so its edges are at ± size / 2 in their
+        // coordinates whatever this node's own pivot is.
         if (Vertical)
         {
             float avail = n.size.Y - padding.Y - padding.W;
-            float top = n.size.Y * (1 - n.pivot.Y) - padding.W - (avail - total) * childAlignment;
-            foreach (var c in n.Children)
+            float top = n.size.Y / 2f - padding.W - (avail - total) * childAlignment;
+            for (int i = 0; i < kids.Count; i++)
             {
+                var c = kids[i];
                 if (!c.activeSelf) continue;
                 float h = c.size.Y * c.localScale.Y;
                 c.anchor = new Vector2(0.5f, 0.5f);
-                float centreOffset = (n.pivot.Y - 0.5f) * n.size.Y;
-                c.localPosition = new Vector3(c.localPosition.X, top - h * (1 - c.pivot.Y) + centreOffset - n.size.Y * (1 - n.pivot.Y) + n.size.Y / 2f, c.localPosition.Z);
+                c.localPosition = new Vector3(c.localPosition.X, top - h * (1 - c.pivot.Y), c.localPosition.Z);
                 top -= h + spacing;
             }
         }
@@ -52,8 +56,9 @@ public abstract class LayoutGroup : Behaviour
         {
             float avail = n.size.X - padding.X - padding.Z;
             float left = -n.size.X / 2f + padding.X + (avail - total) * childAlignment;
-            foreach (var c in n.Children)
+            for (int i = 0; i < kids.Count; i++)
             {
+                var c = kids[i];
                 if (!c.activeSelf) continue;
                 float w = c.size.X * c.localScale.X;
                 c.anchor = new Vector2(0.5f, 0.5f);

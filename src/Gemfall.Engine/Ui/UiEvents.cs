@@ -39,17 +39,20 @@ public sealed class UiEvents
                 if (handler != null && canvas != null)
                 {
                     _lastCanvasPoint = canvas.ScreenToCanvas(input.PointerDownPosition);
-                    handler.OnPointerDown(_lastCanvasPoint);
+                    Deliver(handler, 0, _lastCanvasPoint, default);
                 }
             }
         }
+        // A handler destroyed or hidden while pressed gets nothing more.
+        if (_pressed != null && !Alive(_pressed)) { _pressed = null; _pressedCanvas = null; }
         if (_pressed != null && _pressedCanvas != null && input.PointerHeld && !input.PointerDown)
         {
             var p = _pressedCanvas.ScreenToCanvas(input.PointerPosition);
             if (p != _lastCanvasPoint)
             {
-                _pressed.OnDrag(p, p - _lastCanvasPoint);
+                var delta = p - _lastCanvasPoint;
                 _lastCanvasPoint = p;
+                Deliver(_pressed, 1, p, delta);
             }
         }
         if (input.PointerUp)
@@ -61,10 +64,31 @@ public sealed class UiEvents
             if (pressed != null && pc != null)
             {
                 var p = pc.ScreenToCanvas(input.PointerUpPosition);
-                pressed.OnPointerUp(p);
+                Deliver(pressed, 2, p, default);
                 var hit = HitTest(input.PointerUpPosition, out _);
-                if (hit != null && ReferenceEquals(HandlerOf(hit), pressed)) pressed.OnPointerClick(p);
+                if (hit != null && ReferenceEquals(HandlerOf(hit), pressed) && Alive(pressed)) Deliver(pressed, 3, p, default);
             }
+        }
+    }
+
+    private static bool Alive(IPointerHandler h) => h is not Behaviour b || b.isActiveAndEnabled;
+
+    private void Deliver(IPointerHandler h, int kind, Vector2 p, Vector2 delta)
+    {
+        // A failing handler must not take the frame down with it.
+        try
+        {
+            switch (kind)
+            {
+                case 0: h.OnPointerDown(p); break;
+                case 1: h.OnDrag(p, delta); break;
+                case 2: h.OnPointerUp(p); break;
+                default: h.OnPointerClick(p); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _world.Services.Log.Error($"A pointer handler ({h.GetType().Name}) failed: {e}");
         }
     }
 

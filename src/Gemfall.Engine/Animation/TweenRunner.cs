@@ -1,0 +1,50 @@
+namespace Gemfall.Engine;
+
+/// <summary>The running tweens of a world, advanced once a frame by the loop (after Update, before routines).</summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+
+    public int Count => _tweens.Count;
+
+    internal void Add(Tween t) => _tweens.Add(t);
+
+    /// <summary>Kills every tween of <paramref name="node"/> (not of its children).</summary>
+    public int Kill(Node node, bool complete = false)
+    {
+        int killed = 0;
+        // Completing one may start others; those are left alone.
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && ReferenceEquals(t.target, node)) { t.Kill(complete); killed++; }
+        }
+        return killed;
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in _tweens) t.Kill();
+        if (!_running) _tweens.Clear();
+    }
+
+    private bool _running;
+
+    internal void Run(float scaledDelta, float unscaledDelta)
+    {
+        var list = _tweens;
+        int n = list.Count;
+        if (n == 0) return;
+        bool anyDone = false;
+        _running = true;
+        // Tweens started by a completion wait for the next frame.
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (!list[i].Advance(scaledDelta, unscaledDelta)) anyDone = true;
+        }
+        finally { _running = false; }
+        if (anyDone) list.RemoveAll(static t => !t.IsActive);
+    }
+}
