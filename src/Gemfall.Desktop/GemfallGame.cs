@@ -168,6 +168,13 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         _log.Info($"measure: {what} {sinceStart.TotalMilliseconds:F0} ms after the process started");
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Whatever the game changed and did not save yet is written before the window goes.
+        _world?.Services.Store.Save();
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
         _audio?.Dispose();

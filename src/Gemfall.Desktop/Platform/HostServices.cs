@@ -23,8 +23,8 @@ public static class HostServices
     }
 
     /// <summary>
-    /// The one place that chooses where the player's progress is kept. The engine's store is in memory for now,
-    /// so progress lasts for the session; swapping in the file store of the data folder is this line alone.
+    /// The one place that chooses where the player's progress is kept: "store.json" in the data folder,
+    /// written atomically with the last good copy beside it.
     /// </summary>
-    public static IKeyValueStore CreateStore(string dataDirectory, ILog log) => new MemoryStore();
+    public static IKeyValueStore CreateStore(string dataDirectory, ILog log) => new JsonFileStore(dataDirectory, log);
 }
