@@ -4,6 +4,7 @@ using Gemfall.Desktop.Rendering;
 using Gemfall.Desktop.Scripting;
 using Gemfall.Engine;
 using Gemfall.Game.App;
+using Gemfall.Game.App.Art;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -25,6 +26,8 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     private readonly IReadOnlyList<ScriptCommand>? _script;
     private readonly DesktopInput _input = new();
     private readonly bool _replay;
+    private readonly MenuArt _art;
+    private readonly Task<TextRenderer> _text;
     private World _world = null!;
     private GameLoop _loop = null!;
     private NodeRenderer _renderer = null!;
@@ -39,11 +42,14 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     // Measurement of the host's own cost per frame, after warm-up.
     private long _drawBytes, _tickBytes, _measuredFrames;
 
-    /// <summary>0 when the run ended normally, 3 when a script failed.</summary>
+    /// <summary>0 when the run ended normally, 3 when a script step failed, 4 when a frame could not be saved.</summary>
     public int ExitCode { get; private set; }
 
     public GemfallGame(LaunchOptions options, ConsoleLog log, IReadOnlyList<ScriptCommand>? script)
     {
+        // Pictures and fonts need no window: get them ready on workers while the window and GL context open.
+        _art = MenuArt.PaintInBackground();
+        _text = Task.Run(LoadFonts);
         _options = options;
         _log = log;
         _script = script;
@@ -51,7 +57,6 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         {
             PreferredBackBufferWidth = 540,
             PreferredBackBufferHeight = 960,
-            SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
         // A scripted or counted run steps exactly 1/60 s per frame, one update per drawn frame, as fast as the
@@ -64,13 +69,14 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Gemfall";
+        FitWindowToDisplay();
     }
 
     public World World => _world;
 
     protected override void Initialize()
     {
-        FitWindowToDisplay();
+        Mark("window and GL context ready");
         _audio = new MonoGameAudio(_log);
         var services = HostServices.Create(_options, _log, _audio);
         _world = new World(services);
@@ -88,10 +94,10 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     protected override void LoadContent()
     {
-        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
-        var text = new TextRenderer(File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans.ttf")), File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
-        _renderer = new NodeRenderer(GraphicsDevice, text);
-        GemfallApp.Install(_world, new AppOptions { Level = _options.Level });
+        _renderer = new NodeRenderer(GraphicsDevice, _text.Result);
+        Mark("fonts loaded");
+        GemfallApp.Install(_world, new AppOptions { Level = _options.Level, Art = _art });
+        Mark("first scene built");
         if (_script != null) _runner = new ScriptRunner(_script, this);
     }
 
@@ -126,6 +132,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
         long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (_framesDrawn == 0) Mark("first draw begins");
         _renderer.Draw(_world);
         if (measuring)
         {
@@ -150,11 +157,22 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_framesDrawn == 1 && _options.Measure)
-        {
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            _log.Info($"measure: first frame shown {sinceStart.TotalMilliseconds:F0} ms after the process started");
-        }
+        if (_framesDrawn == 1) Mark("first frame shown");
+    }
+
+    /// <summary>With --measure, logs how long after the process started a step of start-up was done.</summary>
+    private void Mark(string what)
+    {
+        if (!_options.Measure) return;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Info($"measure: {what} {sinceStart.TotalMilliseconds:F0} ms after the process started");
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Whatever the game changed and did not save yet is written before the window goes.
+        _world?.Services.Store.Save();
+        base.OnExiting(sender, args);
     }
 
     // Losing the focus may be the last the game sees of this process (the player closes it from the task bar,
@@ -165,16 +183,16 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         base.OnDeactivated(sender, args);
     }
 
-    protected override void OnExiting(object? sender, ExitingEventArgs args)
-    {
-        _world?.Services.Store.Save();
-        base.OnExiting(sender, args);
-    }
-
     protected override void UnloadContent()
     {
         _audio?.Dispose();
         base.UnloadContent();
+    }
+
+    private static TextRenderer LoadFonts()
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        return new TextRenderer(File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans.ttf")), File.ReadAllBytes(Path.Combine(fonts, "DejaVuSans-Bold.ttf")));
     }
 
     void IScriptHost.SaveShot(string path) => _pendingShots.Add(path);
@@ -207,17 +225,16 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
                   $"loop tick allocated {_tickBytes} bytes ({(double)_tickBytes / _measuredFrames:F1} per frame); textures uploaded {_renderer.Textures.Uploads}");
     }
 
+    /// <summary>
+    /// Portrait 9:16, 960 pixels tall or as tall as the display allows with room for the title bar and panels.
+    /// Chosen before the window is made, so it opens at its size instead of being resized after.
+    /// </summary>
     private void FitWindowToDisplay()
     {
-        // Portrait 9:16, as tall as 960 pixels or as the display allows with room for the title bar and panels.
         int displayHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
         int h = Math.Min(960, Math.Max(320, displayHeight - 64));
-        if (h != _graphics.PreferredBackBufferHeight)
-        {
-            _graphics.PreferredBackBufferHeight = h;
-            _graphics.PreferredBackBufferWidth = h * 9 / 16;
-            _graphics.ApplyChanges();
-        }
+        _graphics.PreferredBackBufferHeight = h;
+        _graphics.PreferredBackBufferWidth = h * 9 / 16;
     }
 
     private void ToggleFullScreen()

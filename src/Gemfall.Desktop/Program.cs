@@ -21,6 +21,13 @@ public static class Program
             return 0;
         }
 
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{options.DataDirectory}': {e.Message}");
+            return 2;
+        }
+
         using var log = new ConsoleLog();
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath != null)

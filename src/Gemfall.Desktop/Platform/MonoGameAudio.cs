@@ -25,6 +25,12 @@ public sealed class MonoGameAudio : IAudio, IDisposable
     {
         _state.RegisterClip(name, samples, sampleRate);
         if (_silent) return;
+        if (samples.Length == 0 || sampleRate < 8000 || sampleRate > 48000)
+        {
+            // MonoGame plays 8 to 48 kHz; a clip outside that stays known by name and is not heard.
+            _log.Warning($"Sound '{name}' is not played: {samples.Length} samples at {sampleRate} Hz (8000 to 48000 Hz, at least one sample).");
+            return;
+        }
         var pcm = new byte[samples.Length * 2];
         for (int i = 0; i < samples.Length; i++)
         {

@@ -8,8 +8,9 @@ using XnaRect = Microsoft.Xna.Framework.Rectangle;
 namespace Gemfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's node tree. First the world through the main camera: sprites (and labels outside any
-/// canvas) ordered by sorting order, then depth (nearer later), then tree order. Then each active canvas in
+/// Draws a world's node tree. First the world through the main camera: sprites (by their renderer's sorting
+/// order) and labels outside any canvas (by their node's), ordered by sorting order, then depth (nearer
+/// later), then tree order. Then each active canvas in
 /// its sorting order, its nodes in tree order (later children on top): images, raw images and labels.
 /// A pressed button is drawn a little smaller, with everything on it, so a press can be seen.
 /// Steady frames allocate nothing: the lists are reused and label layouts are cached.
@@ -23,6 +24,9 @@ public sealed class NodeRenderer
     private readonly Texture2D _white;
     private readonly List<WorldItem> _worldItems = new();
     private readonly List<Canvas> _canvases = new();
+    private const int RadialSegments = 96;
+    private readonly VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[RadialSegments * 3];
+    private readonly BasicEffect _fanEffect;
     private SamplerState? _sampler;
     private bool _begun;
     private int _sequence;
@@ -35,6 +39,7 @@ public sealed class NodeRenderer
         _text = text;
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XnaColor.White });
+        _fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
     }
 
     public GpuTextures Textures => _textures;
@@ -244,24 +249,54 @@ public sealed class NodeRenderer
     }
 
     /// <summary>
-    /// A clockwise fill from the top, drawn as thin wedges of the picture: each one-degree wedge is a source
-    /// column strip rotated about the centre. Good enough for timers and cool-down rings.
+    /// A clockwise fill from the top (timers, cool-down rings): a fan of triangles from the centre to the rect's
+    /// edge, each corner of it taking its place in the picture, so any image fills correctly.
     /// </summary>
     private void Radial(Texture2D tex, XnaRect src, Vector2 topLeft, Vector2 px, float f, XnaColor colour, ScreenTransform t)
     {
         if (f >= 0.999f) { Quad(tex, src, topLeft, px, colour, t); return; }
-        var centre = t.Apply(topLeft + px / 2f);
-        float radius = MathF.Max(px.X, px.Y) * 0.5f * t.Scale;
-        int steps = Math.Max(1, (int)MathF.Ceiling(360f * f / 1.5f));
-        float step = MathF.Tau * f / steps;
-        // Each wedge is a sliver of the source's centre column: exact for rings and discs of one colour.
-        var sliver = new XnaRect(src.X + src.Width / 2, src.Y, 1, src.Height / 2);
-        for (int i = 0; i < steps; i++)
+        End();
+        var a = t.Apply(topLeft);
+        var size = px * t.Scale;
+        var centre = a + size / 2f;
+        int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * f));
+        float sweep = MathF.Tau * f;
+        var uv0 = new Vector2(src.X / (float)tex.Width, src.Y / (float)tex.Height);
+        var uvSize = new Vector2(src.Width / (float)tex.Width, src.Height / (float)tex.Height);
+        VertexPositionColorTexture V(Vector2 p) => new(new Vector3(p, 0f), colour, uv0 + (p - a) / size * uvSize);
+        int n = 0;
+        var centreVertex = V(centre);
+        var previous = V(EdgePoint(centre, size / 2f, 0f));
+        for (int i = 1; i <= segments; i++)
         {
-            float angle = i * step;
-            _batch.Draw(tex, centre, sliver, colour, angle, new Vector2(0.5f, src.Height / 2f),
-                new Vector2(MathF.Max(1f, radius * step * 1.6f), radius / MathF.Max(1f, src.Height / 2f)), SpriteEffects.None, 0f);
+            var next = V(EdgePoint(centre, size / 2f, sweep * i / segments));
+            _fan[n++] = centreVertex;
+            _fan[n++] = previous;
+            _fan[n++] = next;
+            previous = next;
         }
+        var vp = _device.Viewport;
+        _fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
+        _fanEffect.Texture = tex;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.DepthStencilState = DepthStencilState.None;
+        foreach (var pass in _fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserPrimitives(PrimitiveType.TriangleList, _fan, 0, n / 3);
+        }
+    }
+
+    /// <summary>Where a ray from the centre, <paramref name="angle"/> clockwise from straight up, leaves the rect.</summary>
+    private static Vector2 EdgePoint(Vector2 centre, Vector2 half, float angle)
+    {
+        float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
+        float tx = MathF.Abs(dx) < 1e-6f ? float.PositiveInfinity : half.X / MathF.Abs(dx);
+        float ty = MathF.Abs(dy) < 1e-6f ? float.PositiveInfinity : half.Y / MathF.Abs(dy);
+        float k = MathF.Min(tx, ty);
+        return centre + new Vector2(dx, dy) * k;
     }
 
     private void Sliced(Texture2D tex, Sprite sprite, Vector2 topLeft, Vector2 px, float canvasScale, XnaColor colour, ScreenTransform t)

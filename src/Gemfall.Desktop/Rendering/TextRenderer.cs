@@ -72,6 +72,17 @@ public sealed class TextRenderer
         }
     }
 
+    /// <summary>The pieces a label is drawn in, for a rect of <paramref name="size"/> pixels: text, style, place, width.</summary>
+    internal IReadOnlyList<(string Text, bool Bold, Gemfall.Engine.Color? Colour, Vector2 Offset, float Width)> Arrange(Label label, Vector2 size, float pixelsPerUnit)
+    {
+        var layout = LayoutOf(label, size, pixelsPerUnit);
+        return layout.Pieces.Select(p => (p.Text, p.Bold, p.Colour, p.Offset,
+            (p.Bold ? layout.BoldFont! : layout.RegularFont!).MeasureString(p.Text).X)).ToList();
+    }
+
+    /// <summary>The pixel size the label was laid out at (smaller than asked when best fit shrank it).</summary>
+    internal float PixelSizeOf(Label label, Vector2 size, float pixelsPerUnit) => LayoutOf(label, size, pixelsPerUnit).RegularFont!.FontSize;
+
     public static XnaColor Premultiplied(Gemfall.Engine.Color c, float alpha)
     {
         float a = Math.Clamp(alpha, 0f, 1f);

@@ -6,7 +6,8 @@ namespace Gemfall.Desktop.Scripting;
 /// <summary>
 /// Plays a replay script into a world's input, one step per frame, before the frame's tick. A click or a
 /// key press is held for one frame and released on the next, as a person would; a drag moves the pointer
-/// every frame of its duration; a shot is of the frame it is taken in, and the next command waits for the next frame. Reference points become window pixels the way the canvases letter-box.
+/// every frame of its duration; a shot is of the frame it is taken in, and the next command starts on the
+/// frame after. Reference points become window pixels the way the canvases letter-box.
 /// </summary>
 public sealed class ScriptRunner
 {

@@ -1,3 +1,5 @@
+using Gemfall.Game.App.Art;
+
 namespace Gemfall.Game.App;
 
 /// <summary>How the game was started (from the command line on the desktop).</summary>
@@ -5,4 +7,7 @@ public sealed record AppOptions
 {
     /// <summary>Open this level straight away instead of the start screen.</summary>
     public int? Level { get; init; }
+
+    /// <summary>The menus' pictures, if the host started painting them early; otherwise they are painted at install.</summary>
+    public MenuArt? Art { get; init; }
 }

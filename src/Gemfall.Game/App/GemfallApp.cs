@@ -26,6 +26,7 @@ public sealed class GemfallApp
         World = world;
         Options = options;
         Level = options.Level;
+        Art = options.Art ?? MenuArt.PaintInBackground();
     }
 
     /// <summary>Wires the game into <paramref name="world"/> and builds its first scene.</summary>
@@ -41,5 +42,5 @@ public sealed class GemfallApp
     }
 
     /// <summary>Painted once and kept, so coming back to the start screen costs nothing.</summary>
-    internal MenuArt Art { get; } = new();
+    internal MenuArt Art { get; }
 }
