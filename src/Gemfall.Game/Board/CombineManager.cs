@@ -1,0 +1,275 @@
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// Finds the groups of items the cascade destroys: every run of three or more, with crossing runs merged into L,
+/// T and cross shapes, and decides which special each group leaves behind and on which of its items.
+/// One per level, owned by the level manager. The search runs on every cascade step, so all its working lists and
+/// groups are kept and reused: a result is valid until the next <see cref="GetCombine"/>.
+/// </summary>
+public sealed class CombineManager
+{
+    private readonly LevelManager levelManager;
+
+    /// <summary>Result groups of the last search: merged shapes first, then the single runs.</summary>
+    public readonly List<Combine> combines = new();
+
+    /// <summary>Runs of three or more found by the two passes, in the order they reached three.</summary>
+    public readonly List<Combine> tempCombines = new();
+
+    /// <summary>The group each item currently belongs to.</summary>
+    public readonly Dictionary<Item, Combine> dic = new(ReferenceEqualityComparer.Instance);
+
+    public int maxCols;
+    public int maxRows;
+
+    /// <summary>False during the horizontal pass, true during the vertical pass.</summary>
+    public bool vChecking;
+
+    private readonly List<Combine> pool = new();
+    private int poolUsed;
+    private readonly List<List<Item>> result = new();
+
+    public CombineManager(LevelManager levelManager)
+    {
+        ArgumentNullException.ThrowIfNull(levelManager);
+        this.levelManager = levelManager;
+    }
+
+    /// <summary>
+    /// The groups to destroy on the board as it is now, one list of items per group; the item chosen to carry a
+    /// group's special gets it as its <c>nextType</c>. The lists belong to this manager and are reused by the next
+    /// call.
+    /// </summary>
+    public List<List<Item>> GetCombine()
+    {
+        maxCols = levelManager.maxCols;
+        maxRows = levelManager.maxRows;
+        combines.Clear();
+        tempCombines.Clear();
+        dic.Clear();
+        result.Clear();
+        poolUsed = 0;
+
+        vChecking = false;
+        for (int row = 0; row < maxRows; row++)
+        {
+            for (int col = 0; col < maxCols; col++)
+            {
+                Item? item = ItemAt(col, row);
+                if (item is not null)
+                {
+                    AddItemToCombine(FindCombine(item, col, row), item, col, row);
+                }
+            }
+        }
+
+        vChecking = true;
+        for (int col = 0; col < maxCols; col++)
+        {
+            for (int row = 0; row < maxRows; row++)
+            {
+                Item? item = ItemAt(col, row);
+                if (item is not null)
+                {
+                    AddItemToCombine(FindCombine(item, col, row), item, col, row);
+                }
+            }
+        }
+
+        CheckCombines();
+
+        for (int i = 0; i < combines.Count; i++)
+        {
+            Combine group = combines[i];
+            if (group.nextType != ItemsTypes.NONE)
+            {
+                ChooseCarrier(group).nextType = group.nextType;
+            }
+
+            result.Add(group.items);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// The special a group produces: a run of five or more a colour bomb, two crossing runs a package, a run of
+    /// four a striped item along the player's swipe, a run of three nothing.
+    /// </summary>
+    public ItemsTypes SetNextItemType(Combine combine)
+    {
+        ArgumentNullException.ThrowIfNull(combine);
+        if (combine.hCount > 4 || combine.vCount > 4)
+        {
+            return ItemsTypes.BOMB;
+        }
+
+        if (combine.hCount >= 3 && combine.vCount >= 3)
+        {
+            return ItemsTypes.PACKAGE;
+        }
+
+        if ((combine.hCount == 4 && combine.vCount < 3) || (combine.vCount == 4 && combine.hCount < 3))
+        {
+            Item? dragged = levelManager.lastDraggedItem;
+            if (Exists(dragged))
+            {
+                var move = dragged!.moveDirection;
+                return Math.Abs(move.X) > Math.Abs(move.Y) ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED;
+            }
+
+            // In a cascade nobody swiped, so the direction is left to chance.
+            return GameRandom.Current.Range(0, 2) == 0 ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED;
+        }
+
+        return ItemsTypes.NONE;
+    }
+
+    /// <summary>
+    /// The group an item joins: the group of its left neighbour (upper neighbour in the vertical pass) when that
+    /// one has the same colour, else a new group.
+    /// </summary>
+    private Combine FindCombine(Item item, int col, int row)
+    {
+        Item? before = vChecking ? ItemAt(col, row - 1) : ItemAt(col - 1, row);
+        if (CheckColor(item, before) && dic.TryGetValue(before!, out Combine? group))
+        {
+            return group;
+        }
+
+        return Rent();
+    }
+
+    /// <summary>Same colour, and not a kind that never takes part in a line.</summary>
+    private static bool CheckColor(Item item, Item? other) =>
+        other is not null
+        && other.COLOR == item.COLOR
+        && other.currentType != ItemsTypes.BOMB
+        && other.currentType != ItemsTypes.INGREDIENT;
+
+    private void AddItemToCombine(Combine group, Item item, int col, int row)
+    {
+        group.Add(item, col, row);
+        dic[item] = group;
+        if ((group.hCount > 2 || group.vCount >= 3) && !group.inTempCombines)
+        {
+            group.inTempCombines = true;
+            tempCombines.Add(group);
+        }
+    }
+
+    /// <summary>
+    /// Merges each run with the first other run of three or more that crosses it, then takes the runs that were not
+    /// merged as they are.
+    /// </summary>
+    private void CheckCombines()
+    {
+        if (tempCombines.Count >= 2)
+        {
+            for (int g = 0; g < tempCombines.Count; g++)
+            {
+                Combine group = tempCombines[g];
+                List<Item> items = group.items;
+                for (int i = 0; i < items.Count; i++)
+                {
+                    if (!dic.TryGetValue(items[i], out Combine? other))
+                    {
+                        continue;
+                    }
+
+                    if (other != group && !other.inCounted && !group.inCounted && other.IsLine)
+                    {
+                        other.inCounted = true;
+                        group.inCounted = true;
+                        Combine merged = MergeCombines(group, other);
+                        merged.inCombines = true;
+                        combines.Add(merged);
+                        SetGroup(group.items, merged);
+                        SetGroup(other.items, merged);
+                        break;
+                    }
+                }
+            }
+        }
+
+        for (int g = 0; g < tempCombines.Count; g++)
+        {
+            Combine group = tempCombines[g];
+            if (!group.inCombines && group.IsLine && !group.inCounted)
+            {
+                group.inCombines = true;
+                combines.Add(group);
+                group.nextType = SetNextItemType(group);
+            }
+        }
+    }
+
+    private Combine MergeCombines(Combine first, Combine second)
+    {
+        Combine merged = Rent();
+        merged.hCount = first.hCount + second.hCount - 1;
+        merged.vCount = first.vCount + second.vCount - 1;
+        merged.items.AddRange(first.items);
+        merged.items.AddRange(second.items);
+        merged.nextType = SetNextItemType(merged);
+        return merged;
+    }
+
+    private void SetGroup(List<Item> items, Combine group)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            dic[items[i]] = group;
+        }
+    }
+
+    /// <summary>
+    /// The item that will carry a group's special: one drawn at random (an item listed twice is twice as likely),
+    /// unless the player's swap is part of the group — then the swapped item of the group's colour, so the special
+    /// appears where the player made the line.
+    /// </summary>
+    private Item ChooseCarrier(Combine group)
+    {
+        List<Item> items = group.items;
+        Item carrier = items[GameRandom.Current.Range(0, items.Count)];
+        Item? dragged = levelManager.lastDraggedItem;
+        if (Exists(dragged))
+        {
+            Item? chosen = dragged!.COLOR == carrier.COLOR ? dragged : levelManager.lastSwitchedItem;
+            if (chosen is not null && items.Contains(chosen))
+            {
+                carrier = chosen;
+            }
+        }
+
+        return carrier;
+    }
+
+    private static bool Exists(Item? item) => item is not null && !item.IsDestroyed;
+
+    private Item? ItemAt(int col, int row)
+    {
+        if (col < 0 || row < 0 || col >= maxCols || row >= maxRows)
+        {
+            return null;
+        }
+
+        Square?[] squares = levelManager.squaresArray;
+        int index = row * maxCols + col;
+        return (uint)index < (uint)squares.Length ? squares[index]?.item : null;
+    }
+
+    private Combine Rent()
+    {
+        if (poolUsed == pool.Count)
+        {
+            pool.Add(new Combine());
+        }
+
+        Combine group = pool[poolUsed++];
+        group.Reset();
+        return group;
+    }
+}
