@@ -291,6 +291,16 @@ public partial class Item
             }
         }
 
+        if (!a.node.IsDestroyed)
+        {
+            a.node.localPosition = aTo;
+        }
+
+        if (!b.node.IsDestroyed)
+        {
+            b.node.localPosition = bTo;
+        }
+
         if (aLook is not null)
         {
             aLook.sortingOrder = ItemSortingOrder;
