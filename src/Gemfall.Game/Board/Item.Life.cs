@@ -22,6 +22,14 @@ public partial class Item
     private bool _placed;
     private RoutineHandle? _idleRoutine;
 
+    protected override void Awake()
+    {
+        // The base scale of the idle and appear animations: the scale the item is created at, before an appear
+        // animation (started by a new special right away) has shrunk it.
+        xScale = node.localScale.X;
+        yScale = node.localScale.Y;
+    }
+
     protected override void Start()
     {
         if (_placed)
@@ -47,9 +55,6 @@ public partial class Item
         {
             AddTimeBonusMarker();
         }
-
-        xScale = node.localScale.X;
-        yScale = node.localScale.Y;
     }
 
     protected override void Update()
