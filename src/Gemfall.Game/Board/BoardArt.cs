@@ -31,6 +31,8 @@ public static class BoardArt
 
     private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
+    private static readonly Sprite?[][] GemSprites = [new Sprite?[6], new Sprite?[6], new Sprite?[6], new Sprite?[6]];
+
     /// <summary>A cell's background: the first tone, or the second of the checkerboard.</summary>
     public static Sprite Cell(bool second) =>
         Get(second ? "cell2" : "cell1", () => PaintCell(second ? CellColorSecond : CellColor));
@@ -39,6 +41,14 @@ public static class BoardArt
     public static Sprite Item(ItemsTypes type, int colour)
     {
         int index = colour is >= 0 and < 6 ? colour : -1;
+        int kind = (int)type;
+        // Items change their look often; the common gems are found without building a key.
+        if (index >= 0 && kind is >= 0 and <= (int)ItemsTypes.PACKAGE)
+        {
+            Sprite?[] row = GemSprites[kind];
+            return row[index] ??= Get($"gem{index}{type}", () => PaintGem(index, GemColors[index], type));
+        }
+
         return type switch
         {
             ItemsTypes.BOMB => Get("bomb", PaintBomb),

@@ -406,6 +406,9 @@ public class ItemTests
             Assert.NotSame(item, package);
             Assert.Equal((ItemsTypes.PACKAGE, ItemsTypes.NONE, 1), (package.currentType, package.nextType, package.COLOR));
             Assert.Equal(b.Cell(1, 0).node.localPosition with { Z = Item.ItemDepth }, package.node.localPosition);
+            // Shown at full size once it has appeared (the idle breathing moves the scale by at most 0.05).
+            Assert.True(package.appeared);
+            Assert.InRange(package.node.localScale.X, 0.94f, 1.01f);
         }
 
         [Fact]
