@@ -147,8 +147,7 @@ public partial class LevelManager
 
         foreach (Node child in GameField.Children)
         {
-            if (child.GetComponent<Item>() is { destroying: true, animationFinished: false, currentType: ItemsTypes.NONE } item
-                && !item.IsDestroyed)
+            if (child.GetComponent<Item>() is { destroying: true, animationFinished: false } item && !item.IsDestroyed)
             {
                 return false;
             }
