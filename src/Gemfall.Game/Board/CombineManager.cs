@@ -19,7 +19,7 @@ public sealed class CombineManager
     public readonly List<Combine> tempCombines = new();
 
     /// <summary>The group each item currently belongs to.</summary>
-    public readonly Dictionary<Item, Combine> dic = new(ReferenceEqualityComparer.Instance);
+    private readonly ItemGroups dic = new();
 
     public int maxCols;
     public int maxRows;
@@ -134,9 +134,9 @@ public sealed class CombineManager
     private Combine FindCombine(Item item, int col, int row)
     {
         Item? before = vChecking ? ItemAt(col, row - 1) : ItemAt(col - 1, row);
-        if (CheckColor(item, before) && dic.TryGetValue(before!, out Combine? group))
+        if (CheckColor(item, before))
         {
-            return group;
+            return dic[before!] ?? Rent();
         }
 
         return Rent();
@@ -174,12 +174,8 @@ public sealed class CombineManager
                 List<Item> items = group.items;
                 for (int i = 0; i < items.Count; i++)
                 {
-                    if (!dic.TryGetValue(items[i], out Combine? other))
-                    {
-                        continue;
-                    }
-
-                    if (other != group && !other.inCounted && !group.inCounted && other.IsLine)
+                    Combine? other = dic[items[i]];
+                    if (other is not null && other != group && !other.inCounted && !group.inCounted && other.IsLine)
                     {
                         other.inCounted = true;
                         group.inCounted = true;
@@ -259,6 +255,32 @@ public sealed class CombineManager
         Square?[] squares = levelManager.squaresArray;
         int index = row * maxCols + col;
         return (uint)index < (uint)squares.Length ? squares[index]?.item : null;
+    }
+
+    /// <summary>Which group each item is in during one search; kept on the items, so a look-up hashes nothing.</summary>
+    private sealed class ItemGroups
+    {
+        private static int s_lastMark;
+        private int mark = NextMark();
+
+        public Combine? this[Item item]
+        {
+            get => item.matchGroupMark == mark ? item.matchGroup : null;
+            set
+            {
+                item.matchGroupMark = mark;
+                item.matchGroup = value;
+            }
+        }
+
+        public void Clear() => mark = NextMark();
+
+        // Unique across managers and threads; zero, every item's starting mark, is never handed out.
+        private static int NextMark()
+        {
+            int next = Interlocked.Increment(ref s_lastMark);
+            return next != 0 ? next : Interlocked.Increment(ref s_lastMark);
+        }
     }
 
     private Combine Rent()
