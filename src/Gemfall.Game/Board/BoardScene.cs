@@ -18,7 +18,8 @@ public static class BoardScene
     /// the returned controller has <c>levelLoaded</c> false and its <c>levelError</c> says why (the log names the
     /// level and the line).
     /// </summary>
-    public static LevelManager Create(World world, int level)
+    /// <param name="skipIntro">Put the board in place at once instead of sliding it in (for a still of the level).</param>
+    public static LevelManager Create(World world, int level, bool skipIntro = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
@@ -42,6 +43,11 @@ public static class BoardScene
         board.CountTargetBlocks();
         board.SetViewSize(true);
         board.InitLevel();
+        if (skipIntro)
+        {
+            board.FinishIntro();
+        }
+
         return board;
     }
 }

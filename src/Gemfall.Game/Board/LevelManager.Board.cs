@@ -229,6 +229,22 @@ public partial class LevelManager
         _introRoutine = StartCoroutine(AnimateFieldCor(field, pos.X, y, pos.Z));
     }
 
+    /// <summary>Ends a running board intro at once, with the board at its place (for stills of a level).</summary>
+    public void FinishIntro()
+    {
+        if (_introRoutine is not { IsRunning: true })
+        {
+            return;
+        }
+
+        StopCoroutine(_introRoutine);
+        _introRoutine = null;
+        Node field = EnsureGameField();
+        float y = target == Target.INGREDIENT ? maxRows / 2.75f + 0.3f : maxRows / 2.75f;
+        field.localPosition = new Vector3(-maxCols / 2.75f, y, -10f);
+        gameStatus = GameState.Playing;
+    }
+
     private IEnumerator AnimateFieldCor(Node field, float x, float y, float z)
     {
         float start = Time.time;

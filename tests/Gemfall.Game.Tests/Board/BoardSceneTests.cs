@@ -47,6 +47,19 @@ public class BoardSceneTests
     }
 
     [Fact]
+    public void ASkippedIntroPutsTheBoardInPlaceAtOnce()
+    {
+        using World world = NewWorld();
+        var loop = new GameLoop(world);
+
+        LevelManager board = BoardScene.Create(world, 3, skipIntro: true);
+        loop.Tick(1f / 60f);
+
+        Assert.Equal(-5 / 2.75f, board.GameField!.localPosition.X, 4);
+        Assert.Equal(GameState.Playing, board.gameStatus);
+    }
+
+    [Fact]
     public void ABrokenLevelBuildsNoBoardAndSaysWhy()
     {
         using World world = NewWorld();
