@@ -21,6 +21,7 @@ public partial class Item
     // Set when the item was put on the board fully formed (tests, saved boards), so it chooses no colour itself.
     private bool _placed;
     private RoutineHandle? _idleRoutine;
+    private RoutineHandle? _changeTypeRoutine;
 
     protected override void Awake()
     {
@@ -51,15 +52,23 @@ public partial class Item
             falling = false;
             RefreshLook();
         }
-        else if (Board.limitType == LIMIT.TIME && GameRandom.Current.Range(0, 28) == 1)
+        else
         {
-            AddTimeBonusMarker();
+            if (Board.limitType == LIMIT.TIME && GameRandom.Current.Range(0, 28) == 1)
+            {
+                AddTimeBonusMarker();
+            }
+
+            // An ordinary new item needs no appear animation of its own: it has appeared once it is there.
+            SetAppeared();
         }
     }
 
     protected override void Update()
     {
-        if (!destroying && debugType != currentType && currentType != ItemsTypes.INGREDIENT)
+        // One re-typing at a time: the change takes a few frames to show, and the mirror differs meanwhile.
+        if (!destroying && debugType != currentType && currentType != ItemsTypes.INGREDIENT
+            && _changeTypeRoutine is not { IsRunning: true })
         {
             nextType = debugType;
             ChangeType();
@@ -244,7 +253,7 @@ public partial class Item
     /// <summary>Turns the item into its <see cref="nextType"/> once its appear animation has played.</summary>
     public void ChangeType()
     {
-        StartCoroutine(ChangeTypeCor());
+        _changeTypeRoutine = StartCoroutine(ChangeTypeCor());
     }
 
     private IEnumerator ChangeTypeCor()
