@@ -67,6 +67,7 @@ public partial class LevelManager
             StartFallingAll();
             yield return Wait.Seconds(0.2f);
             GenerateNewItems(true);
+            StartCoroutine(RegenMatches(true));
             yield return Wait.Seconds(0.1f);
             while (!IsAllItemsFallDown())
             {
