@@ -55,27 +55,13 @@ public sealed class CombineManager
         vChecking = false;
         for (int row = 0; row < maxRows; row++)
         {
-            for (int col = 0; col < maxCols; col++)
-            {
-                Item? item = ItemAt(col, row);
-                if (item is not null)
-                {
-                    AddItemToCombine(FindCombine(item, col, row), item, col, row);
-                }
-            }
+            FindRuns(0, row, 1, 0, maxCols);
         }
 
         vChecking = true;
         for (int col = 0; col < maxCols; col++)
         {
-            for (int row = 0; row < maxRows; row++)
-            {
-                Item? item = ItemAt(col, row);
-                if (item is not null)
-                {
-                    AddItemToCombine(FindCombine(item, col, row), item, col, row);
-                }
-            }
+            FindRuns(col, 0, 0, 1, maxRows);
         }
 
         CheckCombines();
@@ -128,19 +114,63 @@ public sealed class CombineManager
     }
 
     /// <summary>
-    /// The group an item joins: the group of its left neighbour (upper neighbour in the vertical pass) when that
-    /// one has the same colour, else a new group.
+    /// One row (or column, in the vertical pass) from its first cell on: each item joins the group of the item
+    /// before it when <see cref="FindCombine"/> says they match, else starts a new group. A group shorter than three
+    /// never leaves its pass (the next pass regroups every item, and only a line can be merged), so it is not
+    /// built: the run is counted, and its group made when its third item arrives.
     /// </summary>
-    private Combine FindCombine(Item item, int col, int row)
+    private void FindRuns(int col, int row, int dCol, int dRow, int length)
     {
-        Item? before = vChecking ? ItemAt(col, row - 1) : ItemAt(col - 1, row);
-        if (CheckColor(item, before))
+        Square?[] squares = levelManager.squaresArray;
+        int cols = maxCols;
+        Item? before = null;
+        Item? beforeThat = null;
+        int runLength = 0;
+        Combine? run = null;
+        for (int i = 0; i < length; i++, col += dCol, row += dRow)
         {
-            return dic[before!] ?? Rent();
-        }
+            int index = row * cols + col;
+            Item? item = (uint)index < (uint)squares.Length ? squares[index]?.item : null;
+            if (item is null)
+            {
+                before = null;
+                runLength = 0;
+                run = null;
+                continue;
+            }
 
-        return Rent();
+            if (FindCombine(item, before))
+            {
+                runLength++;
+            }
+            else
+            {
+                runLength = 1;
+                run = null;
+            }
+
+            if (run is not null)
+            {
+                AddItemToCombine(run, item, col, row);
+            }
+            else if (runLength == 3)
+            {
+                run = Rent();
+                AddItemToCombine(run, beforeThat!, col - 2 * dCol, row - 2 * dRow);
+                AddItemToCombine(run, before!, col - dCol, row - dRow);
+                AddItemToCombine(run, item, col, row);
+            }
+
+            beforeThat = before;
+            before = item;
+        }
     }
+
+    /// <summary>
+    /// Whether an item continues the group of the item before it in the pass (its left neighbour, or its upper
+    /// neighbour in the vertical pass).
+    /// </summary>
+    private static bool FindCombine(Item item, Item? before) => CheckColor(item, before);
 
     /// <summary>Same colour, and not a kind that never takes part in a line.</summary>
     private static bool CheckColor(Item item, Item? other) =>
@@ -152,7 +182,13 @@ public sealed class CombineManager
     private void AddItemToCombine(Combine group, Item item, int col, int row)
     {
         group.Add(item, col, row);
-        dic[item] = group;
+
+        // Every item's entry is its vertical group once both passes are done, so the horizontal pass writes none.
+        if (vChecking)
+        {
+            dic[item] = group;
+        }
+
         if ((group.hCount > 2 || group.vCount >= 3) && !group.inTempCombines)
         {
             group.inTempCombines = true;
@@ -244,18 +280,6 @@ public sealed class CombineManager
     }
 
     private static bool Exists(Item? item) => item is not null && !item.IsDestroyed;
-
-    private Item? ItemAt(int col, int row)
-    {
-        if (col < 0 || row < 0 || col >= maxCols || row >= maxRows)
-        {
-            return null;
-        }
-
-        Square?[] squares = levelManager.squaresArray;
-        int index = row * maxCols + col;
-        return (uint)index < (uint)squares.Length ? squares[index]?.item : null;
-    }
 
     /// <summary>Which group each item is in during one search; kept on the items, so a look-up hashes nothing.</summary>
     private sealed class ItemGroups

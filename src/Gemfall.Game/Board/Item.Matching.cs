@@ -3,9 +3,10 @@ namespace Gemfall.Game.Board;
 public partial class Item
 {
     // What the match searches know about this item, kept on the item so that a search, which runs several times
-    // per cascade step, never hashes an item: the board scan that last counted it, and its group in the current
-    // combination search (each valid only while its number is the search's own).
+    // per cascade step, never hashes an item: the board scan that last counted it and when, and its group in the
+    // current combination search (each valid only while its mark is the search's own).
     internal int matchCountedMark;
+    internal int matchCountedOrder;
     internal int matchGroupMark;
     internal Combine? matchGroup;
 

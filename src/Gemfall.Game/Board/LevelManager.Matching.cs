@@ -5,7 +5,9 @@ namespace Gemfall.Game.Board;
 
 public partial class LevelManager
 {
-    internal readonly CountedSet counted = new();
+    private CountedSet? _counted;
+
+    internal CountedSet counted => _counted ??= new CountedSet(this);
 
     /// <summary>
     /// Items already covered by the current board scan, in the order they were met; none of them starts another
@@ -29,6 +31,7 @@ public partial class LevelManager
     public List<List<Item>> GetMatches(FindSeparating separating = FindSeparating.NONE, int matches = 3)
     {
         newCombines.Clear();
+        CountedSet counted = this.counted;
         counted.Clear();
         Square?[] squares = squaresArray;
         int cols = maxCols;
@@ -83,18 +86,22 @@ public partial class LevelManager
     }
 
     /// <summary>
-    /// The board scan's set. Membership is a mark on the item, so asking costs no hashing; an item belongs to one
-    /// board, and so to one such set.
+    /// The board scan's set. Membership is a mark on the item and the order of adding a number on it, so the scan,
+    /// which adds nearly every item of the board several times per cascade step, neither hashes nor stores a
+    /// reference. An item is in at most one such set (it belongs to one board).
     /// </summary>
     internal sealed class CountedSet : ICollection<Item>
     {
         private static int s_lastMark;
+        private readonly LevelManager board;
 
-        // In the order added. A struct slot, not an Item[]: storing into it needs no array type check, and the
-        // scan adds every item of the board.
-        private Slot[] items = new Slot[128];
-        private int count;
+        // Items added from outside the scan that may not be on the board, where enumeration looks for the rest.
+        private readonly List<Item> strangers = new();
         private int mark = NextMark();
+        private int count;
+        private int nextOrder;
+
+        public CountedSet(LevelManager board) => this.board = board;
 
         public int Count => count;
 
@@ -102,63 +109,79 @@ public partial class LevelManager
 
         public bool Contains(Item item) => item.matchCountedMark == mark;
 
+        /// <summary>Adds an item the scan has just read from a cell of this board.</summary>
+        internal void AddFromBoard(Item item)
+        {
+            if (item.matchCountedMark != mark)
+            {
+                item.matchCountedMark = mark;
+                item.matchCountedOrder = nextOrder++;
+                count++;
+            }
+        }
+
         public void Add(Item item)
         {
-            if (item.matchCountedMark == mark)
+            ArgumentNullException.ThrowIfNull(item);
+            if (item.matchCountedMark != mark)
             {
-                return;
+                AddFromBoard(item);
+                strangers.Add(item);
             }
-
-            item.matchCountedMark = mark;
-            if (count == items.Length)
-            {
-                Array.Resize(ref items, count * 2);
-            }
-
-            items[count++].item = item;
         }
 
         public bool Remove(Item item)
         {
+            ArgumentNullException.ThrowIfNull(item);
             if (item.matchCountedMark != mark)
             {
                 return false;
             }
 
             item.matchCountedMark = 0;
-            int at = 0;
-            while (!ReferenceEquals(items[at].item, item))
-            {
-                at++;
-            }
-
-            Array.Copy(items, at + 1, items, at, count - at - 1);
-            items[--count].item = null;
+            strangers.Remove(item);
+            count--;
             return true;
         }
 
         public void Clear()
         {
-            // The slots are overwritten by the next scan; clearing them would only cost time on every scan.
+            strangers.Clear();
             count = 0;
+            nextOrder = 0;
             mark = NextMark();
         }
 
         public void CopyTo(Item[] array, int arrayIndex)
         {
             ArgumentNullException.ThrowIfNull(array);
-            for (int i = 0; i < count; i++)
+            foreach (Item item in this)
             {
-                array[arrayIndex + i] = items[i].item!;
+                array[arrayIndex++] = item;
             }
         }
 
+        /// <summary>The items in the order they were added.</summary>
         public IEnumerator<Item> GetEnumerator()
         {
-            for (int i = 0; i < count; i++)
+            var found = new HashSet<Item>(ReferenceEqualityComparer.Instance);
+            foreach (Square? square in board.squaresArray)
             {
-                yield return items[i].item!;
+                if (square?.item is { } item && item.matchCountedMark == mark)
+                {
+                    found.Add(item);
+                }
             }
+
+            foreach (Item item in strangers)
+            {
+                if (item.matchCountedMark == mark)
+                {
+                    found.Add(item);
+                }
+            }
+
+            return found.OrderBy(static i => i.matchCountedOrder).GetEnumerator();
         }
 
         IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
@@ -169,11 +192,6 @@ public partial class LevelManager
         {
             int next = Interlocked.Increment(ref s_lastMark);
             return next != 0 ? next : Interlocked.Increment(ref s_lastMark);
-        }
-
-        private struct Slot
-        {
-            public Item? item;
         }
     }
 }

@@ -95,7 +95,7 @@ public partial class Square
 
         if (separating != FindSeparating.HORIZONTAL)
         {
-            counted.Add(current);
+            counted.AddFromBoard(current);
             int up = Measure(squares, cols, rows, col, row, 0, -1, color, onlyFalling, counted);
             int down = Measure(squares, cols, rows, col, row, 0, 1, color, onlyFalling, counted);
             if (1 + up + down >= matches)
@@ -108,7 +108,7 @@ public partial class Square
 
         if (separating != FindSeparating.VERTICAL)
         {
-            counted.Add(current);
+            counted.AddFromBoard(current);
             int left = Measure(squares, cols, rows, col, row, -1, 0, color, onlyFalling, counted);
             int right = Measure(squares, cols, rows, col, row, 1, 0, color, onlyFalling, counted);
             if (1 + left + right >= matches)
@@ -134,7 +134,7 @@ public partial class Square
                 break;
             }
 
-            counted.Add(next);
+            counted.AddFromBoard(next);
             length++;
         }
 

@@ -41,6 +41,37 @@ public class MatchingLineTests
         Assert.True(expected == MatchingBoard.Cells(line), $"{name}: got \"{MatchingBoard.Cells(line)}\"");
     }
 
+    public static TheoryData<string, FindSeparating, int, int, string> Floods => new()
+    {
+        { "horizontal run through the cell", FindSeparating.HORIZONTAL, 2, 1, "(1,1) (2,1) (3,1)" },
+        { "vertical run through the cell", FindSeparating.VERTICAL, 2, 1, "(2,0) (2,1) (2,2)" },
+        { "start item of another colour: nothing", FindSeparating.HORIZONTAL, 0, 1, "" },
+        { "neither axis: the start item alone", FindSeparating.NONE, 2, 1, "(2,1)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Floods))]
+    public void FindMoreMatches_floods_one_axis_from_the_cell(string name, FindSeparating separating, int col, int row, string expected)
+    {
+        using var board = MatchingBoard.Parse("1 2 0 2", "2 0 0 0", "1 1 0 1");
+        var run = new List<Item>();
+
+        board.Cell(col, row).FindMoreMatches(0, run, separating, null);
+
+        Assert.True(expected == MatchingBoard.Cells(run), $"{name}: got \"{MatchingBoard.Cells(run)}\"");
+    }
+
+    [Fact]
+    public void FindMoreMatches_stops_at_items_already_in_the_run()
+    {
+        using var board = MatchingBoard.Parse("0 0 0 0 0");
+        var run = new List<Item> { board[1, 0] };
+
+        board.Cell(2, 0).FindMoreMatches(0, run, FindSeparating.HORIZONTAL, null);
+
+        Assert.Equal("(1,0) (2,0) (3,0) (4,0)", MatchingBoard.Cells(run));
+    }
+
     public static TheoryData<string, string[], bool, string[]> Scans => new()
     {
         { "no line", ["0 1 0", "1 0 1", "0 1 0"], false, [] },
@@ -77,5 +108,25 @@ public class MatchingLineTests
         Assert.Empty(manager.GetMatches(FindSeparating.NONE, 3));
         board[1, 0].COLOR = 0;
         Assert.Single(manager.GetMatches(FindSeparating.NONE, 3));
+    }
+
+    [Fact]
+    public void GetMatches_counts_every_item_a_search_looked_at_in_the_order_met()
+    {
+        using var board = MatchingBoard.Parse("0 0 B", "2 0 1");
+        LevelManager manager = board.Manager;
+
+        Assert.Empty(manager.GetMatches(FindSeparating.NONE, 3));
+
+        ICollection<Item> counted = manager.countedSquares;
+        Assert.Equal("(0,0) (1,0) (0,1) (1,1) (2,1)", string.Join(" ", counted.Select(i => $"({i.square!.col},{i.square.row})")));
+        Assert.Equal(5, counted.Count);
+        Assert.DoesNotContain(board[2, 0], counted);
+        Assert.True(counted.Remove(board[1, 0]));
+        Assert.False(counted.Contains(board[1, 0]));
+        Assert.Equal(4, counted.Count);
+
+        manager.GetMatches(FindSeparating.NONE, 3);
+        Assert.Equal(5, counted.Count);
     }
 }
