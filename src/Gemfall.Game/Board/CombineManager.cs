@@ -259,8 +259,8 @@ public sealed class CombineManager
 
     /// <summary>
     /// The item that will carry a group's special: one drawn at random (an item listed twice is twice as likely),
-    /// unless the player's swap is part of the group — then the swapped item of the group's colour, so the special
-    /// appears where the player made the line.
+    /// unless the player's last swap made the group — then the dragged item when it has the drawn item's colour,
+    /// else the other swapped item, if that one is in the group: the special appears where the player made the line.
     /// </summary>
     private Item ChooseCarrier(Combine group)
     {
