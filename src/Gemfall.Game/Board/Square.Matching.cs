@@ -37,8 +37,8 @@ public partial class Square
         return countedSquares;
     }
 
-    // One direction of the run: cell after cell from this one until the grid ends, a cell holds no item that can
-    // take part, or the item is already in the run. The search runs many times per cascade step, so it walks the
+    // One direction of the run: cell after cell from the next one on, until the grid ends, a cell holds no item
+    // that can take part, or the item is already in the run. The search runs many times per cascade step, so it walks the
     // grid directly instead of asking each cell for its neighbour.
     private void Walk(LevelManager board, int dCol, int dRow, int color, bool onlyFalling, List<Item> run)
     {
@@ -64,6 +64,8 @@ public partial class Square
     /// looked at is added to the level's <c>countedSquares</c>. The list belongs to this cell and is reused by its
     /// next search.
     /// </summary>
+    /// <param name="countedSquaresGlobal">The board scan's set, when the caller is the scan; the items are counted in
+    /// the level's own set either way.</param>
     public List<Item> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3, ICollection<Item>? countedSquaresGlobal = null)
     {
         LevelManager board = Board;
