@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+public partial class Item
+{
+    /// <summary>Length of the placeholder destroy animation.</summary>
+    public const float DestroyAnimationSeconds = 0.25f;
+
+    /// <summary>
+    /// Destroys the item once: frees its cell at once, then plays its end, adds the time bonus it carries, scores
+    /// (when <paramref name="showScore"/>), counts it toward the goals, hits its cell, fires its own special effect
+    /// and, when it was to become a special, leaves that special in the cell. <paramref name="anim_name"/> is
+    /// accepted for callers that name an animation and is not used.
+    /// </summary>
+    public void DestroyItem(bool showScore = false, string anim_name = "", bool explEffect = false)
+    {
+        if (destroying || IsDestroyed || node.IsDestroyed || !isActiveAndEnabled)
+        {
+            return;
+        }
+
+        StopIdleAnim();
+        destroying = true;
+        if (square is not null && ReferenceEquals(square.item, this))
+        {
+            square.item = null;
+        }
+
+        StartCoroutine(DestroyCor(showScore, explEffect));
+    }
+
+    private IEnumerator DestroyCor(bool showScore, bool explEffect)
+    {
+        LevelManager board = Board;
+        switch (currentType)
+        {
+            case ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED:
+                PlayDestroyAnimation();
+                break;
+            case ItemsTypes.PACKAGE:
+                PlayDestroyAnimation();
+                yield return Wait.Seconds(0.1f);
+                break;
+            case ItemsTypes.NONE:
+                PlayDestroyAnimation();
+                board.GetExplFromPool();
+                BoardSounds.PlayAny(BoardSounds.Destroy);
+                break;
+        }
+
+        if (board.limitType == LIMIT.TIME && node.Find(TimeBonusName) is { } marker)
+        {
+            // The marker flies off on its own and the clock gets its five seconds.
+            marker.SetParent(node.parent, true);
+            Node.Destroy(marker, 1f);
+            if (board.gameStatus == GameState.Playing)
+            {
+                board.Limit += 5;
+            }
+        }
+
+        if (showScore)
+        {
+            board.PopupScore(board.scoreForItem, node.position, COLOR);
+        }
+
+        board.CheckCollectedTarget(this);
+
+        if (currentType == ItemsTypes.NONE)
+        {
+            while (!animationFinished)
+            {
+                yield return Wait.FixedStep;
+            }
+        }
+
+        square?.DestroyBlock();
+
+        switch (currentType)
+        {
+            case ItemsTypes.VERTICAL_STRIPPED:
+                DestroyVertical();
+                break;
+            case ItemsTypes.HORIZONTAL_STRIPPED:
+                DestroyHorizontal();
+                break;
+            case ItemsTypes.PACKAGE:
+                DestroyPackage();
+                break;
+            case ItemsTypes.BOMB when board.gameStatus == GameState.PreWinAnimations:
+                List<Item> random = board.GetRandomItems(1);
+                if (random.Count > 0)
+                {
+                    CheckChocoBomb(this, random[0]);
+                }
+
+                break;
+        }
+
+        if (nextType != ItemsTypes.NONE && square is not null)
+        {
+            Item? carrier = square.GenItem(true);
+            if (carrier is not null)
+            {
+                carrier.nextType = nextType;
+                carrier.SetColor(COLOR);
+                carrier.ChangeType();
+            }
+        }
+
+        Node.Destroy(node);
+    }
+
+    /// <summary>Clears the item's row: every item but colour bombs and ingredients, then the row's solid and spreading blocks.</summary>
+    public void DestroyHorizontal()
+    {
+        if (square is null)
+        {
+            return;
+        }
+
+        LevelManager board = Board;
+        BoardSounds.Play(BoardSounds.StrippedExplosion);
+        board.StrippedShow(node, true);
+        foreach (Item? item in board.GetRow(square.row))
+        {
+            if (item is not null && item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
+            {
+                item.DestroyItem(true, "", false);
+            }
+        }
+
+        foreach (Square obstacle in board.GetRowSquaresObstacles(square.row))
+        {
+            obstacle.DestroyBlock();
+        }
+    }
+
+    /// <summary>Clears the item's column: every item but colour bombs and ingredients, then the column's solid and spreading blocks.</summary>
+    public void DestroyVertical()
+    {
+        if (square is null)
+        {
+            return;
+        }
+
+        LevelManager board = Board;
+        BoardSounds.Play(BoardSounds.StrippedExplosion);
+        board.StrippedShow(node, false);
+        foreach (Item? item in board.GetColumn(square.col))
+        {
+            if (item is not null && item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
+            {
+                item.DestroyItem(true, "", false);
+            }
+        }
+
+        foreach (Square obstacle in board.GetColumnSquaresObstacles(square.col))
+        {
+            obstacle.DestroyBlock();
+        }
+    }
+
+    /// <summary>Clears the 3×3 block around the package (but colour bombs and ingredients), then the package itself.</summary>
+    public void DestroyPackage()
+    {
+        if (square is null)
+        {
+            return;
+        }
+
+        LevelManager board = Board;
+        BoardSounds.Play(BoardSounds.DestroyPackage);
+        foreach (Item item in board.GetItemsAround(square))
+        {
+            if (item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
+            {
+                item.DestroyItem(true, "destroy_package", false);
+            }
+        }
+
+        BoardSounds.Play(BoardSounds.Explosion);
+        currentType = ItemsTypes.NONE;
+        DestroyItem(true, "", false);
+    }
+
+    /// <summary>Destroys every item of colour <paramref name="p"/> on the board.</summary>
+    public void DestroyColor(int p)
+    {
+        BoardSounds.Play(BoardSounds.ColorBombExpl);
+        foreach (Item item in Board.GetItems())
+        {
+            if (item.COLOR == p)
+            {
+                item.DestroyItem(true, "", true);
+            }
+        }
+    }
+
+    /// <summary>Fades the item out without score, goal or effect; its cell is free at once.</summary>
+    public void SmoothDestroy()
+    {
+        if (destroying || !isActiveAndEnabled)
+        {
+            return;
+        }
+
+        destroying = true;
+        StopIdleAnim();
+        if (square is not null && ReferenceEquals(square.item, this))
+        {
+            square.item = null;
+        }
+
+        StartCoroutine(SmoothDestroyCor());
+    }
+
+    private IEnumerator SmoothDestroyCor()
+    {
+        SpriteRenderer? look = node.GetComponent<SpriteRenderer>();
+        float start = Time.time;
+        while (Time.time - start < 1f)
+        {
+            if (look is not null)
+            {
+                look.color = look.color.WithAlpha(1f - (Time.time - start));
+            }
+
+            yield return Wait.Frame;
+        }
+
+        Node.Destroy(node);
+    }
+
+    /// <summary>Takes the item off the board at once, with no score, goal, effect or animation.</summary>
+    public void RemoveQuietly()
+    {
+        destroying = true;
+        if (square is not null && ReferenceEquals(square.item, this))
+        {
+            square.item = null;
+        }
+
+        Node.Destroy(node);
+    }
+
+    // The destroy animation: the gem shrinks and fades, then reports that it has ended.
+    private void PlayDestroyAnimation()
+    {
+        animationFinished = false;
+        StartCoroutine(DestroyAnimationCor());
+    }
+
+    private IEnumerator DestroyAnimationCor()
+    {
+        SpriteRenderer? look = node.GetComponent<SpriteRenderer>();
+        Vector2 scale = node.localScale;
+        float start = Time.time;
+        while (Time.time - start < DestroyAnimationSeconds)
+        {
+            float k = (Time.time - start) / DestroyAnimationSeconds;
+            node.localScale = scale * (1f - 0.7f * k);
+            if (look is not null)
+            {
+                look.color = look.color.WithAlpha(1f - k);
+            }
+
+            yield return Wait.Frame;
+        }
+
+        SetAnimationDestroyingFinished();
+    }
+}

@@ -1,0 +1,309 @@
+using System.Collections;
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+public partial class Item
+{
+    /// <summary>Shortest pointer move, in board units, that asks for a swap.</summary>
+    public const float DragThreshold = 0.1f;
+
+    /// <summary>Speed of the swap motion: it takes 1/5 s each way.</summary>
+    public const float SwitchSpeed = 5f;
+
+    // The counts of the last swap, kept for the tools and tests that look at why a swap was taken or refused.
+    public int matchesInThisItem;
+    public int matchesInNeithborItem;
+    public int matchesHereOneColor;
+    public int matchesHere;
+    public bool thisItemHaveMatch;
+
+    /// <summary>Begins a drag of this item from the pointer's position in board space, unless the item is caged.</summary>
+    public void StartDrag(Vector3 pointerOnBoard)
+    {
+        if (square is null || square.type == SquareTypes.WIREBLOCK)
+        {
+            return;
+        }
+
+        dragThis = true;
+        mousePos = pointerOnBoard;
+        deltaPos = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Turns a pointer move into a swap request: beyond <see cref="DragThreshold"/>, the axis the pointer moved
+    /// along most picks the neighbour (a perfect diagonal picks none). A neighbour that is missing, empty or caged
+    /// ends the drag.
+    /// </summary>
+    /// <param name="delta">The drag's start minus the pointer now, in board units (so moving right gives x &lt; 0).</param>
+    public void SwitchDirection(Vector3 delta)
+    {
+        if (delta.Length() <= DragThreshold || square is null)
+        {
+            return;
+        }
+
+        float ax = MathF.Abs(delta.X);
+        float ay = MathF.Abs(delta.Y);
+        if (ax == ay)
+        {
+            return;
+        }
+
+        if (ax > ay)
+        {
+            switchDirection = delta.X < 0 ? Vector3.UnitX : -Vector3.UnitX;
+            neighborSquare = delta.X < 0 ? square.GetNeighborRight() : square.GetNeighborLeft();
+        }
+        else
+        {
+            switchDirection = delta.Y < 0 ? Vector3.UnitY : -Vector3.UnitY;
+            neighborSquare = delta.Y < 0 ? square.GetNeighborTop() : square.GetNeighborBottom();
+        }
+
+        if (neighborSquare is { item: { } other } && neighborSquare.type != SquareTypes.WIREBLOCK)
+        {
+            switchItem = other;
+            StartCoroutine(Switching());
+        }
+        else
+        {
+            ResetDrag();
+        }
+    }
+
+    /// <summary>Forgets the drag and any swap it asked for.</summary>
+    public void ResetDrag()
+    {
+        dragThis = false;
+        switchDirection = Vector3.Zero;
+        neighborSquare = null;
+        switchItem = null;
+    }
+
+    /// <summary>
+    /// The swap of this item (A) with <see cref="switchItem"/> (B): tries the exchange, counts the lines it makes,
+    /// moves both items, then keeps the swap (a move is spent, specials are armed, the cascade starts) or moves them
+    /// back.
+    /// </summary>
+    public IEnumerator Switching()
+    {
+        Item a = this;
+        Square? s = square;
+        Square? n = neighborSquare;
+        Item? b = switchItem;
+        if (switchDirection == Vector3.Zero || n is null || s is null || b is null)
+        {
+            ResetDrag();
+            yield break;
+        }
+
+        LevelManager board = Board;
+        board.dragBlocked = true;
+
+        // Try the exchange on the cells only; the items learn their new cells if the swap is kept.
+        n.item = a;
+        s.item = b;
+        CountSwapMatches(a, b, s, n);
+
+        Vector3 aStart = a.node.localPosition;
+        Vector3 bStart = b.node.localPosition;
+        Vector3 aTarget = new(board.SquarePosition(n.col, n.row), ItemDepth);
+        yield return MoveBoth(a, b, aStart, aTarget, bStart, aStart);
+
+        if (IsSwapRejected(a, b, board.ActivatedBoost))
+        {
+            n.item = b;
+            s.item = a;
+            BoardSounds.Play(BoardSounds.WrongMatch);
+            yield return MoveBoth(a, b, aTarget, aStart, aStart, bStart);
+            board.dragBlocked = false;
+            ResetDrag();
+            yield break;
+        }
+
+        AcceptSwap(a, b, s, n, aStart);
+        ResetDrag();
+    }
+
+    private void CountSwapMatches(Item a, Item b, Square s, Square n)
+    {
+        matchesInThisItem = n.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        matchesInNeithborItem = s.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        matchesHereOneColor = matchesInThisItem;
+        thisItemHaveMatch = matchesInThisItem >= 4 && matchesInNeithborItem < 4;
+
+        matchesHere = matchesInThisItem + matchesInNeithborItem;
+        if ((a.currentType == ItemsTypes.BOMB && b.currentType != ItemsTypes.INGREDIENT)
+            || (a.currentType != ItemsTypes.INGREDIENT && b.currentType == ItemsTypes.BOMB))
+        {
+            matchesHere += 1;
+        }
+
+        if (a.currentType != ItemsTypes.NONE && b.currentType != ItemsTypes.NONE)
+        {
+            matchesHere += 1;
+        }
+
+        if (a.currentType == ItemsTypes.INGREDIENT && b.currentType == ItemsTypes.INGREDIENT)
+        {
+            matchesHere = 0;
+        }
+    }
+
+    /// <summary>Whether the counts of the last tried exchange refuse the swap.</summary>
+    internal bool IsSwapRejected(Item a, Item b, BoostType armed)
+    {
+        if (matchesHere <= 0 && matchesInNeithborItem <= 0 && armed != BoostType.Hand)
+        {
+            return true;
+        }
+
+        bool ingredient = a.currentType == ItemsTypes.INGREDIENT || b.currentType == ItemsTypes.INGREDIENT;
+        return ingredient && matchesHere + matchesInNeithborItem < 3;
+    }
+
+    private void AcceptSwap(Item a, Item b, Square s, Square n, Vector3 aStart)
+    {
+        LevelManager board = Board;
+        if (board.ActivatedBoost != BoostType.Hand)
+        {
+            if (board.limitType == LIMIT.MOVES)
+            {
+                board.Limit -= 1;
+            }
+
+            board.moveID += 1;
+        }
+        else
+        {
+            // The hand makes this one swap free and is used up by it.
+            board.ActivatedBoost = BoostType.None;
+        }
+
+        b.square = s;
+        a.square = n;
+        board.lastDraggedItem = a;
+        board.lastSwitchedItem = b;
+
+        // Provisional specials: matching decides the final kind and the cell that gets it.
+        Vector3 dir = aStart - new Vector3(board.SquarePosition(n.col, n.row), ItemDepth);
+        if (matchesHereOneColor == 4 || matchesInNeithborItem == 4)
+        {
+            if (thisItemHaveMatch)
+            {
+                a.SetStrippedExtra(dir);
+            }
+            else
+            {
+                board.lastDraggedItem = b;
+                board.lastSwitchedItem = a;
+                b.SetStrippedExtra(dir);
+                if (matchesInThisItem == 4)
+                {
+                    a.SetStrippedExtra(dir);
+                }
+            }
+        }
+
+        if (matchesHere >= 5)
+        {
+            if (thisItemHaveMatch)
+            {
+                if (matchesHereOneColor >= 5)
+                {
+                    a.nextType = ItemsTypes.BOMB;
+                }
+            }
+            else if (matchesInNeithborItem >= 5)
+            {
+                board.lastDraggedItem = b;
+                board.lastSwitchedItem = a;
+                b.nextType = ItemsTypes.BOMB;
+                if (matchesInThisItem >= 5)
+                {
+                    a.nextType = ItemsTypes.BOMB;
+                }
+            }
+        }
+
+        bool bothBombs = a.currentType == ItemsTypes.BOMB && b.currentType == ItemsTypes.BOMB;
+        if (a.currentType != ItemsTypes.INGREDIENT)
+        {
+            if (b.currentType != ItemsTypes.INGREDIENT)
+            {
+                a.CheckChocoBomb(a, b);
+                if (!bothBombs)
+                {
+                    a.CheckChocoBomb(b, a);
+                }
+            }
+
+            if (IsStriped(a.currentType) && IsStriped(b.currentType))
+            {
+                b.currentType = ItemsTypes.NONE;
+                b.nextType = ItemsTypes.NONE;
+                b.debugType = ItemsTypes.NONE;
+                a.DestroyHorizontal();
+                a.DestroyVertical();
+            }
+        }
+
+        a.CheckPackageAndStripped(a, b);
+        a.CheckPackageAndStripped(b, a);
+        a.CheckPackageAndPackage(a, b);
+        a.CheckPackageAndPackage(b, a);
+
+        if (!bothBombs)
+        {
+            board.StartCoroutine(board.FallingDown());
+        }
+    }
+
+    internal static bool IsStriped(ItemsTypes type) =>
+        type is ItemsTypes.HORIZONTAL_STRIPPED or ItemsTypes.VERTICAL_STRIPPED;
+
+    // Both items glide at once, A drawn in front of B, one step per physics step until the way is done.
+    private static IEnumerator MoveBoth(Item a, Item b, Vector3 aFrom, Vector3 aTo, Vector3 bFrom, Vector3 bTo)
+    {
+        SpriteRenderer? aLook = a.node.GetComponent<SpriteRenderer>();
+        if (aLook is not null)
+        {
+            aLook.sortingOrder = ItemSortingOrder + 1;
+        }
+
+        float start = Time.time;
+        float t = 0f;
+        while (t < 1f)
+        {
+            yield return Wait.FixedStep;
+            t = MathF.Min(1f, (Time.time - start) * SwitchSpeed);
+            if (!a.node.IsDestroyed)
+            {
+                a.node.localPosition = Vector3.Lerp(aFrom, aTo, t);
+            }
+
+            if (!b.node.IsDestroyed)
+            {
+                b.node.localPosition = Vector3.Lerp(bFrom, bTo, t);
+            }
+        }
+
+        if (!a.node.IsDestroyed)
+        {
+            a.node.localPosition = aTo;
+        }
+
+        if (!b.node.IsDestroyed)
+        {
+            b.node.localPosition = bTo;
+        }
+
+        if (aLook is not null)
+        {
+            aLook.sortingOrder = ItemSortingOrder;
+        }
+    }
+}

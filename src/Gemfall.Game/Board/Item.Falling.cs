@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+public partial class Item
+{
+    // One fall at a time: a new one (a recoloured item dropping again) takes over from where the item is.
+    private RoutineHandle? _fallRoutine;
+
+    /// <summary>Starts the visible fall to the item's cell, unless the item is already falling.</summary>
+    public void StartFalling()
+    {
+        if (!falling)
+        {
+            StartFallingCor(animate: true);
+        }
+    }
+
+    private void StartFallingCor(bool animate)
+    {
+        if (square is null || !isActiveAndEnabled)
+        {
+            return;
+        }
+
+        StopFalling();
+        _fallRoutine = StartCoroutine(FallingCor(square, animate));
+    }
+
+    private void StopFalling()
+    {
+        StopCoroutine(_fallRoutine);
+        _fallRoutine = null;
+    }
+
+    /// <summary>Moves the item to <paramref name="target"/> at a speed that grows each physics step.</summary>
+    public IEnumerator FallingCor(Square target, bool animate)
+    {
+        falling = true;
+        float startTime = Time.time;
+        Vector3 startPos = node.localPosition;
+        float speed = 10f;
+        Vector2 centre = Board.SquarePosition(target.col, target.row);
+        var targetPos = new Vector3(centre, ItemDepth);
+        float distance = Vector3.Distance(startPos, targetPos);
+        if (distance > 0.5f)
+        {
+            float fraction = 0f;
+            while (fraction < 1f)
+            {
+                yield return Wait.FixedStep;
+                speed += 0.2f;
+                fraction = (Time.time - startTime) * speed / distance;
+                node.localPosition = Vector3.Lerp(startPos, targetPos, MathF.Min(fraction, 1f));
+            }
+        }
+
+        node.localPosition = targetPos;
+        if (distance > 0.5f && animate)
+        {
+            BoardSounds.PlayAny(BoardSounds.Drop);
+        }
+
+        falling = false;
+        justCreatedItem = false;
+        _fallRoutine = null;
+    }
+
+    /// <summary>Moves the item logically into <paramref name="target"/>, which must be free; the motion comes later.</summary>
+    public void CheckNeedToFall(Square target)
+    {
+        if (square is not null && ReferenceEquals(square.item, this))
+        {
+            square.item = null;
+        }
+
+        target.item = this;
+        square = target;
+    }
+
+    /// <summary>
+    /// Slides the item one row down and one column aside (right first) into a free cell, as items do past blocks
+    /// that nothing falls through. True when a slide started.
+    /// </summary>
+    public bool GetNearEmptySquares()
+    {
+        if (square is null || falling)
+        {
+            return false;
+        }
+
+        LevelManager board = Board;
+        int col = square.col;
+        int row = square.row;
+        if (row >= board.maxRows - 1)
+        {
+            return false;
+        }
+
+        if (col + 1 < board.maxCols && TrySlide(board.GetSquare(col + 1, row + 1)))
+        {
+            return true;
+        }
+
+        return col >= 1 && TrySlide(board.GetSquare(col - 1, row + 1));
+    }
+
+    private bool TrySlide(Square? target)
+    {
+        if (target is null || !target.CanGoInto() || target.item is not null || falling)
+        {
+            return false;
+        }
+
+        CheckNeedToFall(target);
+        StartFalling();
+        return true;
+    }
+}

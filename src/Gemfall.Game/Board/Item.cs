@@ -1,0 +1,106 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// One piece on the board: a coloured gem, a special (striped, package, colour bomb) or an ingredient. Its cell is
+/// <see cref="square"/>, and that cell's <c>item</c> points back while the item is in play.
+/// </summary>
+public partial class Item : Behaviour
+{
+    /// <summary>Colour of a colour bomb.</summary>
+    public const int BombColor = 555;
+
+    /// <summary>Ingredient n has colour IngredientColorBase + n.</summary>
+    public const int IngredientColorBase = 1000;
+
+    /// <summary>Colour of an item whose colour has not been chosen yet; it matches and excludes nothing.</summary>
+    public const int NoColor = -1;
+
+    public Square? square;
+
+    /// <summary>The board the item belongs to (set when its cell creates it).</summary>
+    public LevelManager? levelManager;
+
+    internal LevelManager Board =>
+        levelManager ?? square?.levelManager ?? LevelManager.THIS
+        ?? throw new InvalidOperationException("The item belongs to no board.");
+
+    private int _color = NoColor;
+
+    /// <summary>0 … colorLimit − 1 for plain, striped and package items; 555 for a colour bomb; 1000 + n for ingredient n.</summary>
+    public int COLOR
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            RefreshLook();
+        }
+    }
+
+    public int color
+    {
+        get => COLOR;
+        set => COLOR = value;
+    }
+
+    public ItemsTypes currentType = ItemsTypes.NONE;
+
+    /// <summary>A kind waiting to be applied by <see cref="ChangeType"/> or by the item that replaces this one.</summary>
+    public ItemsTypes nextType = ItemsTypes.NONE;
+
+    public ItemsTypes NextType
+    {
+        get => nextType;
+        set => nextType = value;
+    }
+
+    /// <summary>Mirror of <see cref="currentType"/>; changing it re-types the item at the next frame (a debugging aid).</summary>
+    public ItemsTypes debugType = ItemsTypes.NONE;
+
+    // ---- dragging ----
+
+    public bool dragThis;
+
+    /// <summary>Pointer position in board space when the drag began.</summary>
+    public Vector3 mousePos;
+
+    /// <summary><see cref="mousePos"/> minus the pointer position now.</summary>
+    public Vector3 deltaPos;
+
+    /// <summary>Unit direction of the requested swap; zero while none is requested.</summary>
+    public Vector3 switchDirection;
+
+    public Square? neighborSquare;
+    public Item? switchItem;
+
+    /// <summary>Swipe that made this item striped; a horizontal swipe gives a horizontal stripe.</summary>
+    public Vector2 moveDirection;
+
+    // ---- life ----
+
+    /// <summary>Moving to its cell.</summary>
+    public bool falling;
+
+    /// <summary>Destruction has begun; further destroy requests are ignored.</summary>
+    public bool destroying;
+
+    /// <summary>The appear animation has ended.</summary>
+    public bool appeared;
+
+    /// <summary>The destroy animation has ended.</summary>
+    public bool animationFinished;
+
+    /// <summary>Created by a refill and not yet landed.</summary>
+    public bool justCreatedItem;
+
+    /// <summary>Made special by a pre-level booster.</summary>
+    public bool boost;
+
+    /// <summary>Base scale of the idle animation.</summary>
+    public float xScale = 1f;
+
+    public float yScale = 1f;
+}

@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+public partial class LevelManager
+{
+    /// <summary>
+    /// Scale of the board root. With it a 9 × 9 board placed where the intro puts it is centred on the camera and
+    /// fits the narrowest view of the view-size table.
+    /// </summary>
+    public float fieldScale = 0.68f;
+
+    /// <summary>The running board intro, so a new level's intro replaces the last one.</summary>
+    private RoutineHandle? _introRoutine;
+
+    /// <summary>Builds every cell of the definition under the board root, then slides the board in.</summary>
+    public void GenerateLevel()
+    {
+        Node field = EnsureGameField();
+        if (squaresArray.Length != maxCols * maxRows)
+        {
+            squaresArray = new Square?[maxCols * maxRows];
+        }
+
+        field.localScale = new Vector2(fieldScale, fieldScale);
+
+        // A checkerboard of the two cell tones; with an even width every row starts on the other tone.
+        bool chessColor = false;
+        for (int row = 0; row < maxRows; row++)
+        {
+            if (maxCols % 2 == 0)
+            {
+                chessColor = !chessColor;
+            }
+
+            for (int col = 0; col < maxCols; col++)
+            {
+                CreateSquare(col, row, chessColor);
+                chessColor = !chessColor;
+            }
+        }
+
+        AnimateField(new Vector3(-maxCols / 2.75f, maxRows / 2.75f, -10f));
+    }
+
+    /// <summary>The board root, created under this controller the first time it is needed.</summary>
+    public Node EnsureGameField()
+    {
+        if (GameField is null || GameField.IsDestroyed)
+        {
+            GameField = new Node(world, "GameField", node);
+        }
+
+        return GameField;
+    }
+
+    /// <summary>Builds the cell at (col, row) from the definition: a hole, or a cell with its block layers and obstacle.</summary>
+    public void CreateSquare(int col, int row, bool chessColor)
+    {
+        Node field = EnsureGameField();
+        var cell = new Node(world, $"Square_{col}_{row}", field)
+        {
+            localPosition = new Vector3(SquarePosition(col, row), 0f),
+        };
+        var renderer = cell.AddComponent<SpriteRenderer>();
+        renderer.sprite = BoardArt.Cell(chessColor);
+        renderer.drawSize = new Vector2(squareWidth, squareHeight);
+        var square = cell.AddComponent<Square>();
+        square.levelManager = this;
+        square.col = col;
+        square.row = row;
+        square.type = SquareTypes.EMPTY;
+        squaresArray[row * maxCols + col] = square;
+
+        switch (CellDefinition(col, row).block)
+        {
+            case SquareTypes.NONE:
+                square.type = SquareTypes.NONE;
+                renderer.enabled = false;
+                return;
+            case SquareTypes.EMPTY:
+                break;
+            case SquareTypes.BLOCK:
+                AddLayer(square, SquareTypes.BLOCK, false);
+                square.type = SquareTypes.BLOCK;
+                break;
+            case SquareTypes.DOUBLEBLOCK:
+                AddLayer(square, SquareTypes.BLOCK, false);
+                AddLayer(square, SquareTypes.BLOCK, true);
+                square.type = SquareTypes.BLOCK;
+                break;
+            default:
+                return;
+        }
+
+        CreateObstacles(col, row, cell, SquareTypes.NONE);
+    }
+
+    /// <summary>
+    /// Puts an obstacle on a cell: <paramref name="type"/>, or the cell's obstacle digit of the definition when it
+    /// is NONE. Wire cages, solid, steel and spreading blocks add a layer; anything else adds nothing. A spreading
+    /// block takes the cell's item off the board first, without score or goal.
+    /// </summary>
+    public void CreateObstacles(int col, int row, Node cell, SquareTypes type)
+    {
+        Square? square = cell.GetComponent<Square>();
+        if (square is null)
+        {
+            return;
+        }
+
+        SquareTypes kind = type == SquareTypes.NONE ? CellDefinition(col, row).obstacle : type;
+        if (kind is not (SquareTypes.WIREBLOCK or SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING))
+        {
+            return;
+        }
+
+        if (kind == SquareTypes.THRIVING && square.item is not null)
+        {
+            square.item.RemoveQuietly();
+        }
+
+        AddLayer(square, kind, false);
+        square.type = kind;
+    }
+
+    private SquareBlocks CellDefinition(int col, int row)
+    {
+        int index = row * maxCols + col;
+        return (uint)index < (uint)levelSquaresFile.Length ? levelSquaresFile[index] : new SquareBlocks();
+    }
+
+    private void AddLayer(Square square, SquareTypes kind, bool doubleBlock)
+    {
+        bool obstacle = kind != SquareTypes.BLOCK;
+        var layerNode = new Node(world, kind.ToString(), square.node)
+        {
+            // Block layers lie just in front of the cell, obstacles well in front of the item.
+            localPosition = new Vector3(0f, 0f, obstacle ? -0.5f : -0.01f),
+        };
+        var renderer = layerNode.AddComponent<SpriteRenderer>();
+        renderer.sprite = BoardArt.Layer(kind, doubleBlock);
+        renderer.drawSize = new Vector2(squareWidth, squareHeight);
+        renderer.sortingOrder = obstacle ? 3 : doubleBlock ? 1 : 0;
+        var layer = layerNode.AddComponent<BlockLayer>();
+        layer.type = kind;
+        layer.doubleBlock = doubleBlock;
+        square.block.Add(layer);
+    }
+
+    /// <summary>
+    /// Gives an item to every empty cell that can hold one, column by column from the left, each column from the
+    /// bottom up. During a refill (<paramref name="falling"/>) cells under a block are left to the diagonal slides.
+    /// </summary>
+    public void GenerateNewItems(bool falling)
+    {
+        for (int col = 0; col < maxCols; col++)
+        {
+            for (int row = maxRows - 1; row >= 0; row--)
+            {
+                Square? square = GetSquare(col, row);
+                if (square is null || square.IsNone() || !square.CanGoInto() || square.item is not null)
+                {
+                    continue;
+                }
+
+                if (falling && square.IsHaveSolidAbove())
+                {
+                    continue;
+                }
+
+                square.GenItem(falling);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The end-of-turn growth of spreading blocks: unless one was destroyed this turn, the first spreading block in
+    /// column order (left column first, bottom row first) with a plain item next to it on an empty cell takes that
+    /// cell. At most one cell is taken per turn.
+    /// </summary>
+    public void SpreadThrivingBlocks()
+    {
+        if (!thrivingBlockDestroyed)
+        {
+            for (int col = 0; col < maxCols; col++)
+            {
+                for (int row = maxRows - 1; row >= 0; row--)
+                {
+                    Square? square = GetSquare(col, row);
+                    if (square is null || square.type != SquareTypes.THRIVING)
+                    {
+                        continue;
+                    }
+
+                    foreach (Square neighbor in square.GetAllNeghbors())
+                    {
+                        if (neighbor.CanGoInto()
+                            && neighbor.type == SquareTypes.EMPTY
+                            && neighbor.item is { currentType: ItemsTypes.NONE })
+                        {
+                            CreateObstacles(neighbor.col, neighbor.row, neighbor.node, SquareTypes.THRIVING);
+                            thrivingBlockDestroyed = false;
+                            return;
+                        }
+                    }
+                }
+            }
+        }
+
+        thrivingBlockDestroyed = false;
+    }
+
+    // ---- intro ----
+
+    /// <summary>
+    /// Places the board root at <paramref name="pos"/> and slides it in from the right with a small overshoot over
+    /// one second. Play starts at once and is entered again when the slide has ended.
+    /// </summary>
+    public void AnimateField(Vector3 pos)
+    {
+        Node field = EnsureGameField();
+        float y = target == Target.INGREDIENT ? pos.Y + 0.3f : pos.Y;
+        field.localPosition = new Vector3(pos.X + 15f, y, pos.Z);
+        gameStatus = GameState.Playing;
+        StopCoroutine(_introRoutine);
+        _introRoutine = StartCoroutine(AnimateFieldCor(field, pos.X, y, pos.Z));
+    }
+
+    /// <summary>Ends a running board intro at once, with the board at its place (for stills of a level).</summary>
+    public void FinishIntro()
+    {
+        if (_introRoutine is not { IsRunning: true })
+        {
+            return;
+        }
+
+        StopCoroutine(_introRoutine);
+        _introRoutine = null;
+        Node field = EnsureGameField();
+        float y = target == Target.INGREDIENT ? maxRows / 2.75f + 0.3f : maxRows / 2.75f;
+        field.localPosition = new Vector3(-maxCols / 2.75f, y, -10f);
+        gameStatus = GameState.Playing;
+    }
+
+    private IEnumerator AnimateFieldCor(Node field, float x, float y, float z)
+    {
+        float start = Time.time;
+        while (true)
+        {
+            float t = Time.time - start;
+            if (t >= 1f)
+            {
+                break;
+            }
+
+            field.localPosition = new Vector3(IntroX(x, t), y, z);
+            yield return Wait.Frame;
+        }
+
+        field.localPosition = new Vector3(x, y, z);
+        gameStatus = GameState.Playing;
+    }
+
+    /// <summary>Horizontal position of the board <paramref name="t"/> seconds into the intro.</summary>
+    internal static float IntroX(float x, float t)
+    {
+        if (t < 0.7f)
+        {
+            float k = Ease(t / 0.7f);
+            return x + 15f + (-0.2f - 15f) * k;
+        }
+
+        if (t < 0.8f)
+        {
+            return x - 0.2f + 0.2f * Ease((t - 0.7f) / 0.1f);
+        }
+
+        return x;
+    }
+
+    private static float Ease(float k) => 1f - (1f - k) * (1f - k);
+
+    // ---- outline ----
+
+    /// <summary>
+    /// Draws the board's outline: an edge piece on every side of a cell that borders a hole or the grid edge, an
+    /// outer corner where two such sides meet, an inner corner where only the diagonal is open. Decoration only.
+    /// </summary>
+    public void GenerateOutline()
+    {
+        Node field = EnsureGameField();
+        Node? old = field.Find("Outline");
+        if (old is not null)
+        {
+            Node.Destroy(old);
+        }
+
+        var outline = new Node(world, "Outline", field) { localPosition = new Vector3(0f, 0f, 0.01f) };
+        // Sides in the order left, bottom, right, top, with the rotation of their pieces.
+        ReadOnlySpan<(int Dc, int Dr, float Angle)> sides = [(-1, 0, 0f), (0, 1, 90f), (1, 0, 180f), (0, -1, 270f)];
+        for (int row = 0; row < maxRows; row++)
+        {
+            for (int col = 0; col < maxCols; col++)
+            {
+                if (!IsPlayable(col, row))
+                {
+                    continue;
+                }
+
+                Vector2 centre = SquarePosition(col, row);
+                for (int s = 0; s < 4; s++)
+                {
+                    var (dc, dr, angle) = sides[s];
+                    if (!IsPlayable(col + dc, row + dr))
+                    {
+                        AddOutlinePiece(outline, BoardArt.OutlineEdge, centre, new Vector2(dc, -dr) * 0.425f, angle);
+                    }
+
+                    // The corner between this side and the next one (counter-clockwise in the board's picture).
+                    var (nc, nr, _) = sides[(s + 1) % 4];
+                    bool sideOpen = !IsPlayable(col + dc, row + dr);
+                    bool nextOpen = !IsPlayable(col + nc, row + nr);
+                    var corner = new Vector2(dc + nc, -(dr + nr)) * 0.425f;
+                    if (sideOpen && nextOpen)
+                    {
+                        AddOutlinePiece(outline, BoardArt.OutlineOuterCorner, centre, corner, angle);
+                    }
+                    else if (!sideOpen && !nextOpen && !IsPlayable(col + dc + nc, row + dr + nr))
+                    {
+                        AddOutlinePiece(outline, BoardArt.OutlineInnerCorner, centre, corner, angle);
+                    }
+                }
+            }
+        }
+    }
+
+    private bool IsPlayable(int col, int row)
+    {
+        Square? square = GetSquare(col, row);
+        return square is not null && !square.IsNone();
+    }
+
+    private void AddOutlinePiece(Node outline, Sprite sprite, Vector2 centre, Vector2 offset, float angle)
+    {
+        var piece = new Node(world, "OutlinePiece", outline)
+        {
+            localPosition = new Vector3(centre + offset, 0f),
+            localRotation = angle,
+        };
+        var renderer = piece.AddComponent<SpriteRenderer>();
+        renderer.sprite = sprite;
+        renderer.drawSize = sprite.WorldSize;
+        renderer.sortingOrder = -1;
+    }
+
+    // ---- view size ----
+
+    /// <summary>
+    /// Half-height of the camera's view for a screen of this height-to-width ratio (rounded to two decimals), or
+    /// null below 1.25, where the view is left as it is.
+    /// </summary>
+    public static float? ViewSizeForRatio(float heightToWidth)
+    {
+        float ratio = MathF.Round(heightToWidth, 2, MidpointRounding.AwayFromZero);
+        return ratio switch
+        {
+            >= 2.0f => 8f,
+            >= 1.78f => 7f,
+            >= 1.67f => 6.6f,
+            >= 1.6f => 6.25f,
+            >= 1.5f => 5.9f,
+            >= 1.33f => 5.25f,
+            >= 1.25f => 4.9f,
+            _ => null,
+        };
+    }
+
+    /// <summary>A level's view: the table's size plus half a unit per cell by which the board exceeds 9 × 9.</summary>
+    public static float LevelViewSize(float tableSize, int cols, int rows) =>
+        tableSize + Math.Max(0, Math.Max(cols - 9, rows - 9)) / 2f;
+
+    /// <summary>Applies the view-size table to the main camera; for a level also the allowance for large boards.</summary>
+    public void SetViewSize(bool forLevel)
+    {
+        Camera? camera = world.MainCamera;
+        if (camera is null || world.ScreenWidth <= 0)
+        {
+            return;
+        }
+
+        float? size = ViewSizeForRatio((float)world.ScreenHeight / world.ScreenWidth);
+        if (size is null)
+        {
+            return;
+        }
+
+        camera.orthographicSize = forLevel ? LevelViewSize(size.Value, maxCols, maxRows) : size.Value;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+public partial class LevelManager
+{
+    /// <summary>The goal display's block counter; optional, the board plays without it.</summary>
+    public Node? blocksTargetView;
+
+    /// <summary>The goal display's item panel, holding the slots "Ingr1" and "Ingr2"; optional.</summary>
+    public Node? ingrTargetView;
+
+    /// <summary>The goal display's score-goal view; optional.</summary>
+    public Node? scoreTargetView;
+
+    /// <summary>
+    /// Index into the goal pictures shown by slot "Ingr1" and "Ingr2": 0 no goal, 1–2 the ingredients, 3–8 the six
+    /// colours.
+    /// </summary>
+    public readonly int[] targetPictures = new int[2];
+
+    private RoutineHandle? _timeTick;
+    private RoutineHandle? _regenRoutine;
+
+    /// <summary>Most recolouring rounds a new board gets before it is taken as it is.</summary>
+    public const int MaxRegenRounds = 100;
+
+    /// <summary>
+    /// Turns the definition into a playable board: the cells, their outline, the items (without ready-made lines),
+    /// the countdown of a timed level and the goal display; then shows the board.
+    /// </summary>
+    public void InitLevel()
+    {
+        GenerateLevel();
+        GenerateOutline();
+        ReGenLevel();
+        if (limitType == LIMIT.TIME)
+        {
+            StopCoroutine(_timeTick);
+            _timeTick = StartCoroutine(TimeTick());
+        }
+
+        InitTargets();
+        EnsureGameField().SetActive(true);
+    }
+
+    /// <summary>
+    /// The countdown of a timed level: one second off the limit per second of play. It stands still in every other
+    /// status and ends when the map is shown.
+    /// </summary>
+    public IEnumerator TimeTick()
+    {
+        while (gameStatus != GameState.Map)
+        {
+            yield return Wait.Seconds(1f);
+            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && Limit > 0)
+            {
+                Limit -= 1;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Prepares the goal display: the item panel for collect and ingredient goals (merging two slots that want the
+    /// same thing), the block counter when the board has blocks, else the score goal.
+    /// </summary>
+    public void InitTargets()
+    {
+        blocksTargetView?.SetActive(false);
+        ingrTargetView?.SetActive(false);
+        scoreTargetView?.SetActive(false);
+        Node? slot1 = ingrTargetView?.Find("Ingr1");
+        Node? slot2 = ingrTargetView?.Find("Ingr2");
+        PlaceSlot(slot1, -105.2f, true);
+        PlaceSlot(slot2, 33.5f, true);
+        targetPictures[0] = 0;
+        targetPictures[1] = 0;
+
+        if (ingrCountTarget[0] == 0 && ingrCountTarget[1] == 0)
+        {
+            ingrTargetView?.SetActive(false);
+        }
+        else
+        {
+            blocksTargetView?.SetActive(false);
+            ingrTargetView?.SetActive(true);
+            MergeGoalSlots();
+            for (int k = 0; k < 2; k++)
+            {
+                targetPictures[k] = target switch
+                {
+                    Target.INGREDIENT => (int)ingrTarget[k],
+                    Target.COLLECT => (int)collectItems[k] + 2,
+                    _ => 0,
+                };
+            }
+
+            if (ingrCountTarget[0] == 0 && ingrCountTarget[1] > 0)
+            {
+                PlaceSlot(slot1, null, false);
+                PlaceSlot(slot2, 0f, true);
+            }
+            else if (ingrCountTarget[0] > 0 && ingrCountTarget[1] == 0)
+            {
+                PlaceSlot(slot2, null, false);
+                PlaceSlot(slot1, 0f, true);
+            }
+        }
+
+        if (targetBlocks > 0)
+        {
+            blocksTargetView?.SetActive(true);
+        }
+        else if (ingrCountTarget[0] == 0 && ingrCountTarget[1] == 0)
+        {
+            ingrTargetView?.SetActive(false);
+            blocksTargetView?.SetActive(false);
+            scoreTargetView?.SetActive(true);
+        }
+    }
+
+    private static void PlaceSlot(Node? slot, float? x, bool active)
+    {
+        if (slot is null)
+        {
+            return;
+        }
+
+        slot.SetActive(active);
+        if (x is { } value)
+        {
+            slot.localPosition = new Vector3(value, slot.localPosition.Y, slot.localPosition.Z);
+        }
+    }
+
+    /// <summary>
+    /// Fills the board with items and recolours ready-made lines away. Outside play the plain items are replaced
+    /// (quietly during a reshuffle); specials and ingredients stay.
+    /// </summary>
+    public void ReGenLevel()
+    {
+        itemsHided = false;
+        dragBlocked = true;
+        if (gameStatus != GameState.Playing)
+        {
+            DestroyItems(gameStatus == GameState.RegenLevel);
+        }
+
+        StopCoroutine(_regenRoutine);
+        _regenRoutine = StartCoroutine(RegenMatches(false));
+    }
+
+    /// <summary>
+    /// Recolours items until no line of three is left: all new items of a fresh board, or (with
+    /// <paramref name="onlyFalling"/>) only the items that have just dropped in.
+    /// </summary>
+    public IEnumerator RegenMatches(bool onlyFalling = false)
+    {
+        if (gameStatus == GameState.RegenLevel)
+        {
+            yield return Wait.Seconds(0.5f);
+        }
+
+        if (onlyFalling)
+        {
+            this.onlyFalling = true;
+        }
+        else
+        {
+            GenerateNewItems(false);
+        }
+
+        yield return Wait.FixedStep;
+
+        var line = new List<Item>();
+        int rounds = 0;
+        while (GetMatches(FindSeparating.NONE, 3).Count > 0)
+        {
+            if (++rounds > MaxRegenRounds)
+            {
+                // Too few colours can make lines unavoidable; a board with a line is still playable.
+                Log.Warning($"Level {currentLevel}: lines were left on the new board after {MaxRegenRounds} recolourings.");
+                break;
+            }
+
+            var lines = new List<List<Item>>(newCombines.Select(static l => new List<Item>(l)));
+            foreach (List<Item> found in lines)
+            {
+                line.Clear();
+                line.AddRange(found);
+                for (int i = 0; i < line.Count; i++)
+                {
+                    line[i].GenColor(line[i].COLOR + i, false);
+                }
+            }
+        }
+
+        yield return Wait.FixedStep;
+        if (!onlyFalling)
+        {
+            dragBlocked = false;
+        }
+
+        this.onlyFalling = false;
+        if (gameStatus == GameState.RegenLevel)
+        {
+            gameStatus = GameState.Playing;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+public partial class LevelManager
+{
+    /// <summary>
+    /// Up to <paramref name="count"/> distinct plain items that are not on their way out and not about to change,
+    /// drawn at random, in the order drawn.
+    /// </summary>
+    public List<Item> GetRandomItems(int count)
+    {
+        var candidates = new List<Item>();
+        foreach (Item item in GetItems())
+        {
+            if (item.currentType == ItemsTypes.NONE && item.nextType == ItemsTypes.NONE && !item.destroying)
+            {
+                candidates.Add(item);
+            }
+        }
+
+        int n = Math.Min(count, candidates.Count);
+        var result = new List<Item>(Math.Max(0, n));
+        GameRandom random = GameRandom.Current;
+        while (result.Count < n)
+        {
+            Item pick = candidates[random.Range(0, candidates.Count)];
+            if (!result.Contains(pick))
+            {
+                result.Add(pick);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Every item on the board that is not a plain one: striped, packages, colour bombs, ingredients.</summary>
+    public List<Item> GetAllExtaItems()
+    {
+        var items = new List<Item>();
+        foreach (Item item in GetItems())
+        {
+            if (item.currentType != ItemsTypes.NONE)
+            {
+                items.Add(item);
+            }
+        }
+
+        return items;
+    }
+
+    /// <summary>The ingredients now on the board of the kind goal slot <paramref name="i"/> asks for.</summary>
+    public List<Item> GetIngredients(int i)
+    {
+        var items = new List<Item>();
+        int colour = Item.IngredientColorBase + (int)ingrTarget[i];
+        foreach (Item item in GetItems())
+        {
+            if (item.currentType == ItemsTypes.INGREDIENT && item.COLOR == colour)
+            {
+                items.Add(item);
+            }
+        }
+
+        return items;
+    }
+
+    /// <summary>Removes every plain item (specials and ingredients stay): quietly, or as destroyed items without score.</summary>
+    public void DestroyItems(bool withoutEffects)
+    {
+        foreach (Item item in GetItems())
+        {
+            if (item.currentType != ItemsTypes.NONE)
+            {
+                continue;
+            }
+
+            if (withoutEffects)
+            {
+                item.SmoothDestroy();
+            }
+            else
+            {
+                item.DestroyItem(false, "", false);
+            }
+        }
+    }
+
+    /// <summary>A colour bomb's conversion of every item of colour <paramref name="p"/>; not built yet.</summary>
+    public void SetTypeByColor(int p, ItemsTypes nextType)
+    {
+        Log.Info($"Conversion of colour {p} to {nextType} is not built yet.");
+    }
+
+    /// <summary>
+    /// Two colour bombs swapped into each other sweep the board from column <paramref name="col"/>. Until that
+    /// sweep is built the board just resolves as after any accepted swap, so play goes on.
+    /// </summary>
+    public void DestroyDoubleBomb(int col)
+    {
+        Log.Info($"Double colour bomb from column {col} is not built yet.");
+        StartCoroutine(FallingDown());
+    }
+
+    /// <summary>A short flash along a striped item's row (<paramref name="horizontal"/>) or column.</summary>
+    public void StrippedShow(Node item, bool horizontal)
+    {
+        Node field = EnsureGameField();
+        var flash = new Node(world, "Stripe", field)
+        {
+            localPosition = new Vector3(item.localPosition.X, item.localPosition.Y, -0.6f),
+            localRotation = horizontal ? 0f : 90f,
+        };
+        var renderer = flash.AddComponent<SpriteRenderer>();
+        renderer.sprite = BoardArt.StripeFlash;
+        float length = (horizontal ? maxCols : maxRows) * squareWidth * 2f;
+        renderer.drawSize = new Vector2(length, squareHeight * 0.5f);
+        renderer.sortingOrder = 5;
+        Node.Destroy(flash, 0.3f);
+    }
+}
