@@ -1,14 +1,32 @@
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App.Art;
+using Gemfall.Game.Board;
 
 namespace Gemfall.Game.App;
 
 /// <summary>The game scene as it stands before the board and the map move in: a panel that says what comes here.</summary>
 internal static class GameScenePlaceholder
 {
+    public const string LevelNotLoaded = "This level could not be loaded.";
+
     public static void Build(World world, GemfallApp app)
     {
+        string? problem = null;
+        if (app.Level is int asked)
+        {
+            // A level opened by number is for looking at it: the board is shown in place, without the slide-in.
+            // A level that cannot be read builds nothing of a board; the player gets a short word and the map.
+            var board = BoardScene.Create(world, asked, skipIntro: true);
+            if (board.levelLoaded)
+            {
+                new Node(world, "Back").AddComponent<BackToStartController>();
+                return;
+            }
+            Node.Destroy(board.node);
+            problem = LevelNotLoaded;
+        }
+
         var art = app.Art;
         UiBuild.Camera(world, Palette.SkyTop);
         var root = UiBuild.Canvas(world, "GameScreen");
@@ -19,7 +37,7 @@ internal static class GameScenePlaceholder
         UiBuild.Image(panel, art.Panel);
 
         var title = UiBuild.Node(panel, "Title", new Vector2(540, 220), new Vector2(0, 70));
-        string what = app.Level is int level ? $"Level {level} is played here" : "The level map comes here";
+        string what = problem ?? "The level map comes here";
         UiBuild.Label(title, what, 52, bold: true, outline: Palette.TitleOutline, outlineWidth: 4);
 
         if (app.OpenTournament)

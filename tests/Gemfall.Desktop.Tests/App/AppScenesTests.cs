@@ -91,13 +91,32 @@ public class AppScenesTests
     }
 
     [Fact]
-    public void A_level_asked_for_at_launch_opens_the_game_scene_on_it()
+    public void A_level_asked_for_at_launch_opens_its_board_and_the_back_key_returns()
     {
         using var tw = new TestWorld();
-        GemfallApp.Install(tw.World, new AppOptions { Level = 7 });
+        GemfallApp.Install(tw.World, new AppOptions { Level = 12 });
         tw.Frame();
 
         Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
-        Assert.Equal("Level 7 is played here", LabelText(tw.World, "Panel/Title"));
+        var board = Gemfall.Game.Board.LevelManager.THIS;
+        Assert.NotNull(board);
+        Assert.True(board!.levelLoaded);
+        Assert.Equal(12, board.currentLevel);
+
+        Key(tw, KeyCode.Escape);
+        Assert.Equal(GemfallApp.StartScene, tw.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_read_shows_a_word_and_no_board()
+    {
+        using var tw = new TestWorld();
+        GemfallApp.Install(tw.World, new AppOptions { Level = 999 });
+        tw.Frame();
+
+        Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
+        Assert.Equal("This level could not be loaded.", LabelText(tw.World, "Panel/Title"));
+        Assert.Null(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "LevelManager"));
+        Assert.Contains(tw.Log.Errors, e => e.Contains("999"));
     }
 }
