@@ -64,7 +64,7 @@ public sealed class LevelReport
         // A level that failed to read is never prepared, so its slots are shown as read.
         if (manager.levelLoaded)
         {
-            manager.MergeGoalSlots();
+            manager.InitTargets();
         }
 
         return new LevelReport
