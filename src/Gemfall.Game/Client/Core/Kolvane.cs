@@ -7,15 +7,8 @@ namespace Gemfall.Game.Client.Core;
 /// The tournament client's facade. Here: its platform settings and the server's base URL; it sits on the
 /// client's root node with <see cref="KolvaneWebService"/> and <see cref="KolvaneUI"/>.
 /// </summary>
-public sealed class Kolvane : Behaviour
+public sealed class Kolvane : SingletonBehaviour<Kolvane>
 {
-    // One per world, and worlds are per thread (the simulator runs several side by side).
-    [ThreadStatic] private static Kolvane? instance;
-
-    static Kolvane() => World.Reset += () => instance = null;
-
-    public static Kolvane? Instance => instance != null && !instance.IsDestroyed ? instance : null;
-
     // Settings, given with the object.
     public string gameUID = "gemfall";
     public Deployment deployment = Deployment.Development;
@@ -28,21 +21,6 @@ public sealed class Kolvane : Behaviour
     public string productionBaseUrl = "https://api.kolvane.example";
 
     public string GameUID => gameUID;
-
-    protected override void Awake()
-    {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Node.Destroy(node);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     /// <summary>
     /// The base URL of the chosen server. Throws <see cref="ArgumentOutOfRangeException"/> for an unknown

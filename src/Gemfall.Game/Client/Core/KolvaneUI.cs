@@ -7,15 +7,8 @@ namespace Gemfall.Game.Client.Core;
 /// and the landing window. Until the windows exist it writes what it would show to the log and keeps the
 /// last popup and the bar's state for whoever asks.
 /// </summary>
-public sealed class KolvaneUI : Behaviour
+public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 {
-    // One per world, and worlds are per thread (the simulator runs several side by side).
-    [ThreadStatic] private static KolvaneUI? instance;
-
-    static KolvaneUI() => World.Reset += () => instance = null;
-
-    public static KolvaneUI? Instance => instance != null && !instance.IsDestroyed ? instance : null;
-
     public bool IsLoadingBarShown { get; private set; }
 
     public (string Title, string Message)? LastPopup { get; private set; }
@@ -25,21 +18,6 @@ public sealed class KolvaneUI : Behaviour
 
     /// <summary>Raised when the landing window is asked for, with IsLogin and IsLinking.</summary>
     public event Action<bool, bool>? LandingWindowShown;
-
-    protected override void Awake()
-    {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Node.Destroy(node);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     public void ShowLoadingBar() => IsLoadingBarShown = true;
 

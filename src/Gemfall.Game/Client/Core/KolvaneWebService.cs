@@ -13,13 +13,6 @@ namespace Gemfall.Game.Client.Core;
 /// </summary>
 public sealed partial class KolvaneWebService : Behaviour
 {
-    // One per world, and worlds are per thread (the simulator runs several side by side).
-    [ThreadStatic] private static KolvaneWebService? instance;
-
-    static KolvaneWebService() => World.Reset += () => instance = null;
-
-    public static KolvaneWebService? Instance => instance != null && !instance.IsDestroyed ? instance : null;
-
     public const string UnauthorizedTitle = "Unauthorized";
     public const string UnauthorizedText = "You current session is unauthorized.  Please log back into Kolvane.";
     public const string ErrorTitle = "ERROR";
@@ -38,21 +31,6 @@ public sealed partial class KolvaneWebService : Behaviour
 
     /// <summary>Request routines still waiting for their reply (tools wait for this to reach 0).</summary>
     public int PendingRequests { get; private set; }
-
-    protected override void Awake()
-    {
-        if (Instance != null && !ReferenceEquals(Instance, this))
-        {
-            Node.Destroy(node);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     private IHttpClient Http => world.Services.Http;
 
