@@ -43,6 +43,9 @@ public sealed class MapLevel : Behaviour
     internal Node? StarSlots;
     internal SpriteRenderer? TargetIcon;
 
+    /// <summary>The stones of the path leading up to this level: lit once the level is open.</summary>
+    internal readonly List<SpriteRenderer> PathIn = new();
+
     private Vector2 _originalScale = Vector2.One;
     private bool _isScaled;
     private bool _scaleTaken;
@@ -70,6 +73,8 @@ public sealed class MapLevel : Behaviour
         NumberHoster?.SetActive(!isLocked);
         // Empty star places only mean something on a level the player can reach.
         StarSlots?.SetActive(!isLocked);
+        var stone = isLocked ? MapArt.Instance.StoneDim : MapArt.Instance.StoneLit;
+        foreach (var s in PathIn) s.sprite = stone;
         if (TargetIcon != null) TargetIcon.color = isLocked ? new Color(0.55f, 0.5f, 0.7f, 0.7f) : Color.white;
     }
 

@@ -79,6 +79,8 @@ public sealed class WaypointsMover : Behaviour
                 _tween = Tween.Move(node, target, Speed > 0f ? length / Speed : 0f, Ease.Linear);
                 yield return _tween.WaitForCompletion();
             }
+            // Arrive exactly, whatever the rounding of the pieces.
+            node.localPosition = Waypoints[i + step];
             LastWaypoint = Waypoints[i + step];
         }
         _tween = null;
