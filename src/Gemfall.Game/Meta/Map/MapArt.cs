@@ -38,6 +38,7 @@ internal sealed class MapArt
     public Sprite Sparkle { get; }
     public Sprite Wall { get; }
     public Sprite Rock { get; }
+    public Sprite Floor { get; }
     public Sprite[] Crystals { get; }
     public Sprite StoneLit { get; }
     public Sprite StoneDim { get; }
@@ -59,6 +60,7 @@ internal sealed class MapArt
         Sparkle = Whole(PaintSparkle());
         Wall = Whole(PaintWall(), 96f);
         Rock = Whole(PaintRock(), 4f);
+        Floor = Whole(PaintFloor(), 56f);
         Crystals = new Sprite[Gems.Length];
         for (int i = 0; i < Gems.Length; i++) Crystals[i] = Whole(PaintCrystals(Gems[i], i));
         StoneLit = Whole(PaintStone(lit: true));
@@ -80,7 +82,7 @@ internal sealed class MapArt
     /// <summary>Every texture, for looking at them side by side.</summary>
     public IEnumerable<Sprite> All()
     {
-        yield return Sky; yield return Haze; yield return Sparkle; yield return Wall; yield return Rock;
+        yield return Sky; yield return Haze; yield return Sparkle; yield return Wall; yield return Rock; yield return Floor;
         foreach (var c in Crystals) yield return c;
         yield return StoneLit; yield return StoneDim; yield return MarkerOpen; yield return MarkerLocked; yield return MarkerGlow;
         yield return Lock; yield return StarFull; yield return StarEmpty;
@@ -170,6 +172,45 @@ internal sealed class MapArt
                 p.Fill(cx, cy + dy * h, rx + 2, (x, y) => Ellipse(x, y, rx, ry), c);
         }
         return p.ToTexture("map.wall");
+    }
+
+    /// <summary>The cavern floor under the first level: a ledge of rock with a lit rim and a few pebbles.</summary>
+    private static Texture PaintFloor()
+    {
+        const int w = 512, h = 160;
+        var p = new MapPainter(w, h);
+        var rockLight = Color.FromHex("#2C1C57");
+        var rim = Color.FromHex("#8E6CF0");
+        for (int x = 0; x < w; x++)
+        {
+            float t = x / (float)w * 2f * MathF.PI;
+            // Higher at the sides, where it meets the walls; a shallow bowl in the middle.
+            float edge = 70f - 38f * MathF.Pow(MathF.Abs(x / (float)w * 2f - 1f), 2f) + 6f * MathF.Sin(3f * t + 0.5f) + 3f * MathF.Sin(9f * t);
+            for (int y = 0; y < h; y++)
+            {
+                float d = edge - (y + 0.5f); // negative inside the rock
+                if (d < 0.5f)
+                {
+                    var c = Mix(rockLight, Ink, MathF.Sqrt(Math.Clamp(-d / 70f, 0f, 1f)));
+                    float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                    p.Blend(x, y, c, cover);
+                    if (d > -6f) p.Blend(x, y, rim, (1f + d / 6f) * 0.55f * cover);
+                }
+                else if (d < 22f)
+                {
+                    float k = 1f - d / 22f;
+                    p.Blend(x, y, PanelRim, k * k * 0.2f);
+                }
+            }
+        }
+        var rnd = new Random(5);
+        for (int i = 0; i < 14; i++)
+        {
+            float cx = 30 + (float)rnd.NextDouble() * 452, cy = 100 + (float)rnd.NextDouble() * 50;
+            float rx = 10 + (float)rnd.NextDouble() * 22, ry = 4 + (float)rnd.NextDouble() * 6;
+            p.Fill(cx, cy, rx + 2, (x, y) => Ellipse(x, y, rx, ry), Color.FromHex("#0C0618").WithAlpha(0.6f));
+        }
+        return p.ToTexture("map.floor");
     }
 
     private static Texture PaintRock()

@@ -109,8 +109,11 @@ public sealed class MapCamera : Behaviour
 
     protected override void Update()
     {
+        bool had = _camera is { IsDestroyed: false };
         var c = EnsureCamera();
         if (c == null) return;
+        // A camera made after the map was shown: look at the character first.
+        if (!had) LevelsMap.Instance?.SetCameraToCharacter();
         var map = LevelsMap.Instance;
         bool enabled = map == null || map.ScrollingEnabled;
         var input = world.Input;

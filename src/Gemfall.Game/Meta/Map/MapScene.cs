@@ -60,7 +60,7 @@ public static class MapScene
 
         float top = Math.Max(0, count - 1) * LevelSpacing;
         // Wall to wall: the view hardly swings sideways on a tall window, and centres on a wide one.
-        var bounds = new MapRect(-4.1f, -2.4f, 4.1f, top + 2.6f);
+        var bounds = new MapRect(-4.1f, -2.4f, 4.1f, top + 3.6f);
         var rnd = new Random(2026);
         BuildCavern(root, art, bounds, rnd);
 
@@ -151,6 +151,16 @@ public static class MapScene
         float h = bounds.Height + 12f;
         Sprite(cavern, "RockLeft", art.Rock, new Vector2(-3.6f - wallSize.X / 2f - 5f + 0.02f, bounds.Center.Y), new Vector2(10f, h), -71);
         Sprite(cavern, "RockRight", art.Rock, new Vector2(3.6f + wallSize.X / 2f + 5f - 0.02f, bounds.Center.Y), new Vector2(10f, h), -71);
+
+        // The floor of the cavern under the first level, and the heart of the mine above the last one.
+        var floorSize = art.Floor.WorldSize;
+        Sprite(cavern, "Floor", art.Floor, new Vector2(0f, bounds.MinY + floorSize.Y / 2f - 0.35f), floorSize, -65);
+        Sprite(cavern, "Rock", art.Rock, new Vector2(0f, bounds.MinY - 0.35f - 4f + 0.02f), new Vector2(20f, 8f), -66);
+        float heartY = bounds.MaxY - 1.2f;
+        Sprite(cavern, "HeartGlow", art.Haze, new Vector2(0f, heartY), new Vector2(7f, 5.5f), -94, MapArt.Gems[5].WithAlpha(0.45f));
+        Sprite(cavern, "Heart", art.Crystals[5], new Vector2(0f, heartY), new Vector2(2.4f, 2.4f), -58);
+        Sprite(cavern, "HeartLeft", art.Crystals[4], new Vector2(-1.25f, heartY - 0.35f), new Vector2(1.3f, 1.3f), -59).localRotation = -24f;
+        Sprite(cavern, "HeartRight", art.Crystals[0], new Vector2(1.25f, heartY - 0.35f), new Vector2(1.3f, 1.3f), -59).localRotation = 24f;
 
         // Crystals grow out of the walls, leaning into the cavern.
         int c = 0;

@@ -22,7 +22,19 @@ public sealed class MapTargetIcon : Behaviour
     /// <summary>Seconds between reading the file and showing the picture.</summary>
     public float Delay = 0.1f;
 
-    protected override void OnEnable() => StartCoroutine(Show());
+    private System.Numerics.Vector2 _fullScale;
+    private bool _scaleTaken;
+
+    protected override void OnEnable()
+    {
+        if (!_scaleTaken)
+        {
+            _fullScale = node.localScale;
+            _scaleTaken = true;
+        }
+        node.localScale = _fullScale;
+        StartCoroutine(Show());
+    }
 
     private IEnumerator Show()
     {
@@ -36,9 +48,8 @@ public sealed class MapTargetIcon : Behaviour
         if (picture != null)
         {
             // The badge pops in rather than appearing.
-            var full = node.localScale;
-            node.localScale = full * 0.4f;
-            Tween.Scale(node, full, 0.25f, Ease.OutBack);
+            node.localScale = _fullScale * 0.4f;
+            Tween.Scale(node, _fullScale, 0.25f, Ease.OutBack);
         }
     }
 
