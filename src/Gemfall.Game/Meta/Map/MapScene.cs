@@ -23,6 +23,12 @@ public static class MapScene
 
     public const float StoneSpacing = 0.27f;
 
+    /// <summary>
+    /// Paints the map's pictures on a worker thread (about a quarter of a second, once per process), so the
+    /// first showing of the map does not wait for them. Optional: the first build paints them otherwise.
+    /// </summary>
+    public static Task PrepareArt() => Task.Run(() => _ = MapArt.Instance);
+
     /// <summary>Counts the shipped levels: "Levels/1", "Levels/2", … until one is missing.</summary>
     public static int CountLevels(IResources resources, int limit = 10_000)
     {
