@@ -102,7 +102,12 @@ internal sealed class MapArt
     private static Texture PaintSky()
     {
         var p = new MapPainter(4, 256);
-        p.FillVertical(SkyTop, SkyBottom);
+        // Eased at both ends, so the mirrored bands of the map meet without a crease.
+        for (int y = 0; y < 256; y++)
+        {
+            float t = 0.5f - 0.5f * MathF.Cos(MathF.PI * (y + 0.5f) / 256f);
+            for (int x = 0; x < 4; x++) p.Blend(x, y, Mix(SkyTop, SkyBottom, t), 1f);
+        }
         return p.ToTexture("map.sky");
     }
 

@@ -130,6 +130,29 @@ public sealed class LevelsMapTests
     }
 
     [Fact]
+    public void A_marker_grows_under_the_pointer_shrinks_while_pressed_and_goes_back_when_left()
+    {
+        using var f = MapFixture.Built(3);
+        var level = f.Map!.GetLevel(1)!;
+        var own = level.node.localScale;
+        var on = f.World.MainCamera!.WorldToScreenPoint(new Vector2(level.node.position.X, level.node.position.Y));
+
+        f.World.Input.FeedPointerMove(on.X, on.Y);
+        f.Loop.Tick(1f / 60f);
+        Assert.Equal(own * level.OverScale, level.node.localScale);
+
+        f.World.Input.FeedPointerDown(on.X, on.Y);
+        f.Loop.Tick(1f / 60f);
+        Assert.Equal(own * level.ClickScale, level.node.localScale);
+
+        f.World.Input.FeedPointerUp(on.X + 400f, on.Y);
+        f.Loop.Tick(1f / 60f);
+        f.World.Input.FeedPointerMove(on.X + 400f, on.Y);
+        f.Loop.Tick(1f / 60f);
+        Assert.Equal(own, level.node.localScale);
+    }
+
+    [Fact]
     public void Taps_are_ignored_while_clicks_are_off_or_something_covers_the_map()
     {
         using var f = MapFixture.Built(3);
