@@ -91,6 +91,24 @@ public sealed class LevelsMapTests
         Assert.Equal(f.Map.GetLevel(8)!.PathPivot, f.CharacterPosition);
     }
 
+    [Fact]
+    public void Showing_the_map_after_the_next_level_opened_walks_the_character_there_without_an_event()
+    {
+        using var f = MapFixture.Built(5);
+        var reached = new List<int>();
+        LevelsMap.LevelReached += (_, e) => reached.Add(e.Number);
+        f.Map!.node.SetActive(false);
+        f.SetStars(1, 2);
+
+        f.Map.node.SetActive(true);
+
+        Assert.True(f.Map.WaypointsMover!.IsMoving);
+        Assert.True(f.Loop.RunUntil(() => !f.Map.WaypointsMover.IsMoving, 10f));
+        Assert.Same(f.Map.GetLevel(2), f.Map.CharacterLevel);
+        Assert.Equal(f.Map.GetLevel(2)!.PathPivot, f.CharacterPosition);
+        Assert.Empty(reached);
+    }
+
     [Theory]
     [InlineData(TranslationType.Walk, "Can't go to locked level number 3.")]
     [InlineData(TranslationType.Teleportation, "Can't jump to locked level number 3.")]
