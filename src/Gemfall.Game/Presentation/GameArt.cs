@@ -65,6 +65,14 @@ public static class GameArt
         return watch.Elapsed;
     }
 
+    /// <summary>Paints one picture afresh, without keeping it, and returns how long that took.</summary>
+    public static TimeSpan TimePainting(string name)
+    {
+        var watch = Stopwatch.StartNew();
+        _ = Recipes[name]();
+        return watch.Elapsed;
+    }
+
     private static int Cost(string name) => name.StartsWith("fx_", StringComparison.Ordinal) ? 1 : name.StartsWith("gem", StringComparison.Ordinal) ? 2 : 3;
 
     private static Dictionary<string, Func<Texture>> BuildRecipes()

@@ -9,17 +9,28 @@ namespace Gemfall.Tools.Art;
 public static class ArtCommand
 {
     public const string Summary =
-        "  art export DIR                     write every generated picture (PNG), a contact sheet, a board preview and every sound (WAV) to DIR";
+        "  art export DIR [--timings]                     write every generated picture (PNG), a contact sheet, a board preview and every sound (WAV) to DIR";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        bool timings = args.Contains("--timings");
+        args = args.Where(a => a != "--timings").ToArray();
         if (args.Length != 2 || args[0] != "export")
         {
-            error.WriteLine("usage: gemfall-tools art export DIR");
+            error.WriteLine("usage: gemfall-tools art export DIR [--timings]");
             return 2;
         }
 
         string dir = args[1];
+        if (timings)
+        {
+            // Each picture painted alone, slowest first: where painting time goes.
+            foreach (string n in GameArt.Names) GameArt.TimePainting(n);
+            var times = GameArt.Names.Select(n => (Name: n, Ms: GameArt.TimePainting(n).TotalMilliseconds)).OrderByDescending(t => t.Ms).ToList();
+            foreach (var (name, ms) in times.Take(12)) output.WriteLine($"  {name,-16} {ms,7:0.0} ms");
+            output.WriteLine($"  all, one by one  {times.Sum(t => t.Ms),7:0} ms");
+        }
+
         try
         {
             Directory.CreateDirectory(dir);

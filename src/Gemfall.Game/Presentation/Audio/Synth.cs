@@ -35,7 +35,7 @@ internal sealed class Synth
         double p = phase - Math.Floor(phase);
         return wave switch
         {
-            Wave.Sine => (float)Math.Sin(p * Math.PI * 2),
+            Wave.Sine => MathF.Sin((float)(p * Math.PI * 2)),
             Wave.Triangle => (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p),
             Wave.Saw => (float)(2 * p - 1),
             _ => p < 0.5 ? 0.8f : -0.8f,
@@ -47,15 +47,21 @@ internal sealed class Synth
         float attack = 0.005f, float decay = 0f, float vibrato = 0f, float release = 0.02f)
     {
         int s = (int)(start * Rate), n = (int)(length * Rate);
+        // Glide and decay are exponential, so both step by a constant factor a sample.
+        double f = f0, glide = n > 1 ? Math.Pow(f1 / f0, 1.0 / (n - 1)) : 1.0;
+        double fall = decay > 0f ? Math.Exp(-1.0 / (decay * Rate)) : 1.0, env = 1.0;
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            float k = n > 1 ? i / (float)(n - 1) : 0f;
-            float f = f0 * MathF.Pow(f1 / f0, k) * (1f + vibrato * MathF.Sin(t * 2f * MathF.PI * 5.5f));
-            phase += f / Rate;
-            float env = MathF.Min(1f, t / attack) * (decay > 0f ? MathF.Exp(-t / decay) : 1f) * MathF.Min(1f, (length - t) / release);
-            Put(s + i, amp * env * Osc(wave, phase));
+            double fi = vibrato != 0f ? f * (1f + vibrato * MathF.Sin(t * 2f * MathF.PI * 5.5f)) : f;
+            phase += fi / Rate;
+            f *= glide;
+            float shape = MathF.Min(1f, t / attack) * MathF.Min(1f, (length - t) / release);
+            Put(s + i, amp * (float)env * shape * Osc(wave, phase));
+            env *= fall;
+            // Nothing audible is left.
+            if (env * amp < 1e-5) break;
         }
     }
 
@@ -97,24 +103,27 @@ internal sealed class Synth
     {
         int s = (int)(start * Rate), n = (int)(length * Rate);
         float lp = 0f, hp = 0f;
+        double cut = c0, glide = n > 1 ? Math.Pow(c1 / c0, 1.0 / (n - 1)) : 1.0;
+        double fall = decay > 0f ? Math.Exp(-1.0 / (decay * Rate)) : 1.0, env = 1.0;
+        float b = highPass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * highPass / Rate) : 0f;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            float k = n > 1 ? i / (float)(n - 1) : 0f;
-            float cut = c0 * MathF.Pow(c1 / c0, k);
-            float a = 1f - MathF.Exp(-2f * MathF.PI * cut / Rate);
+            float a = 1f - MathF.Exp(-2f * MathF.PI * (float)cut / Rate);
+            cut *= glide;
             float white = (float)(_noise.NextDouble() * 2 - 1);
             lp += a * (white - lp);
             float v = lp;
             if (highPass > 0f)
             {
-                float b = 1f - MathF.Exp(-2f * MathF.PI * highPass / Rate);
                 hp += b * (lp - hp);
                 v = lp - hp;
             }
 
-            float env = MathF.Min(1f, t / attack) * (decay > 0f ? MathF.Exp(-t / decay) : 1f) * MathF.Min(1f, (length - t) / 0.01f);
-            Put(s + i, amp * env * v);
+            float shape = MathF.Min(1f, t / attack) * MathF.Min(1f, (length - t) / 0.01f);
+            Put(s + i, amp * (float)env * shape * v);
+            env *= fall;
+            if (env * amp < 1e-5) break;
         }
     }
 

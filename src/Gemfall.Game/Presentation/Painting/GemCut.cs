@@ -28,7 +28,7 @@ internal sealed class GemCut
 
     private static GemCut Circle() => new()
     {
-        Shape = (x, y) => Sdf.Circle(x, y, 0.84f),
+        Shape = (x, y) => Sdf.Circle(x, y, 0.8f),
         Centre = Vector2.Zero,
         FacetEdges = Even(8, 22.5f),
         Table = 0.52f,
@@ -57,10 +57,10 @@ internal sealed class GemCut
 
     private static GemCut Hexagon()
     {
-        Vector2[] v = Sdf.Regular(6, 0.86f, -90f);
+        Vector2[] v = Sdf.Regular(6, 0.93f, -90f);
         return new GemCut
         {
-            Shape = (x, y) => Sdf.Polygon(x, y, v) - 0.04f,
+            Shape = (x, y) => Sdf.Polygon(x, y, v) - 0.02f,
             Centre = Vector2.Zero,
             FacetEdges = Towards(v, Vector2.Zero),
             Table = 0.52f,
