@@ -20,7 +20,14 @@ public static class BoardArt
 
     private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     private static readonly Sprite?[][] GemSprites = [new Sprite?[6], new Sprite?[6], new Sprite?[6], new Sprite?[6]];
-    private static readonly Lazy<TimeSpan> Painted = new(GameArt.PaintAll, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<TimeSpan> Painted = new(PaintAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static TimeSpan PaintAll()
+    {
+        TimeSpan took = GameArt.PaintAll();
+        if (World.HasCurrent) World.Current.Services.Log.Info($"Board pictures painted in {took.TotalMilliseconds:0} ms.");
+        return took;
+    }
 
     /// <summary>Starts painting every picture on the thread pool, so the first board finds them ready.</summary>
     public static Task<TimeSpan> PaintInBackground() => Task.Run(() => Painted.Value);

@@ -25,7 +25,7 @@ public static class ArtCommand
         if (timings)
         {
             // Each picture painted alone, slowest first: where painting time goes.
-            foreach (string n in GameArt.Names) GameArt.TimePainting(n);
+            for (int pass = 0; pass < 3; pass++) foreach (string n in GameArt.Names) GameArt.TimePainting(n);
             var times = GameArt.Names.Select(n => (Name: n, Ms: GameArt.TimePainting(n).TotalMilliseconds)).OrderByDescending(t => t.Ms).ToList();
             foreach (var (name, ms) in times.Take(12)) output.WriteLine($"  {name,-16} {ms,7:0.0} ms");
             output.WriteLine($"  all, one by one  {times.Sum(t => t.Ms),7:0} ms");

@@ -207,7 +207,8 @@ internal static class CellPainter
             Vector2 s0 = b0 + axis * (height * 0.72f), s1 = b1 + axis * (height * 0.72f);
             Vector2[] poly = [b0, s0, tip, s1, b1];
             Picture.Sdf shard = (x, y) => Sdf.Polygon(x, y, poly);
-            c.Halo(shard, Color.FromHex("#B57CFF"), 0.1f, 0.35f);
+            var box = (poly.Min(p => p.X), poly.Min(p => p.Y), poly.Max(p => p.X), poly.Max(p => p.Y));
+            c.Halo(shard, Color.FromHex("#B57CFF"), 0.1f, 0.35f, box);
             c.Fill(shard, (x, y, d) =>
             {
                 var p = new Vector2(x - sx, y - baseY);
@@ -218,7 +219,7 @@ internal static class CellPainter
                 float along = Vector2.Dot(p, axis) / height;
                 col = Sdf.Mix(Sdf.Darken(col, 0.65f), col, Math.Clamp(along * 1.6f, 0f, 1f));
                 return Sdf.Mix(col, Ink, Sdf.Step(d + 0.025f, px));
-            });
+            }, 1f, box);
         }
     }
 }

@@ -73,7 +73,7 @@ internal static class GemPainter
 
             // The outline.
             return Sdf.Mix(body, ink, Sdf.Step(ud + outline / scale, upx));
-        }, alpha);
+        }, alpha, (offset.X - scale, offset.Y - scale, offset.X + scale, offset.Y + scale));
     }
 
     /// <summary>The sector of <paramref name="angle"/> and its angular distance to the nearest facet edge.</summary>

@@ -135,8 +135,8 @@ internal static class ItemPainter
             // Lumps: noise raises and lowers the surface, lit from the top left.
             float h = Sdf.Fbm(x * 2.6f + 5f, y * 2.6f + 2f, 11);
             float hx = Sdf.Fbm(x * 2.6f + 5.02f, y * 2.6f + 2f, 11) - h, hy = Sdf.Fbm(x * 2.6f + 5f, y * 2.6f + 2.02f, 11) - h;
-            var n = Vector3.Normalize(new Vector3(-hx * 18f, -hy * 18f, 1f));
-            float lit = Sdf.Bevel(shape, x, y, d, 0.22f, 1.4f) * 0.6f + Vector3.Dot(n, Sdf.Light) / Sdf.Light.Z * 0.4f;
+            var n = Vector3.Normalize(new Vector3(-hx * 34f, -hy * 34f, 1f));
+            float lit = Sdf.Bevel(shape, x, y, d, 0.32f, 2.2f) * 0.55f + Vector3.Dot(n, Sdf.Light) / Sdf.Light.Z * 0.45f;
             lit -= 0.18f * (x + y) * 0.5f;
             Color col = lit >= 1f
                 ? Sdf.Mix(gold, Color.FromHex("#FFF2B8"), MathF.Min((lit - 1f) * 1.6f, 1f))

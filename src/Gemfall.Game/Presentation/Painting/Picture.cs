@@ -37,13 +37,15 @@ internal sealed class Picture
     private float Y(float py) => (py - Height / 2f) / Scale;
 
     /// <summary>Paints the inside of <paramref name="sdf"/> (negative inside) with <paramref name="shade"/>.</summary>
-    public void Fill(Sdf sdf, Shader shade, float alpha = 1f)
+    /// <param name="within">Where the shape can be, in units (x0, y0, x1, y1); nothing outside is looked at.</param>
+    public void Fill(Sdf sdf, Shader shade, float alpha = 1f, (float X0, float Y0, float X1, float Y1)? within = null)
     {
         float edge = 1.5f * Pixel;
-        for (int py = 0; py < Height; py++)
+        var (px0, py0, px1, py1) = Rows(within);
+        for (int py = py0; py < py1; py++)
         {
             float y = Y(py + 0.5f);
-            for (int px = 0; px < Width; px++)
+            for (int px = px0; px < px1; px++)
             {
                 float x = X(px + 0.5f);
                 float d = sdf(x, y);
@@ -74,12 +76,13 @@ internal sealed class Picture
     }
 
     /// <summary>A soft halo outside <paramref name="sdf"/>, fading to nothing at <paramref name="radius"/> units out.</summary>
-    public void Halo(Sdf sdf, Color colour, float radius, float strength)
+    public void Halo(Sdf sdf, Color colour, float radius, float strength, (float X0, float Y0, float X1, float Y1)? within = null)
     {
-        for (int py = 0; py < Height; py++)
+        var (px0, py0, px1, py1) = Rows(within, radius);
+        for (int py = py0; py < py1; py++)
         {
             float y = Y(py + 0.5f);
-            for (int px = 0; px < Width; px++)
+            for (int px = px0; px < px1; px++)
             {
                 float d = sdf(X(px + 0.5f), y);
                 if (d >= radius) continue;
@@ -87,6 +90,18 @@ internal sealed class Picture
                 Blend(px, py, colour, t * t * strength);
             }
         }
+    }
+
+    /// <summary>The pixel range of a box in units, grown by <paramref name="margin"/> units and a pixel.</summary>
+    private (int X0, int Y0, int X1, int Y1) Rows((float X0, float Y0, float X1, float Y1)? within, float margin = 0f)
+    {
+        if (within is not { } b) return (0, 0, Width, Height);
+        float m = margin + 2f * Pixel;
+        int x0 = Math.Max(0, (int)MathF.Floor((b.X0 - m) * Scale + Width / 2f));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling((b.X1 + m) * Scale + Width / 2f));
+        int y0 = Math.Max(0, (int)MathF.Floor((b.Y0 - m) * Scale + Height / 2f));
+        int y1 = Math.Min(Height, (int)MathF.Ceiling((b.Y1 + m) * Scale + Height / 2f));
+        return (x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
     }
 
     public void Blend(int px, int py, Color c, float alpha = 1f)
