@@ -6,8 +6,8 @@ namespace Gemfall.Game.Board;
 
 /// <summary>
 /// The board's pictures as sprites sized for the board: cells, gems by colour and kind, layers, outline pieces,
-/// markers and effects. The pictures come from <see cref="GameArt"/>; the first one asked for paints the whole
-/// set on all cores, so building a board never paints on the loop picture by picture.
+/// markers and effects. The pictures come from <see cref="GameArt"/>; the first one asked for starts painting the
+/// whole set on worker threads, and the loop paints only the pictures it needs before their turn comes.
 /// </summary>
 public static class BoardArt
 {
@@ -20,17 +20,22 @@ public static class BoardArt
 
     private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     private static readonly Sprite?[][] GemSprites = [new Sprite?[6], new Sprite?[6], new Sprite?[6], new Sprite?[6]];
-    private static readonly Lazy<TimeSpan> Painted = new(PaintAll, LazyThreadSafetyMode.ExecutionAndPublication);
-
-    private static TimeSpan PaintAll()
+    private static readonly Lazy<Task<TimeSpan>> Painting = new(() =>
     {
-        TimeSpan took = GameArt.PaintAll();
-        if (World.HasCurrent) World.Current.Services.Log.Info($"Board pictures painted in {took.TotalMilliseconds:0} ms.");
-        return took;
-    }
+        ILog? log = World.HasCurrent ? World.Current.Services.Log : null;
+        return Task.Run(() =>
+        {
+            TimeSpan took = GameArt.PaintAll();
+            log?.Info($"Board pictures painted in {took.TotalMilliseconds:0} ms.");
+            return took;
+        });
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Starts painting every picture on the thread pool, so the first board finds them ready.</summary>
-    public static Task<TimeSpan> PaintInBackground() => Task.Run(() => Painted.Value);
+    /// <summary>
+    /// Starts painting every picture on the thread pool (once), so the board finds them ready. A picture asked
+    /// for before its turn is painted at once on the asking thread.
+    /// </summary>
+    public static Task<TimeSpan> PaintInBackground() => Painting.Value;
 
     /// <summary>A cell's background: the first tone, or the second of the checkerboard.</summary>
     public static Sprite Cell(bool second) => Get(second ? GameArt.Cell2 : GameArt.Cell1);
@@ -104,7 +109,7 @@ public static class BoardArt
     /// <summary>At the board's pixel density, or stretched to <paramref name="worldWidth"/> units across.</summary>
     private static Sprite Get(string name, float worldWidth = 0f) => Sprites.GetOrAdd(name, n =>
     {
-        _ = Painted.Value;
+        _ = PaintInBackground();
         Texture t = GameArt.Get(n);
         return Sprite.Whole(t, worldWidth > 0f ? t.width / worldWidth : GameArt.PixelsPerUnit);
     });

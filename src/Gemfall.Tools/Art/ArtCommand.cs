@@ -27,7 +27,7 @@ public static class ArtCommand
             // Each picture painted alone, slowest first: where painting time goes.
             for (int pass = 0; pass < 3; pass++) foreach (string n in GameArt.Names) GameArt.TimePainting(n);
             var times = GameArt.Names.Select(n => (Name: n, Ms: GameArt.TimePainting(n).TotalMilliseconds)).OrderByDescending(t => t.Ms).ToList();
-            foreach (var (name, ms) in times.Take(12)) output.WriteLine($"  {name,-16} {ms,7:0.0} ms");
+            foreach (var (name, ms) in times.Take(60)) output.WriteLine($"  {name,-16} {ms,7:0.0} ms");
             output.WriteLine($"  all, one by one  {times.Sum(t => t.Ms),7:0} ms");
         }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Gemfall.Game.Presentation.Audio;
 
 /// <summary>
@@ -24,12 +26,14 @@ internal sealed class Synth
 
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Put(int i, float v)
     {
         if (_loop) Buffer[((i % Buffer.Length) + Buffer.Length) % Buffer.Length] += v;
         else if ((uint)i < (uint)Buffer.Length) Buffer[i] += v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Osc(Wave wave, double phase)
     {
         double p = phase - Math.Floor(phase);
@@ -43,6 +47,7 @@ internal sealed class Synth
     }
 
     /// <summary>A tone gliding from f0 to f1 (exponentially), with an attack and an exponential decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(float start, float length, float f0, float f1, float amp, Wave wave = Wave.Sine,
         float attack = 0.005f, float decay = 0f, float vibrato = 0f, float release = 0.02f)
     {
@@ -99,6 +104,7 @@ internal sealed class Synth
     /// Noise through a one-pole low-pass whose cut-off glides from c0 to c1 Hz, optionally made band-like by
     /// taking away a lower low-pass (<paramref name="highPass"/> Hz).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(float start, float length, float c0, float c1, float amp, float attack = 0.003f, float decay = 0f, float highPass = 0f)
     {
         int s = (int)(start * Rate), n = (int)(length * Rate);
@@ -128,6 +134,7 @@ internal sealed class Synth
     }
 
     /// <summary>Adds delayed, quieter copies of what is in the buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Echo(float delay, float feedback, int repeats = 3)
     {
         int d = (int)(delay * Rate);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gemfall.Engine;
 
@@ -24,7 +25,7 @@ internal static class GemPainter
         Color light = Sdf.Lighten(colour, 0.55f);
         Color deep = Sdf.Mix(Sdf.Darken(colour, 0.5f), Ink, 0.15f);
 
-        canvas.Fill(shape, (x, y, d) =>
+        canvas.Fill(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
             // Work in the cut's own units.
             float ux = (x - offset.X) / scale, uy = (y - offset.Y) / scale;
@@ -77,6 +78,7 @@ internal static class GemPainter
     }
 
     /// <summary>The sector of <paramref name="angle"/> and its angular distance to the nearest facet edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Sector(float[] edges, float angle, out float gap)
     {
         int n = edges.Length;

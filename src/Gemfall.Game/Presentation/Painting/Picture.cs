@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gemfall.Engine;
 
 namespace Gemfall.Game.Presentation.Painting;
@@ -38,6 +39,7 @@ internal sealed class Picture
 
     /// <summary>Paints the inside of <paramref name="sdf"/> (negative inside) with <paramref name="shade"/>.</summary>
     /// <param name="within">Where the shape can be, in units (x0, y0, x1, y1); nothing outside is looked at.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Sdf sdf, Shader shade, float alpha = 1f, (float X0, float Y0, float X1, float Y1)? within = null)
     {
         float edge = 1.5f * Pixel;
@@ -76,6 +78,7 @@ internal sealed class Picture
     }
 
     /// <summary>A soft halo outside <paramref name="sdf"/>, fading to nothing at <paramref name="radius"/> units out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Halo(Sdf sdf, Color colour, float radius, float strength, (float X0, float Y0, float X1, float Y1)? within = null)
     {
         var (px0, py0, px1, py1) = Rows(within, radius);
@@ -111,6 +114,7 @@ internal sealed class Picture
         BlendPremultiplied(px, py, c.r * a, c.g * a, c.b * a, a, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlendPremultiplied(int px, int py, float r, float g, float b, float a, float alpha)
     {
         r *= alpha; g *= alpha; b *= alpha; a *= alpha;
@@ -122,6 +126,7 @@ internal sealed class Picture
         _px[i + 3] = a + _px[i + 3] * k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture(string name)
     {
         var bytes = new byte[Width * Height * 4];

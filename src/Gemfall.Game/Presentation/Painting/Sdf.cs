@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gemfall.Engine;
 
@@ -6,9 +7,11 @@ namespace Gemfall.Game.Presentation.Painting;
 /// <summary>Signed distances (negative inside) of the shapes the art is built from, and small colour helpers. y points down.</summary>
 internal static class Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
 
     /// <summary>A box of half-size (bx, by) with corners rounded by <paramref name="round"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Box(float x, float y, float bx, float by, float round = 0f)
     {
         float qx = MathF.Abs(x) - bx + round, qy = MathF.Abs(y) - by + round;
@@ -17,6 +20,7 @@ internal static class Sdf
     }
 
     /// <summary>Distance to the segment a–b minus a radius: a capsule.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Capsule(float x, float y, Vector2 a, Vector2 b, float r)
     {
         var p = new Vector2(x, y);
@@ -26,6 +30,7 @@ internal static class Sdf
     }
 
     /// <summary>Any simple polygon, exact distance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(float x, float y, Vector2[] v)
     {
         var p = new Vector2(x, y);
@@ -69,12 +74,14 @@ internal static class Sdf
     }
 
     /// <summary>A blend of two distances that rounds the seam by <paramref name="k"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SmoothUnion(float a, float b, float k)
     {
         float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
         return b + (a - b) * h - k * h * (1f - h);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Smoothstep(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
@@ -82,6 +89,7 @@ internal static class Sdf
     }
 
     /// <summary>0 inside, 1 outside, blended over one pixel around the edge d = 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Step(float d, float pixel) => Math.Clamp(0.5f + d / pixel, 0f, 1f);
 
     public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
@@ -97,6 +105,7 @@ internal static class Sdf
     /// Lambert light on a shape whose rim rises over <paramref name="bevel"/> units to a flat top: 1 on the flat
     /// top, more towards the light on the rim, less away from it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Bevel(Picture.Sdf sdf, float x, float y, float d, float bevel, float steep = 1f)
     {
         if (d < -bevel) return 1f;
@@ -112,6 +121,7 @@ internal static class Sdf
     }
 
     /// <summary>Smooth value noise in 0..1, repeatable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Noise(float x, float y, int seed = 0)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
@@ -121,6 +131,7 @@ internal static class Sdf
         return a + (b - a) * ux + (c - a) * uy + (a - b - c + d) * ux * uy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int seed = 0)
     {
         float sum = 0, amp = 0.5f;
@@ -133,6 +144,7 @@ internal static class Sdf
         return sum / 0.9375f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         uint h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
