@@ -109,7 +109,8 @@ public static class GameSounds
 
     /// <summary>
     /// Synthesises off the loop and registers on it (through <paramref name="dispatcher"/>), so start-up does
-    /// not wait for the music. Clips already registered are kept. Completes when everything is registered.
+    /// not wait for the music. Clips already registered are kept; a music loop that was asked for in the
+    /// meantime starts playing. Completes when everything is registered.
     /// </summary>
     public static Task RegisterInBackground(IAudio audio, MainThreadDispatcher dispatcher, ILog? log = null)
     {
@@ -124,6 +125,8 @@ public static class GameSounds
                 dispatcher.Post(() =>
                 {
                     Register(audio, clips);
+                    // Music asked for before its clip existed could not start; start it now.
+                    if (audio.CurrentMusic is { } music && MusicNames.Contains(music)) audio.PlayMusic(music);
                     done.TrySetResult();
                 });
             }

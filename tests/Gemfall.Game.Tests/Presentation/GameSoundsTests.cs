@@ -89,14 +89,28 @@ public class GameSoundsTests(SoundSet set) : IClassFixture<SoundSet>
     public async Task BackgroundSynthesisRegistersOnTheLoopNotBefore()
     {
         using var world = new World();
-        var audio = new SilentAudio();
+        var audio = new MusicLog();
         var loop = new GameLoop(world);
         Task done = GameSounds.RegisterInBackground(audio, world.Dispatcher);
+        // The menu asks for its music before the music exists.
+        audio.PlayMusic(GameSounds.MenuMusic);
         SpinWait.SpinUntil(() => world.Dispatcher.Pending > 0, TimeSpan.FromSeconds(30));
         Assert.False(audio.HasClip(GameSounds.Explosion));
         loop.Tick(0f);
         await done.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.True(audio.HasClip(GameSounds.Explosion));
         Assert.True(audio.HasClip(GameSounds.LevelMusic));
+        Assert.Equal([GameSounds.MenuMusic, GameSounds.MenuMusic], audio.Asked);
+    }
+
+    private sealed class MusicLog : SilentAudio
+    {
+        public List<string> Asked { get; } = [];
+
+        public override void PlayMusic(string name, bool loop = true)
+        {
+            Asked.Add(name);
+            base.PlayMusic(name, loop);
+        }
     }
 }
