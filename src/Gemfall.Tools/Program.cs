@@ -1,3 +1,4 @@
+using Gemfall.Tools.Art;
 using Gemfall.Tools.Kolvane;
 using Gemfall.Tools.Levels;
 
@@ -18,6 +19,7 @@ public static class Program
         {
             "level" => LevelCommand.Run(rest, Console.Out, Console.Error),
             "kolvane" => KolvaneCommand.Run(rest, Console.Out, Console.Error),
+            "art" => ArtCommand.Run(rest, Console.Out, Console.Error),
             "help" or "--help" or "-h" => Usage(Console.Out, 0),
             _ => Usage(Console.Error),
         };
@@ -30,6 +32,7 @@ public static class Program
         writer.WriteLine("commands:");
         writer.WriteLine(LevelCommand.Summary);
         writer.WriteLine(KolvaneCommand.Summary);
+        writer.WriteLine(ArtCommand.Summary);
         return status;
     }
 }

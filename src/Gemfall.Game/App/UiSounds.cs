@@ -1,35 +1,37 @@
 using Gemfall.Engine;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.App;
 
-/// <summary>The sounds of the menus, synthesised at start-up so the game ships no audio files.</summary>
+/// <summary>
+/// The game's sounds, synthesised at start-up so the game ships no audio files. The click is made at once (the
+/// start screen's buttons need it); everything else, music included, is made off the loop and registered on
+/// it a few frames later.
+/// </summary>
 public static class UiSounds
 {
-    public const string Click = "click";
-    public const int SampleRate = 22050;
+    public const string Click = GameSounds.Click;
+    public const int SampleRate = GameSounds.SampleRate;
 
+    /// <summary>Registers the click now and the other sounds in the background (at once when no world is current).</summary>
     public static void Register(IAudio audio)
     {
         if (!audio.HasClip(Click)) audio.RegisterClip(Click, SynthesiseClick(), SampleRate);
+        if (World.HasCurrent)
+        {
+            World world = World.Current;
+            Sounds = GameSounds.RegisterInBackground(audio, world.Dispatcher, world.Services.Log);
+        }
+        else
+        {
+            GameSounds.RegisterAll(audio);
+            Sounds = Task.CompletedTask;
+        }
     }
 
+    /// <summary>Completes when every sound of the last <see cref="Register"/> is registered.</summary>
+    public static Task Sounds { get; private set; } = Task.CompletedTask;
+
     /// <summary>A short wooden "tock": a falling tone with a fast decay over a tiny noise transient.</summary>
-    public static float[] SynthesiseClick()
-    {
-        int n = SampleRate * 70 / 1000;
-        var s = new float[n];
-        var noise = new Random(7);
-        double phase = 0;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SampleRate;
-            float freq = 600f + 900f * MathF.Exp(-t / 0.012f);
-            phase += 2 * Math.PI * freq / SampleRate;
-            float env = MathF.Min(1f, t / 0.0015f) * MathF.Exp(-t / 0.016f);
-            float tone = (float)(Math.Sin(phase) + 0.35 * Math.Sin(2 * phase));
-            float click = t < 0.003f ? ((float)noise.NextDouble() * 2f - 1f) * (1f - t / 0.003f) : 0f;
-            s[i] = Math.Clamp(0.5f * env * tone + 0.25f * click, -1f, 1f);
-        }
-        return s;
-    }
+    public static float[] SynthesiseClick() => GameSounds.SynthesiseClick();
 }
