@@ -341,6 +341,11 @@ public partial class Item
     public void StartIdleAnim()
     {
         StopIdleAnim();
+        if (!Board.idleAnimations)
+        {
+            return;
+        }
+
         _idleRoutine = StartCoroutine(IdleCor());
     }
 
