@@ -60,12 +60,34 @@ public partial class Item
         node.localPosition = targetPos;
         if (distance > 0.5f && animate)
         {
+            StartCoroutine(LandingCor());
             BoardSounds.PlayAny(BoardSounds.Drop);
         }
 
         falling = false;
         justCreatedItem = false;
         _fallRoutine = null;
+    }
+
+    /// <summary>Length of the squash an item makes when it lands.</summary>
+    public const float LandingSeconds = 0.12f;
+
+    // The landing: a short squash that springs back to the item's own scale.
+    private IEnumerator LandingCor()
+    {
+        float start = Time.time;
+        while (Time.time - start < LandingSeconds && !destroying)
+        {
+            float k = (Time.time - start) / LandingSeconds;
+            float squash = 0.12f * (1f - k);
+            node.localScale = new Vector2(xScale * (1f + squash), yScale * (1f - squash));
+            yield return Wait.Frame;
+        }
+
+        if (!destroying)
+        {
+            node.localScale = new Vector2(xScale, yScale);
+        }
     }
 
     /// <summary>Moves the item logically into <paramref name="target"/>, which must be free; the motion comes later.</summary>

@@ -355,6 +355,9 @@ public partial class Item
         _idleRoutine = null;
     }
 
+    /// <summary>The idle animation holds still (while the board is moving) without being stopped.</summary>
+    internal bool idlePaused;
+
     private IEnumerator IdleCor()
     {
         float lower = xScale - 0.05f;
@@ -364,6 +367,11 @@ public partial class Item
         while (!destroying)
         {
             yield return Wait.FixedStep;
+            if (idlePaused)
+            {
+                continue;
+            }
+
             float step = rate * Clock.FixedStep * sign;
             var scale = node.localScale;
             node.localScale = new Vector2(scale.X + step, scale.Y - step);
