@@ -60,7 +60,11 @@ public partial class Item
         node.localPosition = targetPos;
         if (distance > 0.5f && animate)
         {
-            StartCoroutine(LandingCor());
+            if (Board.idleAnimations)
+            {
+                StartCoroutine(LandingCor());
+            }
+
             BoardSounds.PlayAny(BoardSounds.Drop);
         }
 
