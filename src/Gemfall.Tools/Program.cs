@@ -1,5 +1,6 @@
 using Gemfall.Tools.Kolvane;
 using Gemfall.Tools.Levels;
+using Gemfall.Tools.Sim;
 
 namespace Gemfall.Tools;
 
@@ -18,6 +19,7 @@ public static class Program
         {
             "level" => LevelCommand.Run(rest, Console.Out, Console.Error),
             "kolvane" => KolvaneCommand.Run(rest, Console.Out, Console.Error),
+            "sim" => SimCommand.Run(rest, Console.Out, Console.Error),
             "help" or "--help" or "-h" => Usage(Console.Out, 0),
             _ => Usage(Console.Error),
         };
@@ -30,6 +32,7 @@ public static class Program
         writer.WriteLine("commands:");
         writer.WriteLine(LevelCommand.Summary);
         writer.WriteLine(KolvaneCommand.Summary);
+        writer.WriteLine(SimCommand.Summary);
         return status;
     }
 }

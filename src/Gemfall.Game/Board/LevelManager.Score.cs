@@ -331,13 +331,17 @@ public partial class LevelManager
         return new Vector2(at.X, at.Y);
     }
 
-    // A collected piece has reached the goal display: the goal it counted may be the last one.
+    // A collected piece has reached the goal display: the goal it counted may be the last one, unless an
+    // ingredient is still on its way out (its exit runs the test again).
     private void AfterPieceLanded()
     {
-        PieceLanded?.Invoke();
+        if (gameStatus == GameState.Playing && !IsIngredientFalling())
+        {
+            PieceLanded?.Invoke();
+        }
     }
 
-    /// <summary>Raised when a collected piece reaches the goal display.</summary>
+    /// <summary>Raised when a collected piece reaches the goal display in play with no ingredient falling.</summary>
     public event Action? PieceLanded;
 
     // ---- explosions ----
