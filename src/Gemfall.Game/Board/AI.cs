@@ -91,11 +91,14 @@ public sealed class AI : Behaviour
 
     private static LevelManager? Board => LevelManager.THIS;
 
+    // The board of the search in progress, so the cell look-ups skip the per-thread reference.
+    private LevelManager? _board;
+
     /// <summary>The found move's items.</summary>
     public List<Item> GetCombine() => nextMoveItems;
 
     /// <summary>The cell at column <paramref name="col"/>, row <paramref name="row"/>, or none outside the board.</summary>
-    public Square? GetSquare(int row, int col) => Board?.GetSquare(col, row);
+    public Square? GetSquare(int row, int col) => (_board ?? Board)?.GetSquare(col, row);
 
     /// <summary>Adds the cell's item to <see cref="nextMoveItems"/> when it has colour <paramref name="COLOR"/> (and, for the item to move, is not caged).</summary>
     public void CheckSquare(Square? square, int COLOR, bool moveThis = false)
@@ -169,10 +172,17 @@ public sealed class AI : Behaviour
     /// </summary>
     public bool FindMove()
     {
-        if (_rows == 0 && Board is { } board)
+        _board = Board;
+        if (_board is null)
         {
-            _rows = board.maxRows;
-            _cols = board.maxCols;
+            nextMoveItems.Clear();
+            return false;
+        }
+
+        if (_rows == 0)
+        {
+            _rows = _board.maxRows;
+            _cols = _board.maxCols;
         }
 
         for (int k = 0; k < ColorCount; k++)
@@ -187,17 +197,32 @@ public sealed class AI : Behaviour
                         continue;
                     }
 
+                    // Every move into this cell brings a neighbour of colour k; most cells have none, and the
+                    // simulator runs this search after every move.
+                    if (!HasNeighbourOfColour(r, c, k))
+                    {
+                        continue;
+                    }
+
                     if (TryStraight(square, k, r, c) || TryThreeNeighbours(square, k, r, c))
                     {
+                        _board = null;
                         return true;
                     }
                 }
             }
         }
 
+        _board = null;
         nextMoveItems.Clear();
         return false;
     }
+
+    private bool HasNeighbourOfColour(int r, int c, int k) =>
+        GetSquare(r + 1, c)?.item?.COLOR == k
+        || GetSquare(r - 1, c)?.item?.COLOR == k
+        || GetSquare(r, c - 1)?.item?.COLOR == k
+        || GetSquare(r, c + 1)?.item?.COLOR == k;
 
     // The twelve straight patterns: a mover next to the target cell (r, c) and two cells of a line through it.
     private bool TryStraight(Square target, int k, int r, int c)
