@@ -7,22 +7,7 @@ namespace Gemfall.Game.Tests.Board;
 [Collection(BoardCollection.Name)]
 public class FlowTests
 {
-    // Five colours, no line of three, and one move that makes a line (so the board is never reshuffled).
-    private static readonly string[] Quiet =
-    [
-        "0 0 1 0 2",
-        "1 2 3 4 3",
-        "2 3 4 1 4",
-        "3 4 0 2 1",
-        "4 1 2 3 0",
-    ];
-
-    private static BoardFixture Playing(string header = "MODE 0")
-    {
-        var b = BoardFixture.Create(Quiet.Select(r => "11 11 11 11 11").ToArray(), Quiet, header);
-        b.Board.gameStatus = GameState.Playing;
-        return b;
-    }
+    private static BoardFixture Playing() => FlowWorld.Playing();
 
     private static int Striped(LevelManager board) => board.GetItems().Count(i =>
         i.currentType is ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED

@@ -16,6 +16,24 @@ internal sealed class FlowWorld
     public AdsManager Ads { get; }
     public List<string> OpenedMenus { get; } = new();
 
+    /// <summary>Five colours, no line of three, and one move that makes a line (so the board is never reshuffled).</summary>
+    public static readonly string[] QuietBoard =
+    [
+        "0 0 1 0 2",
+        "1 2 3 4 3",
+        "2 3 4 1 4",
+        "3 4 0 2 1",
+        "4 1 2 3 0",
+    ];
+
+    /// <summary>The quiet board, in play.</summary>
+    public static BoardFixture Playing(string header = "MODE 0")
+    {
+        var b = BoardFixture.Create(QuietBoard.Select(_ => "11 11 11 11 11").ToArray(), QuietBoard, header);
+        b.Board.gameStatus = GameState.Playing;
+        return b;
+    }
+
     public FlowWorld(World world)
     {
         Glue = new Node(world, "KolvaneHelper").AddComponent<KolvaneHelper>();
