@@ -359,7 +359,8 @@ public sealed class AI : Behaviour
             yield break;
         }
 
-        for (int i = 0; i < 3; i++)
+        // The hint is only a look: a board that shows no idle motion (a headless run) shows none.
+        for (int i = 0; i < 3 && board.idleAnimations; i++)
         {
             Item item = _tipItems[i]!;
             item.StartCoroutine(TipAnimation(item));

@@ -45,7 +45,13 @@ public partial class Item
         Vector2 centre = Board.SquarePosition(target.col, target.row);
         var targetPos = new Vector3(centre, ItemDepth);
         float distance = Vector3.Distance(startPos, targetPos);
-        if (distance > 0.5f)
+        if (distance > 0.5f && !Board.idleAnimations)
+        {
+            // Nobody watches (a headless run): the item arrives when its fall would have ended, without being
+            // moved each physics step on the way.
+            yield return Wait.Seconds(FallSteps(distance) * Clock.FixedStep);
+        }
+        else if (distance > 0.5f)
         {
             float fraction = 0f;
             while (fraction < 1f)
@@ -92,6 +98,24 @@ public partial class Item
         {
             node.localScale = new Vector2(xScale, yScale);
         }
+    }
+
+    /// <summary>
+    /// Physics steps a fall of <paramref name="distance"/> takes: the speed starts at 10 units a second and gains
+    /// 0.2 each step, and the item arrives on the first step whose covered share reaches the whole way.
+    /// </summary>
+    public static int FallSteps(float distance)
+    {
+        float dt = Clock.FixedStep;
+        int n = 0;
+        float fraction = 0f;
+        while (fraction < 1f)
+        {
+            n++;
+            fraction = n * dt * (10f + 0.2f * n) / distance;
+        }
+
+        return n;
     }
 
     /// <summary>Moves the item logically into <paramref name="target"/>, which must be free; the motion comes later.</summary>
