@@ -154,7 +154,6 @@ public partial class LevelManager
             return;
         }
 
-        squaresArray = new Square?[maxCols * maxRows];
         CountTargetBlocks();
         SetViewSize(true);
         Menus.Open("PrePlay");

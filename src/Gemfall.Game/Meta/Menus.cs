@@ -1,4 +1,5 @@
 using Gemfall.Engine;
+using Gemfall.Game.Board;
 
 namespace Gemfall.Game.Meta;
 
@@ -58,9 +59,17 @@ public static class Menus
         s_opened?.Invoke(name);
     }
 
-    /// <summary>Hides the menu named <paramref name="name"/> when it exists.</summary>
+    /// <summary>
+    /// Hides the menu named <paramref name="name"/> when it exists. A menu closed while the level is paused leaves
+    /// it waiting until something sets the next status.
+    /// </summary>
     public static void Close(string name)
     {
+        if (LevelManager.THIS is { gameStatus: GameState.Pause } board)
+        {
+            board.gameStatus = GameState.WaitAfterClose;
+        }
+
         Find(name)?.SetActive(false);
         s_closed?.Invoke(name);
     }

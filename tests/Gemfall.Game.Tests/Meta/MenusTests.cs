@@ -1,4 +1,5 @@
 using Gemfall.Engine;
+using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
 using Gemfall.Game.Tests.Board;
 
@@ -67,5 +68,18 @@ public sealed class MenusTests : IDisposable
 
         Assert.True(banner.activeSelf);
         Assert.False(wrong.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(GameState.Pause, GameState.WaitAfterClose)]
+    [InlineData(GameState.Playing, GameState.Playing)]
+    public void ClosingAMenuWhilePausedLeavesTheLevelWaiting(GameState status, GameState after)
+    {
+        var board = new Node(_world, "LevelManager").AddComponent<LevelManager>();
+        board.GameStatus = status;
+
+        Menus.Close("Settings");
+
+        Assert.Equal(after, board.gameStatus);
     }
 }
