@@ -228,10 +228,11 @@ public partial class LevelManager
 
     private void RestartMusic(string name)
     {
+        // A sound set without this track keeps what is playing rather than falling silent.
         IAudio audio = world.Services.Audio;
-        audio.StopMusic();
         if (audio.HasClip(name))
         {
+            audio.StopMusic();
             audio.PlayMusic(name, true);
         }
     }

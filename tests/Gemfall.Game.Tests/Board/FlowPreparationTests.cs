@@ -2,6 +2,7 @@ using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Client.Core;
+using Gemfall.Game.Meta;
 
 namespace Gemfall.Game.Tests.Board;
 
@@ -158,5 +159,45 @@ public class FlowPreparationTests : IDisposable
         Assert.Equal(new Vector3(-300f, buttons, 0f), _board.settingsButton.localPosition);
         Assert.Equal(buttons, _board.tournamentButton.localPosition.Y);
         Assert.Equal(map, _board.mapContent.localPosition.Y);
+    }
+
+    [Fact]
+    public void ATournamentMatchRunsFromItsStartToTheHandOver()
+    {
+        // The menus are answered the way their buttons and animations will answer them.
+        Menus.Opened += name =>
+        {
+            switch (name)
+            {
+                case "MenuOfferBooster":
+                    _board.gameStatus = GameState.PrepareGame;
+                    break;
+                case "PrePlay":
+                    _board.gameStatus = GameState.WaitForPopup;
+                    break;
+            }
+        };
+        var saved = new List<(int, string)>();
+        _flow.Glue.ScoreSaving += (score, meta, _) => saved.Add((score, meta));
+
+        _flow.Glue.StartGame(GameType.TOURNAMENT, new Dictionary<string, string?> { ["level"] = "3" });
+        _loop.RunFor(1.5f);
+        Assert.Equal(GameState.Playing, _board.gameStatus);
+        Assert.Equal(5 * 4, Cells());
+
+        LevelManager.Score = 60;
+        _board.Limit = 0;
+        _board.CheckWinLose();
+        Assert.Equal(GameState.PreFailed, _board.gameStatus);
+        _board.EndContinueOffer();
+        _loop.Tick(0f);
+
+        Assert.Equal([(60, "Level 3")], saved);
+        Assert.Equal(GameState.Map, _board.gameStatus);
+        Assert.Equal(GameType.OFFLINE, _flow.Glue.gameType);
+        Assert.True(_flow.Glue.m_WasPlayingTournament);
+        Assert.Equal(1, _flow.Ads.m_TournamentPlayCount);
+        Assert.Equal(0, Cells());
+        Assert.Equal(["MenuOfferBooster", "PrePlay", "PreFailed"], _flow.OpenedMenus);
     }
 }
