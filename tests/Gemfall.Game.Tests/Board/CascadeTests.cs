@@ -151,6 +151,45 @@ public class CascadeTests
         Assert.Contains(oldFour, lines[0]);
     }
 
+    [Fact]
+    public void An_item_its_cell_no_longer_holds_is_taken_off_when_the_board_rests()
+    {
+        using var board = BoardFixture.Items("0 1 2", "1 2 0", "2 0 1");
+        Item overtaken = board[1, 0];
+        board.Cell(1, 0).GenItem(false);
+        board.Run(0.05f);
+        board.Board.gameStatus = GameState.Playing;
+
+        Resolve(board);
+
+        Assert.True(overtaken.IsDestroyed, "the overtaken item should be gone");
+        AssertRestingAndFull(board);
+    }
+
+    [Fact]
+    public void A_cascade_of_three_destroying_cycles_is_praised()
+    {
+        // A column of 0s goes first; the drop lines up 1s along the bottom, and their going lines up 2s.
+        using var board = BoardFixture.Items(
+            "4 0 1 3",
+            "3 1 0 4",
+            "1 3 4 0",
+            "0 4 3 1",
+            "0 2 2 4",
+            "0 1 1 2");
+        LevelManager m = board.Board;
+        var banner = new Gemfall.Engine.Node(board.World, "Gratz");
+        banner.SetActive(false);
+        m.gratzWords.Add(banner);
+        m.gameStatus = GameState.Playing;
+        m.dragBlocked = true;
+
+        m.StartCoroutine(m.FallingDown());
+
+        Assert.True(board.RunUntil(() => banner.activeSelf, 30f), "the banner should be shown");
+        Assert.True(board.RunUntil(() => !banner.activeSelf, 3f), "the banner hides itself");
+    }
+
     private static void Resolve(BoardFixture board)
     {
         board.Board.dragBlocked = true;
