@@ -75,6 +75,38 @@ public class HintTests
         Assert.Equal(GameState.Playing, m.gameStatus);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hint_is_dropped_when_a_move_starts_a_cascade_before_it_shows(bool moved)
+    {
+        using var board = BoardFixture.Create(["11", "11", "11", "11"], ["0", "0", "1", "0"]);
+        LevelManager m = board.Board;
+        m.gameStatus = GameState.Playing;
+        AI ai = m.HintEngine;
+        board.Run(1.5f);
+        Assert.Equal(1, ai.corCount);
+
+        if (moved)
+        {
+            // What an accepted swap and the start of its cascade do.
+            m.moveID += 1;
+            m.dragBlocked = true;
+            ai.allowShowTip = false;
+        }
+
+        // The hint swells all three items; the idle breathing never grows both sides of one.
+        Item[] items = [board[0, 0], board[0, 1], board[0, 3]];
+        bool shown = false;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            board.Run(1f / 60f);
+            shown |= items.All(i => i.node.localScale.X > 1.08f && i.node.localScale.Y > 1.08f);
+        }
+
+        Assert.Equal(!moved, shown);
+    }
+
     [Fact]
     public void A_dead_board_is_reshuffled_keeping_its_specials_and_ingredients()
     {
