@@ -185,21 +185,27 @@ public sealed class AI : Behaviour
             _cols = _board.maxCols;
         }
 
+        TakeColours();
         for (int k = 0; k < ColorCount; k++)
         {
+            // A colour with fewer than three items on the board makes no line.
+            if (_colourCounts[k] < 3)
+            {
+                continue;
+            }
+
             for (int c = 0; c < _cols; c++)
             {
                 for (int r = 0; r < _rows; r++)
                 {
-                    Square? square = GetSquare(r, c);
-                    if (square is null || square.type == SquareTypes.WIREBLOCK || square.item is null)
+                    // Every move into this cell brings a neighbour of colour k; most cells have none.
+                    if (!HasNeighbourOfColour(r, c, k))
                     {
                         continue;
                     }
 
-                    // Every move into this cell brings a neighbour of colour k; most cells have none, and the
-                    // simulator runs this search after every move.
-                    if (!HasNeighbourOfColour(r, c, k))
+                    Square? square = GetSquare(r, c);
+                    if (square is null || square.type == SquareTypes.WIREBLOCK || square.item is null)
                     {
                         continue;
                     }
@@ -218,11 +224,41 @@ public sealed class AI : Behaviour
         return false;
     }
 
+    // The search runs after every move in the simulator, so it reads the colours once into a flat grid and
+    // consults the cells themselves only for a likely move.
+    private int[] _colours = [];
+    private readonly int[] _colourCounts = new int[ColorCount];
+
+    private const int NoColour = int.MinValue;
+
+    private void TakeColours()
+    {
+        int n = _rows * _cols;
+        if (_colours.Length < n)
+        {
+            _colours = new int[n];
+        }
+
+        Array.Clear(_colourCounts);
+        for (int r = 0; r < _rows; r++)
+        {
+            for (int c = 0; c < _cols; c++)
+            {
+                int colour = GetSquare(r, c)?.item?.COLOR ?? NoColour;
+                _colours[r * _cols + c] = colour;
+                if ((uint)colour < ColorCount)
+                {
+                    _colourCounts[colour]++;
+                }
+            }
+        }
+    }
+
+    private int ColourAt(int r, int c) =>
+        (uint)r < (uint)_rows && (uint)c < (uint)_cols ? _colours[r * _cols + c] : NoColour;
+
     private bool HasNeighbourOfColour(int r, int c, int k) =>
-        GetSquare(r + 1, c)?.item?.COLOR == k
-        || GetSquare(r - 1, c)?.item?.COLOR == k
-        || GetSquare(r, c - 1)?.item?.COLOR == k
-        || GetSquare(r, c + 1)?.item?.COLOR == k;
+        ColourAt(r + 1, c) == k || ColourAt(r - 1, c) == k || ColourAt(r, c - 1) == k || ColourAt(r, c + 1) == k;
 
     // The twelve straight patterns: a mover next to the target cell (r, c) and two cells of a line through it.
     private bool TryStraight(Square target, int k, int r, int c)
@@ -245,6 +281,12 @@ public sealed class AI : Behaviour
 
     private bool Straight(Square target, int k, int moverRow, int moverCol, int row1, int col1, int row2, int col2, Vector2 direction)
     {
+        // Most tries fail on the colours alone; only a likely line goes through the cells and the list.
+        if (ColourAt(moverRow, moverCol) != k || ColourAt(row1, col1) != k || ColourAt(row2, col2) != k)
+        {
+            return false;
+        }
+
         nextMoveItems.Clear();
         CheckSquare(GetSquare(moverRow, moverCol), k, true);
         CheckSquare(GetSquare(row1, col1), k);
@@ -263,6 +305,13 @@ public sealed class AI : Behaviour
     // A cell three of whose four sides hold colour k: the odd one out moves in.
     private bool TryThreeNeighbours(Square target, int k, int r, int c)
     {
+        int around = (ColourAt(r + 1, c) == k ? 1 : 0) + (ColourAt(r - 1, c) == k ? 1 : 0)
+            + (ColourAt(r, c - 1) == k ? 1 : 0) + (ColourAt(r, c + 1) == k ? 1 : 0);
+        if (around != 3)
+        {
+            return false;
+        }
+
         combineType = CombineType.VShape;
         nextMoveItems.Clear();
         int v = 0;
