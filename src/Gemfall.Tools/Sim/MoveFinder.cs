@@ -48,11 +48,35 @@ public sealed class MoveFinder
 
         Item a = s.item!;
         Item b = n!.item!;
+        if (a.currentType == ItemsTypes.NONE && b.currentType == ItemsTypes.NONE && a.COLOR == b.COLOR)
+        {
+            // Two plain items of one colour change nothing on a resting board.
+            return;
+        }
+
         n.item = a;
         s.item = b;
+        int lineAtN = n.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        int lineAtS = s.FindMatchesAround(FindSeparating.NONE, 3).Count;
+        bool specials = a.currentType != ItemsTypes.NONE || b.currentType != ItemsTypes.NONE;
+        if (lineAtN == 0 && lineAtS == 0 && !specials)
+        {
+            n.item = b;
+            s.item = a;
+            return;
+        }
+
         int points = 0;
-        int lineAtN = Lines(board, n, ref points);
-        int lineAtS = Lines(board, s, ref points);
+        if (lineAtN > 0)
+        {
+            Lines(board, n, ref points);
+        }
+
+        if (lineAtS > 0)
+        {
+            Lines(board, s, ref points);
+        }
+
         n.item = b;
         s.item = a;
 
@@ -90,7 +114,7 @@ public sealed class MoveFinder
         _moves.Add(new SwapMove(col, row, down, points));
     }
 
-    // The line (one arm, as the board counts it) through the cell, with its points added; its length or 0.
+    // The points of both arms of the lines through the cell; the length of the longer arm.
     private static int Lines(LevelManager board, Square cell, ref int points)
     {
         List<Item> vertical = cell.FindMatchesAround(FindSeparating.VERTICAL, 3);

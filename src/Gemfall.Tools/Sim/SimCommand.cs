@@ -12,7 +12,7 @@ namespace Gemfall.Tools.Sim;
 public static class SimCommand
 {
     public const string Summary =
-        "  sim --level N|all [--games K] [--seed S] [--bot greedy|random] [--jobs J] [--json] [--frame SECONDS]\n" +
+        "  sim --level N|all [--games K] [--seed S] [--bot greedy|random] [--jobs J] [--json] [--frame S] [--think S]\n" +
         "                          play levels headless and report win rate, score, stars, moves and moves per second";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -43,13 +43,14 @@ public static class SimCommand
                 $"{"level",5} {"games",6} {"wins",5} {"win rate",9} {"mean score",11} {"median score",13} {"mean stars",11} {"mean moves",11} {"moves/s",9}");
         }
 
+        ArtWarmUp.Run(options.Jobs);
         int status = 0;
         foreach (int level in levels)
         {
             LevelSummary summary;
             try
             {
-                summary = SimRunner.RunLevel(level, options.Games, options.Seed, options.Bot, options.Jobs, options.FrameStep);
+                summary = SimRunner.RunLevel(level, options.Games, options.Seed, options.Bot, options.Jobs, options.FrameStep, options.ThinkSeconds);
             }
             catch (InvalidOperationException e)
             {
@@ -137,6 +138,15 @@ public static class SimCommand
                     }
 
                     options.FrameStep = step;
+                    break;
+                case "--think":
+                    string think = Value(args, ref i, arg);
+                    if (!float.TryParse(think, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds < 0f || seconds > 60f)
+                    {
+                        throw new FormatException($"--think wants seconds between 0 and 60, not \"{think}\".");
+                    }
+
+                    options.ThinkSeconds = seconds;
                     break;
                 case "--bot":
                     options.Bot = Value(args, ref i, arg) switch

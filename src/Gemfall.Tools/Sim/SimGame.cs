@@ -29,12 +29,21 @@ public sealed class SimGame
     private readonly SimBot _bot;
     private readonly float _frameStep;
 
-    public SimGame(int level, SimBot bot, float frameStep = DefaultFrameStep)
+    private readonly float _thinkSeconds;
+
+    public SimGame(int level, SimBot bot, float frameStep = DefaultFrameStep, float thinkSeconds = DefaultThinkSeconds)
     {
         _level = level;
         _bot = bot;
         _frameStep = frameStep;
+        _thinkSeconds = thinkSeconds;
     }
+
+    /// <summary>
+    /// Game seconds the bot looks at a timed level's board before each swap, as a player does before a drag.
+    /// Without it the clock would only run while the board moves, and the +5 s markers would outpace it.
+    /// </summary>
+    public const float DefaultThinkSeconds = 1f;
 
     /// <summary>Game seconds of a frame while something moves: one physics step.</summary>
     public const float DefaultFrameStep = Clock.FixedStep;
@@ -66,7 +75,7 @@ public sealed class SimGame
         MoveFinder finder = t_finder ??= new MoveFinder();
 
         LevelManager board = OpenLevel(world, loop, _level);
-        GameResult result = Run(world, board, clock, bot, finder);
+        GameResult result = Run(world, board, clock, bot, finder, board.limitType == LIMIT.TIME ? _thinkSeconds : 0f);
         Frames = clock.Frames;
         Jumps = clock.Jumps;
         FirstError = ((SimLog)services.Log).FirstError;
@@ -95,10 +104,11 @@ public sealed class SimGame
         return board;
     }
 
-    private static GameResult Run(World world, LevelManager board, TimeCompressor clock, BotPlayer bot, MoveFinder finder)
+    private static GameResult Run(World world, LevelManager board, TimeCompressor clock, BotPlayer bot, MoveFinder finder, float think)
     {
         double restingSince = -1;
         double verdictSince = -1;
+        double readyAt = -1;
         GameState lastStatus = board.gameStatus;
         while (true)
         {
@@ -131,8 +141,23 @@ public sealed class SimGame
             if (status != GameState.Playing || board.dragBlocked || board.ingredientFly)
             {
                 restingSince = -1;
+                readyAt = -1;
                 clock.Step();
                 continue;
+            }
+
+            if (think > 0f)
+            {
+                if (readyAt < 0)
+                {
+                    readyAt = now + think;
+                }
+
+                if (now + 1e-6 < readyAt)
+                {
+                    clock.Step(readyAt);
+                    continue;
+                }
             }
 
             // The board rests in play. A used-up limit or a met goal is the status machine's to answer.
@@ -173,6 +198,7 @@ public sealed class SimGame
             }
 
             restingSince = -1;
+            readyAt = -1;
             Swap(board, move.Value);
             clock.Step();
         }

@@ -19,4 +19,7 @@ public sealed class SimOptions
     public bool Json { get; set; }
 
     public float FrameStep { get; set; } = SimGame.DefaultFrameStep;
+
+    /// <summary>Game seconds the bot waits before each swap on a timed level.</summary>
+    public float ThinkSeconds { get; set; } = SimGame.DefaultThinkSeconds;
 }

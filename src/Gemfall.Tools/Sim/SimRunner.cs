@@ -21,7 +21,7 @@ public static class SimRunner
     /// <summary>Frames run by every game so far, and how many of them jumped ahead in time.</summary>
     public static (long Frames, long Jumps) FrameCounts => (Interlocked.Read(ref s_frames), Interlocked.Read(ref s_jumps));
 
-    public static LevelSummary RunLevel(int level, int games, int seed, SimBot bot, int jobs, float frameStep)
+    public static LevelSummary RunLevel(int level, int games, int seed, SimBot bot, int jobs, float frameStep, float thinkSeconds = SimGame.DefaultThinkSeconds)
     {
         var results = new GameResult[games];
         var watch = Stopwatch.StartNew();
@@ -30,7 +30,7 @@ public static class SimRunner
 
         void Work()
         {
-            var game = new SimGame(level, bot, frameStep);
+            var game = new SimGame(level, bot, frameStep, thinkSeconds);
             while (true)
             {
                 int g = Interlocked.Increment(ref next);

@@ -40,7 +40,10 @@ public sealed class TimeCompressor
     public void SceneChanged() => _animationsKnown = false;
 
     /// <summary>Runs one frame: a normal one, or a jump to the next timed wake-up.</summary>
-    public void Step()
+    public void Step() => Step(double.PositiveInfinity);
+
+    /// <summary>Runs one frame; a jump ahead goes no further than game time <paramref name="until"/>.</summary>
+    public void Step(double until)
     {
         Frames++;
         RoutineScheduler routines = _world.Routines;
@@ -51,6 +54,11 @@ public sealed class TimeCompressor
         }
 
         double? wake = routines.NextGameTimeWake();
+        if (!double.IsPositiveInfinity(until) && (wake is null || wake.Value > until))
+        {
+            wake = until;
+        }
+
         float timeScale = _world.Clock.TimeScale;
         if (wake is null || timeScale <= 0f)
         {
