@@ -1,6 +1,7 @@
 using Gemfall.Tools.Art;
 using Gemfall.Tools.Kolvane;
 using Gemfall.Tools.Levels;
+using Gemfall.Tools.Sim;
 
 namespace Gemfall.Tools;
 
@@ -20,6 +21,7 @@ public static class Program
             "level" => LevelCommand.Run(rest, Console.Out, Console.Error),
             "kolvane" => KolvaneCommand.Run(rest, Console.Out, Console.Error),
             "art" => ArtCommand.Run(rest, Console.Out, Console.Error),
+            "sim" => SimCommand.Run(rest, Console.Out, Console.Error),
             "help" or "--help" or "-h" => Usage(Console.Out, 0),
             _ => Usage(Console.Error),
         };
@@ -33,6 +35,7 @@ public static class Program
         writer.WriteLine(LevelCommand.Summary);
         writer.WriteLine(KolvaneCommand.Summary);
         writer.WriteLine(ArtCommand.Summary);
+        writer.WriteLine(SimCommand.Summary);
         return status;
     }
 }

@@ -27,7 +27,7 @@ public sealed class GameLoop
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b.isActiveAndEnabled && b.Started) Safe(b, 0);
+            if ((b.Hooks & FrameHooks.Update) != 0 && b.isActiveAndEnabled && b.Started) Safe(b, 0);
         }
 
         w.Tweens.Run(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime);
@@ -40,7 +40,7 @@ public sealed class GameLoop
             for (int i = 0; i < n; i++)
             {
                 var b = list[i];
-                if (b.isActiveAndEnabled && b.Started) Safe(b, 1);
+                if ((b.Hooks & FrameHooks.FixedUpdate) != 0 && b.isActiveAndEnabled && b.Started) Safe(b, 1);
             }
             w.Routines.RunFixedStep();
         }
@@ -49,7 +49,7 @@ public sealed class GameLoop
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b.isActiveAndEnabled && b.Started) Safe(b, 2);
+            if ((b.Hooks & FrameHooks.LateUpdate) != 0 && b.isActiveAndEnabled && b.Started) Safe(b, 2);
         }
 
         w.Input.EndFrame();

@@ -19,6 +19,11 @@ public abstract class Behaviour
     private Node? _node;
     private bool _enabled = true;
 
+    /// <summary>The per-frame hooks this behaviour's type overrides; the loop calls no other.</summary>
+    internal readonly FrameHooks Hooks;
+
+    protected Behaviour() => Hooks = FrameHookCache.Of(GetType());
+
     public Node node => _node ?? throw new InvalidOperationException("Behaviour is not attached to a node.");
     public World world => node.world;
     public string name => node.name;
@@ -71,4 +76,36 @@ public abstract class Behaviour
 
     public T? GetComponent<T>() where T : class => node.GetComponent<T>();
     public T AddComponent<T>() where T : Behaviour, new() => node.AddComponent<T>();
+}
+
+/// <summary>The per-frame hooks of a behaviour type.</summary>
+[Flags]
+internal enum FrameHooks : byte
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+}
+
+/// <summary>
+/// Which per-frame hooks each behaviour type overrides, found once per type. Most behaviours (renderers,
+/// colliders, cells) override none, and calling their empty hooks three times a frame was most of a frame's cost.
+/// </summary>
+internal static class FrameHookCache
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> Cache = new();
+
+    public static FrameHooks Of(Type type) => Cache.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Behaviour.Update)) ? FrameHooks.Update : FrameHooks.None)
+        | (Overrides(t, nameof(Behaviour.FixedUpdate)) ? FrameHooks.FixedUpdate : FrameHooks.None)
+        | (Overrides(t, nameof(Behaviour.LateUpdate)) ? FrameHooks.LateUpdate : FrameHooks.None));
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags =
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        System.Reflection.MethodInfo? method = type.GetMethod(name, flags, Type.EmptyTypes);
+        return method is null || method.DeclaringType != typeof(Behaviour);
+    }
 }

@@ -46,7 +46,7 @@ public partial class Item
                 break;
             case ItemsTypes.NONE:
                 PlayDestroyAnimation();
-                board.GetExplFromPool();
+                ShowExplosion(board);
                 BoardSounds.PlayAny(BoardSounds.Destroy);
                 break;
         }
@@ -112,6 +112,24 @@ public partial class Item
         }
 
         Node.Destroy(node);
+    }
+
+    // A pooled explosion on the item at half scale, told its colour and its item; none when the pool is used up.
+    private void ShowExplosion(LevelManager board)
+    {
+        if (board.GetExplFromPool() is not { } effect)
+        {
+            return;
+        }
+
+        Vector3 at = node.position;
+        effect.position = new Vector3(at.X, at.Y, at.Z - 0.1f);
+        effect.localScale = node.lossyScale * 0.5f;
+        if (effect.GetComponent<ExplosionEffect>() is { } controller)
+        {
+            controller.SetInteger("color", COLOR);
+            controller.item = this;
+        }
     }
 
     /// <summary>Clears the item's row: every item but colour bombs and ingredients, then the row's solid and spreading blocks.</summary>

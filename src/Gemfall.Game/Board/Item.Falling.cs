@@ -45,7 +45,13 @@ public partial class Item
         Vector2 centre = Board.SquarePosition(target.col, target.row);
         var targetPos = new Vector3(centre, ItemDepth);
         float distance = Vector3.Distance(startPos, targetPos);
-        if (distance > 0.5f)
+        if (distance > 0.5f && !Board.idleAnimations)
+        {
+            // Nobody watches (a headless run): the item arrives when its fall would have ended, without being
+            // moved each physics step on the way.
+            yield return Wait.Seconds(FallSteps(distance) * Clock.FixedStep);
+        }
+        else if (distance > 0.5f)
         {
             float fraction = 0f;
             while (fraction < 1f)
@@ -60,12 +66,56 @@ public partial class Item
         node.localPosition = targetPos;
         if (distance > 0.5f && animate)
         {
+            if (Board.idleAnimations)
+            {
+                StartCoroutine(LandingCor());
+            }
+
             BoardSounds.PlayAny(BoardSounds.Drop);
         }
 
         falling = false;
         justCreatedItem = false;
         _fallRoutine = null;
+    }
+
+    /// <summary>Length of the squash an item makes when it lands.</summary>
+    public const float LandingSeconds = 0.12f;
+
+    // The landing: a short squash that springs back to the item's own scale.
+    private IEnumerator LandingCor()
+    {
+        float start = Time.time;
+        while (Time.time - start < LandingSeconds && !destroying)
+        {
+            float k = (Time.time - start) / LandingSeconds;
+            float squash = 0.12f * (1f - k);
+            node.localScale = new Vector2(xScale * (1f + squash), yScale * (1f - squash));
+            yield return Wait.Frame;
+        }
+
+        if (!destroying)
+        {
+            node.localScale = new Vector2(xScale, yScale);
+        }
+    }
+
+    /// <summary>
+    /// Physics steps a fall of <paramref name="distance"/> takes: the speed starts at 10 units a second and gains
+    /// 0.2 each step, and the item arrives on the first step whose covered share reaches the whole way.
+    /// </summary>
+    public static int FallSteps(float distance)
+    {
+        float dt = Clock.FixedStep;
+        int n = 0;
+        float fraction = 0f;
+        while (fraction < 1f)
+        {
+            n++;
+            fraction = n * dt * (10f + 0.2f * n) / distance;
+        }
+
+        return n;
     }
 
     /// <summary>Moves the item logically into <paramref name="target"/>, which must be free; the motion comes later.</summary>

@@ -341,6 +341,11 @@ public partial class Item
     public void StartIdleAnim()
     {
         StopIdleAnim();
+        if (!Board.idleAnimations)
+        {
+            return;
+        }
+
         _idleRoutine = StartCoroutine(IdleCor());
     }
 
@@ -349,6 +354,9 @@ public partial class Item
         StopCoroutine(_idleRoutine);
         _idleRoutine = null;
     }
+
+    /// <summary>The idle animation holds still (while the board is moving) without being stopped.</summary>
+    internal bool idlePaused;
 
     private IEnumerator IdleCor()
     {
@@ -359,6 +367,11 @@ public partial class Item
         while (!destroying)
         {
             yield return Wait.FixedStep;
+            if (idlePaused)
+            {
+                continue;
+            }
+
             float step = rate * Clock.FixedStep * sign;
             var scale = node.localScale;
             node.localScale = new Vector2(scale.X + step, scale.Y - step);

@@ -21,11 +21,6 @@ public partial class LevelManager
     /// </summary>
     public readonly int[] targetPictures = new int[2];
 
-    private RoutineHandle? _timeTick;
-    private RoutineHandle? _regenRoutine;
-
-    /// <summary>Most recolouring rounds a new board gets before it is taken as it is.</summary>
-    public const int MaxRegenRounds = 100;
 
     /// <summary>
     /// Turns the definition into a playable board: the cells, their outline, the items (without ready-made lines),
@@ -38,28 +33,11 @@ public partial class LevelManager
         ReGenLevel();
         if (limitType == LIMIT.TIME)
         {
-            StopCoroutine(_timeTick);
-            _timeTick = StartCoroutine(TimeTick());
+            StartTimeTick();
         }
 
         InitTargets();
         EnsureGameField().SetActive(true);
-    }
-
-    /// <summary>
-    /// The countdown of a timed level: one second off the limit per second of play. It stands still in every other
-    /// status and ends when the map is shown.
-    /// </summary>
-    public IEnumerator TimeTick()
-    {
-        while (gameStatus != GameState.Map)
-        {
-            yield return Wait.Seconds(1f);
-            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME && Limit > 0)
-            {
-                Limit -= 1;
-            }
-        }
     }
 
     /// <summary>
@@ -132,81 +110,6 @@ public partial class LevelManager
         if (x is { } value)
         {
             slot.localPosition = new Vector3(value, slot.localPosition.Y, slot.localPosition.Z);
-        }
-    }
-
-    /// <summary>
-    /// Fills the board with items and recolours ready-made lines away. Outside play the plain items are replaced
-    /// (quietly during a reshuffle); specials and ingredients stay.
-    /// </summary>
-    public void ReGenLevel()
-    {
-        itemsHided = false;
-        dragBlocked = true;
-        if (gameStatus != GameState.Playing)
-        {
-            DestroyItems(gameStatus == GameState.RegenLevel);
-        }
-
-        StopCoroutine(_regenRoutine);
-        _regenRoutine = StartCoroutine(RegenMatches(false));
-    }
-
-    /// <summary>
-    /// Recolours items until no line of three is left: all new items of a fresh board, or (with
-    /// <paramref name="onlyFalling"/>) only the items that have just dropped in.
-    /// </summary>
-    public IEnumerator RegenMatches(bool onlyFalling = false)
-    {
-        if (gameStatus == GameState.RegenLevel)
-        {
-            yield return Wait.Seconds(0.5f);
-        }
-
-        if (onlyFalling)
-        {
-            this.onlyFalling = true;
-        }
-        else
-        {
-            GenerateNewItems(false);
-        }
-
-        yield return Wait.FixedStep;
-
-        var line = new List<Item>();
-        int rounds = 0;
-        while (GetMatches(FindSeparating.NONE, 3).Count > 0)
-        {
-            if (++rounds > MaxRegenRounds)
-            {
-                // Too few colours can make lines unavoidable; a board with a line is still playable.
-                Log.Warning($"Level {currentLevel}: lines were left on the new board after {MaxRegenRounds} recolourings.");
-                break;
-            }
-
-            var lines = new List<List<Item>>(newCombines.Select(static l => new List<Item>(l)));
-            foreach (List<Item> found in lines)
-            {
-                line.Clear();
-                line.AddRange(found);
-                for (int i = 0; i < line.Count; i++)
-                {
-                    line[i].GenColor(line[i].COLOR + i, false);
-                }
-            }
-        }
-
-        yield return Wait.FixedStep;
-        if (!onlyFalling)
-        {
-            dragBlocked = false;
-        }
-
-        this.onlyFalling = false;
-        if (gameStatus == GameState.RegenLevel)
-        {
-            gameStatus = GameState.Playing;
         }
     }
 }

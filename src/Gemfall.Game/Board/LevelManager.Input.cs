@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gemfall.Engine;
+using Gemfall.Game.Meta;
 
 namespace Gemfall.Game.Board;
 
@@ -10,14 +11,21 @@ public partial class LevelManager
 
     protected override void Update()
     {
+        InputState input = world.Input;
+        if (input.GetKeyUp(KeyCode.Escape))
+        {
+            OnBackKey();
+        }
+
+        HandleShortcuts(input);
         if (gameStatus != GameState.Playing)
         {
             return;
         }
 
-        InputState input = world.Input;
         if (input.PointerDown)
         {
+            RaiseEvent(FlowEvents.StartPlay);
             Item? item = ItemUnderPointer();
             if (item is not null && !dragBlocked && gameStatus == GameState.Playing)
             {
@@ -39,6 +47,62 @@ public partial class LevelManager
             // Letting go away from the dragged item ends its drag too, so a later hover cannot swap it.
             EndDrag(_draggedItem);
             _draggedItem = null;
+        }
+    }
+
+    /// <summary>The system back key: on the map it quits, in play it opens the pause menu.</summary>
+    private void OnBackKey()
+    {
+        switch (gameStatus)
+        {
+            case GameState.Map:
+                Log.Info("Back key on the map: quitting.");
+                RaiseEvent(FlowEvents.QuitRequested);
+                break;
+            case GameState.Playing:
+                Menus.Open("MenuPause");
+                break;
+        }
+    }
+
+    // Developer keys: reshuffle, win at once, one move left, save and reload the board's colours.
+    private void HandleShortcuts(InputState input)
+    {
+        if (input.GetKeyDown(KeyCode.Space))
+        {
+            StartReshuffle();
+        }
+
+        if (input.GetKeyDown(KeyCode.W))
+        {
+            gameStatus = GameState.PreWinAnimations;
+        }
+
+        if (input.GetKeyDown(KeyCode.L))
+        {
+            Limit = 1;
+        }
+
+        if (input.GetKeyDown(KeyCode.F2))
+        {
+            SaveLevelState();
+        }
+
+        if (input.GetKeyDown(KeyCode.F3))
+        {
+            LoadLevelState();
+        }
+    }
+
+    /// <summary>Starts the reshuffle of the board (the same as when no move is left).</summary>
+    partial void StartReshuffle();
+
+    /// <summary>Opens the pause menu, only in play; the menu's opening sets the status to pause.</summary>
+    public void Pause()
+    {
+        if (gameStatus == GameState.Playing)
+        {
+            Menus.Open("MenuPause");
         }
     }
 

@@ -87,22 +87,6 @@ public partial class LevelManager
         }
     }
 
-    /// <summary>A colour bomb's conversion of every item of colour <paramref name="p"/>; not built yet.</summary>
-    public void SetTypeByColor(int p, ItemsTypes nextType)
-    {
-        Log.Info($"Conversion of colour {p} to {nextType} is not built yet.");
-    }
-
-    /// <summary>
-    /// Two colour bombs swapped into each other sweep the board from column <paramref name="col"/>. Until that
-    /// sweep is built the board just resolves as after any accepted swap, so play goes on.
-    /// </summary>
-    public void DestroyDoubleBomb(int col)
-    {
-        Log.Info($"Double colour bomb from column {col} is not built yet.");
-        StartCoroutine(FallingDown());
-    }
-
     /// <summary>A short flash along a striped item's row (<paramref name="horizontal"/>) or column.</summary>
     public void StrippedShow(Node item, bool horizontal)
     {

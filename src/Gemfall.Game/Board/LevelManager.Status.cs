@@ -1,4 +1,6 @@
 using Gemfall.Engine;
+using Gemfall.Game.Client.Core;
+using Gemfall.Game.Meta;
 
 namespace Gemfall.Game.Board;
 
@@ -8,8 +10,9 @@ public partial class LevelManager
     public GameState GameStatus = GameState.Map;
 
     /// <summary>
-    /// The status of the level. Setting it is how a level moves on: play runs game time at normal speed, the pause
-    /// stops it.
+    /// The status of the level. Setting it is how a level moves on: the new value is stored first, counted against
+    /// the ad schedule, and then does its work (showing the map, preparing a level, running or stopping game time,
+    /// the bonus phase, the end of the game, building the board, the continue offer).
     /// </summary>
     public GameState gameStatus
     {
@@ -17,22 +20,58 @@ public partial class LevelManager
         set
         {
             GameStatus = value;
+            InitScript.Instance?.CheckAdsEvents(value);
+            OnGameStatusChanged(value);
             switch (value)
             {
+                case GameState.Map:
+                    RestartMusic(MapMusic);
+                    EnableMap(true);
+                    RaiseEvent(FlowEvents.MapState);
+                    LeaveLevelForMap();
+                    break;
+                case GameState.PrepareGame:
+                    passLevelCounter += 1;
+                    RestartMusic(LevelMusic);
+                    ShowBoostsPanel((KolvaneHelper.m_Instance?.gameType ?? GameType.OFFLINE) == GameType.OFFLINE);
+                    PrepareGame();
+                    break;
                 case GameState.Playing:
                     Time.timeScale = 1f;
+                    StartHintSearch();
+                    break;
+                case GameState.PreWinAnimations:
+                    StopCoroutine(_preWinRoutine);
+                    _preWinRoutine = StartCoroutine(PreWinAnimationsCor());
+                    break;
+                case GameState.Win:
+                    BoardSounds.Play(CompleteSounds[1]);
+                    RaiseEvent(FlowEvents.Win);
+                    HandOverGame(true);
+                    break;
+                case GameState.GameOver:
+                    RaiseEvent(FlowEvents.Lose);
+                    HandOverGame(false);
                     break;
                 case GameState.Pause:
                     Time.timeScale = 0f;
                     break;
+                case GameState.WaitForPopup:
+                    InitLevel();
+                    RaiseEvent(FlowEvents.LevelLoaded);
+                    break;
+                case GameState.PreFailed:
+                    Menus.Open("PreFailed");
+                    break;
             }
-
-            OnGameStatusChanged(value);
         }
     }
 
-    /// <summary>Lets the rest of the controller react to a new status.</summary>
+    /// <summary>Lets the rest of the controller see a new status before its effects run.</summary>
     partial void OnGameStatusChanged(GameState value);
+
+    /// <summary>Starts the search for a possible move, each time play (re)starts.</summary>
+    partial void StartHintSearch();
 
     /// <summary>The in-level booster the player has armed; None when none is.</summary>
     public BoostType ActivatedBoost { get; set; } = BoostType.None;

@@ -95,6 +95,12 @@ public partial class LevelManager : Behaviour
     /// <summary>Set when a destroy animation has ended.</summary>
     public bool itemsHided;
 
+    /// <summary>
+    /// Whether resting items breathe. Purely a look; the headless simulator turns it off, since a routine per item
+    /// each physics step would keep it from skipping ahead in time.
+    /// </summary>
+    public bool idleAnimations = true;
+
     protected override void Awake()
     {
         THIS = this;

@@ -250,7 +250,8 @@ public class ItemTests
             {
                 Assert.Same(to, a.square);
                 Assert.Same(from, other.square);
-                Assert.Same(a, to.item);
+                // A special pair fires at once, and an item that goes has already left its cell.
+                Assert.True(ReferenceEquals(a, to.item) || a.destroying, "the dragged item should hold its new cell");
                 bool free = c.Boost == BoostType.Hand;
                 Assert.Equal(free ? 20 : 19, b.Board.Limit);
                 Assert.Equal(free ? 0 : 1, b.Board.moveID);

@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Globalization;
+using Gemfall.Engine;
+using Gemfall.Game.Client.Core;
+using Gemfall.Game.Meta;
+
+namespace Gemfall.Game.Board;
+
+public partial class LevelManager
+{
+    private RoutineHandle? _timeTick;
+
+    /// <summary>Pre-level boosters chosen on the start menu, placed when the board has been filled.</summary>
+    public int BoostColorfullBomb;
+
+    public int BoostPackage;
+
+    public int BoostStriped;
+
+    /// <summary>Bonus stripes a timed level gets at its end, whatever time is left.</summary>
+    public const int TimeLevelBonusItems = 8;
+
+    /// <summary>Starts the countdown of a timed level, ending any countdown still running from an earlier level.</summary>
+    public void StartTimeTick()
+    {
+        StopCoroutine(_timeTick);
+        _timeTick = StartCoroutine(TimeTick());
+    }
+
+    /// <summary>Whether the countdown of a timed level is running.</summary>
+    public bool IsTimeTickRunning => _timeTick is { IsRunning: true };
+
+    /// <summary>
+    /// The countdown of a timed level: one second off the limit per second of play, then the win and fail test
+    /// when nothing is falling. It stands still in every other status (and so while paused) and ends on the map.
+    /// </summary>
+    public IEnumerator TimeTick()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            if (gameStatus == GameState.Map)
+            {
+                yield break;
+            }
+
+            if (gameStatus == GameState.Playing && limitType == LIMIT.TIME)
+            {
+                Limit -= 1;
+                if (IsAllItemsFallDown())
+                {
+                    CheckWinLose();
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether the level's goal is still open: pieces left to collect or bring down, or blocks left.</summary>
+    public bool IsGoalOpen() => target switch
+    {
+        Target.COLLECT or Target.INGREDIENT => ingrCountTarget[0] > 0 || ingrCountTarget[1] > 0,
+        Target.BLOCKS => targetBlocks > 0,
+        _ => false,
+    };
+
+    /// <summary>
+    /// The win and fail test. With moves or time left, a collect, ingredient or block level whose goal is met
+    /// and whose score has reached the first star goes to the bonus phase; a score level plays on. With the limit
+    /// used up the level is won if its goal is met with the first star, else the continue offer opens. Outside
+    /// play it does nothing.
+    /// </summary>
+    public void CheckWinLose()
+    {
+        // Only a level in play can end: the cascades and flights of the bonus phase end in this test too.
+        if (gameStatus != GameState.Playing)
+        {
+            return;
+        }
+
+        if (Limit > 0)
+        {
+            if (target != Target.SCORE && !IsGoalOpen() && Score >= star1)
+            {
+                gameStatus = GameState.PreWinAnimations;
+            }
+
+            return;
+        }
+
+        Limit = 0;
+        gameStatus = IsGoalOpen() || Score < star1 ? GameState.PreFailed : GameState.PreWinAnimations;
+    }
+
+    /// <summary>
+    /// The end-of-level bonus: the moves left (or eight items in a timed level) turn into striped items, every
+    /// special on the board goes off in turn, and once the board rests the result is stored and the level is won.
+    /// </summary>
+    public IEnumerator PreWinAnimationsCor()
+    {
+        if (InitScript.Instance is { losingLifeEveryGame: false } economy)
+        {
+            economy.AddLife(1);
+        }
+
+        Menus.Open("CompleteLabel");
+        yield return Wait.Seconds(1f);
+
+        int count = limitType == LIMIT.MOVES ? Limit : TimeLevelBonusItems;
+        foreach (Item item in GetRandomItems(count))
+        {
+            if (limitType == LIMIT.MOVES)
+            {
+                Limit -= 1;
+            }
+
+            item.nextType = GameRandom.Current.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+            item.ChangeType();
+            yield return Wait.Seconds(0.5f);
+        }
+
+        yield return Wait.Seconds(0.3f);
+
+        // An item that would not go off (one not yet started) is passed over, so the loop always ends.
+        var tried = new HashSet<Item>();
+        while (gameStatus != GameState.Win)
+        {
+            Item? special = null;
+            foreach (Item item in GetAllExtaItems())
+            {
+                if (!item.destroying && tried.Add(item))
+                {
+                    special = item;
+                    break;
+                }
+            }
+
+            if (special is null)
+            {
+                break;
+            }
+
+            special.DestroyItem(false, "", false);
+            dragBlocked = true;
+            yield return Wait.Seconds(0.1f);
+            StartCoroutine(FallingDown());
+            yield return Wait.Seconds(1f);
+            while (dragBlocked)
+            {
+                yield return Wait.FixedStep;
+            }
+        }
+
+        yield return Wait.Seconds(1f);
+        while (dragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0)
+        {
+            if (!dragBlocked)
+            {
+                // Lines left standing with no cascade to clear them would hold the win back for ever.
+                dragBlocked = true;
+                StartCoroutine(FallingDown());
+            }
+
+            yield return Wait.Seconds(0.2f);
+        }
+
+        Menus.Close("CompleteLabel");
+        BoardSounds.Play(CompleteSounds[0]);
+        Menus.Open("PreCompleteBanner");
+        yield return Wait.Seconds(3f);
+        Menus.Close("PreCompleteBanner");
+
+        if ((KolvaneHelper.m_Instance?.gameType ?? GameType.OFFLINE) == GameType.OFFLINE)
+        {
+            string starsKey = string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", currentLevel);
+            if (PlayerPrefs.GetInt(starsKey) < stars)
+            {
+                PlayerPrefs.SetInt(starsKey, stars);
+            }
+        }
+
+        string scoreKey = "Score" + currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (Score > PlayerPrefs.GetInt(scoreKey))
+        {
+            PlayerPrefs.SetInt(scoreKey, Score);
+        }
+
+        PlayerPrefs.Save();
+        gameStatus = GameState.Win;
+    }
+
+    /// <summary>
+    /// The continue offer was bought: more moves (or seconds in a timed level) and play goes on.
+    /// </summary>
+    public void ContinueFailedLevel()
+    {
+        Limit += limitType == LIMIT.MOVES ? ExtraFailedMoves : ExtraFailedSecs;
+        gameStatus = GameState.Playing;
+    }
+
+    /// <summary>The continue offer ran out or was declined: it closes, and with the limit still used up the level is lost.</summary>
+    public void EndContinueOffer()
+    {
+        Menus.Close("PreFailed");
+        if (Limit <= 0)
+        {
+            gameStatus = GameState.GameOver;
+        }
+    }
+
+    /// <summary>
+    /// Places the pre-level boosters still pending on random plain items (packages, then colour bombs, then
+    /// stripes), spending one of each kind used. Pending counts are cleared, so later refills place nothing.
+    /// </summary>
+    public void SetPreBoosts()
+    {
+        PlacePreBoost(ref BoostPackage, BoostType.Packages, static _ => ItemsTypes.PACKAGE);
+        PlacePreBoost(ref BoostColorfullBomb, BoostType.Colorful_bomb, static _ => ItemsTypes.BOMB);
+        PlacePreBoost(ref BoostStriped, BoostType.Stripes, static random =>
+            random.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED);
+    }
+
+    private void PlacePreBoost(ref int pending, BoostType type, Func<GameRandom, ItemsTypes> kind)
+    {
+        if (pending < 1)
+        {
+            return;
+        }
+
+        InitScript.Instance?.SpendBoost(type);
+        foreach (Item item in GetRandomItems(pending))
+        {
+            item.nextType = kind(GameRandom.Current);
+            item.ChangeType();
+            item.boost = true;
+        }
+
+        pending = 0;
+    }
+}
