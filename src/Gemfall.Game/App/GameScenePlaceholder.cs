@@ -5,7 +5,10 @@ using Gemfall.Game.Board;
 
 namespace Gemfall.Game.App;
 
-/// <summary>The game scene as it stands before the board and the map move in: a panel that says what comes here.</summary>
+/// <summary>
+/// The game scene: the map and its levels, one level's board when one was asked for at launch, or a panel that says
+/// what comes here (the tournaments, or a level that cannot be read).
+/// </summary>
 internal static class GameScenePlaceholder
 {
     public const string LevelNotLoaded = "This level could not be loaded.";
@@ -25,6 +28,11 @@ internal static class GameScenePlaceholder
             }
             Node.Destroy(board.node);
             problem = LevelNotLoaded;
+        }
+        else if (!app.OpenTournament)
+        {
+            MapPlay.Build(world);
+            return;
         }
 
         var art = app.Art;

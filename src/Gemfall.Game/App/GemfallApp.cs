@@ -35,6 +35,9 @@ public sealed class GemfallApp
         var app = new GemfallApp(world, options ?? new AppOptions());
         world.MakeCurrent();
         UiSounds.Register(world.Services.Audio);
+        // The board's and the map's pictures are painted while the player is still on the start screen.
+        _ = Board.BoardArt.PaintInBackground();
+        _ = Meta.Map.MapScene.PrepareArt();
         world.Scenes.Register(StartScene, w => StartScreen.Build(w, app));
         world.Scenes.Register(GameScene, w => GameScenePlaceholder.Build(w, app));
         world.Scenes.LoadSceneImmediate(app.Level != null ? GameScene : StartScene);

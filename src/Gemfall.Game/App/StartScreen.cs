@@ -12,6 +12,8 @@ internal static class StartScreen
         var art = app.Art;
         UiBuild.Camera(world, Palette.SkyTop);
         var root = UiBuild.Canvas(world, "StartScreen");
+        var audio = world.Services.Audio;
+        if (audio.CurrentMusic != Presentation.GameSounds.MenuMusic) audio.PlayMusic(Presentation.GameSounds.MenuMusic);
 
         UiBuild.Image(UiBuild.Stretched(root, "Background"), art.MineBackground);
 

@@ -60,12 +60,13 @@ public class AppScenesTests
         Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
         Assert.Equal(new[] { UiSounds.Click }, tw.Audio.Played);
         Assert.Equal(tournament, app.OpenTournament);
-        Assert.Equal("The level map comes here", LabelText(tw.World, "Panel/Title"));
+        // Map play opens on the map; the tournaments are not built yet and say so over the scene.
+        Assert.Equal(!tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, "LevelsMap") != null);
         Assert.Equal(tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Panel/Tournament") != null);
 
         Key(tw, KeyCode.Escape);
 
-        Assert.Equal(GemfallApp.StartScene, tw.World.Scenes.ActiveScene);
+        Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
         Assert.NotNull(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Play"));
         Assert.Empty(tw.Log.Errors);
     }
@@ -118,5 +119,32 @@ public class AppScenesTests
         Assert.Equal("This level could not be loaded.", LabelText(tw.World, "Panel/Title"));
         Assert.Null(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "LevelManager"));
         Assert.Contains(tw.Log.Errors, e => e.Contains("999"));
+    }
+
+    [Fact]
+    public void Play_opens_the_map_a_chosen_level_is_played_and_its_end_returns_to_the_map()
+    {
+        using var tw = new TestWorld();
+        GemfallApp.Install(tw.World);
+        tw.Frame();
+        Click(tw, Find(tw.World, "Play"));
+        tw.Frames(5);
+
+        var map = Find(tw.World, "LevelsMap");
+        var board = Gemfall.Game.Board.LevelManager.THIS!;
+        Assert.Equal(Gemfall.Game.Board.GameState.Map, board.gameStatus);
+
+        Gemfall.Game.Meta.Map.LevelsMap.OnLevelSelected(1);
+        Assert.True(tw.Loop.RunUntil(() => board.gameStatus == Gemfall.Game.Board.GameState.Playing, 10f));
+        Assert.True(board.levelLoaded);
+        Assert.Equal(1, board.currentLevel);
+        Assert.False(map.activeSelf);
+
+        board.gameStatus = Gemfall.Game.Board.GameState.Win;
+        Assert.True(tw.Loop.RunUntil(() => board.gameStatus == Gemfall.Game.Board.GameState.Map, 5f));
+        Assert.True(map.activeSelf);
+
+        Key(tw, KeyCode.Escape);
+        Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
     }
 }

@@ -1,0 +1,27 @@
+using Gemfall.Engine;
+using Gemfall.Game.Ads;
+using Gemfall.Game.Board;
+using Gemfall.Game.Meta;
+using Gemfall.Game.Meta.Map;
+
+namespace Gemfall.Game.App;
+
+/// <summary>
+/// The game scene of map play: the level map, the board controller that takes over when a level is chosen, and
+/// the economy and ad objects the level's flow talks to. The level menus (start, target banner, win, failure,
+/// continue offer) are not built yet; <see cref="MenuStandIn"/> answers them the way their buttons will, so a
+/// level can be played from the map to its end and back.
+/// </summary>
+internal static class MapPlay
+{
+    public static void Build(World world)
+    {
+        var map = MapScene.Build(world);
+        new Node(world, "InitScript").AddComponent<InitScript>();
+        new Node(world, "AdsManager").AddComponent<AdsManager>();
+
+        var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
+        board.LevelsMap = map.node;
+        board.node.AddComponent<MenuStandIn>();
+    }
+}
