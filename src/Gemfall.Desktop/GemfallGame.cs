@@ -96,7 +96,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         _renderer = new NodeRenderer(GraphicsDevice, _text.Result);
         Mark("fonts loaded");
-        GemfallApp.Install(_world, new AppOptions { Level = _options.Level, Art = _art });
+        GemfallApp.Install(_world, new AppOptions { Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art });
         Mark("first scene built");
         if (_script != null) _runner = new ScriptRunner(_script, this);
     }

@@ -14,7 +14,7 @@ namespace Gemfall.Game.App;
 /// </summary>
 internal static class MapPlay
 {
-    public static void Build(World world)
+    public static void Build(World world, AppOptions options)
     {
         var map = MapScene.Build(world);
         new Node(world, "InitScript").AddComponent<InitScript>();
@@ -22,6 +22,7 @@ internal static class MapPlay
 
         var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.LevelsMap = map.node;
+        if (options.DataDirectory is { } data) board.levelStateFolder = data;
         board.node.AddComponent<MenuStandIn>();
     }
 }
