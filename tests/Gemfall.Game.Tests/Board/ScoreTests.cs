@@ -51,6 +51,26 @@ public class ScoreTests
     }
 
     [Fact]
+    public void Without_floating_numbers_the_score_and_the_bar_still_move()
+    {
+        using var b = BoardFixture.Create(["11 11 11"], ["0 1 2"]);
+        var layer = new Node(b.World, "ScoreLayer");
+        b.Board.scoreLayer = layer;
+        var bar = new Node(b.World, "bar").AddComponent<ProgressBarScript>();
+        b.Board.ResetScore();
+
+        b.Board.showPopupScores = false;
+        b.Board.PopupScore(150, Vector3.Zero, 1);
+        Assert.Equal((150, 0.5f, 0), (LevelManager.Score, bar.Fill, layer.childCount));
+
+        b.Board.showPopupScores = true;
+        b.Board.PopupScore(10, Vector3.Zero, 1);
+        Assert.Equal("10", Assert.Single(layer.Children).GetComponent<Label>()!.text);
+        b.Run(0.35f);
+        Assert.Equal(0, layer.childCount);
+    }
+
+    [Fact]
     public void Stars_follow_the_score_and_never_go_down()
     {
         using var b = BoardFixture.Create(["11 11 11"], ["0 1 2"]);
