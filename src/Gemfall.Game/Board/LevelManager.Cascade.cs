@@ -87,15 +87,22 @@ public partial class LevelManager
                 yield return Wait.Seconds(0.1f);
             }
 
-            // The logical fall: each pass moves every column down by one cell.
+            // The logical fall: each pass moves every column down by one cell. A pass that moves nothing leaves the
+            // board as the remaining passes would, so the fall stops there.
             for (int pass = 0; pass < 20; pass++)
             {
+                bool moved = false;
                 for (int col = 0; col < maxCols; col++)
                 {
                     for (int row = maxRows - 1; row >= 0; row--)
                     {
-                        GetSquare(col, row)?.FallOut();
+                        moved |= GetSquare(col, row)?.FallOut() ?? false;
                     }
+                }
+
+                if (!moved)
+                {
+                    break;
                 }
             }
 

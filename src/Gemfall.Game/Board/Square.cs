@@ -243,11 +243,12 @@ public partial class Square : Behaviour
     // ---- falling ----
 
     /// <summary>Moves this cell's item one step down the column, through holes, into the next free cell.</summary>
-    public void FallOut()
+    /// <returns>True when the item moved down.</returns>
+    public bool FallOut()
     {
         if (item is null)
         {
-            return;
+            return false;
         }
 
         LevelManager board = Board;
@@ -271,6 +272,9 @@ public partial class Square : Behaviour
             && target.item is null)
         {
             item.CheckNeedToFall(target);
+            return true;
         }
+
+        return false;
     }
 }
