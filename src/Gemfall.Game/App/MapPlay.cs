@@ -22,6 +22,7 @@ internal static class MapPlay
 
         var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.LevelsMap = map.node;
+        Presentation.Hud.LevelScreen.Build(world, board, mapPlay: true);
         board.node.AddComponent<MenuStandIn>();
     }
 }
