@@ -86,7 +86,7 @@ public sealed class LevelScreen : Behaviour
         // The flow opens these two by name on the menu layer.
         Node global = UiBuild.Canvas(world, BannerCanvasName, sortingOrder: 10);
         Banner(global, "CompleteLabel", "Goal reached!", 88f, Color.FromHex("#8CF0AE"), CompleteLabelSeconds, new Vector2(0f, 40f));
-        Node complete = Banner(global, "PreCompleteBanner", "Level complete!", 76f, Color.FromHex("#FFE27A"), PreCompleteSeconds, new Vector2(0f, 40f), withPanel: true);
+        Node complete = Banner(global, "PreCompleteBanner", "Level complete!", 68f, Color.FromHex("#FFE27A"), PreCompleteSeconds, new Vector2(0f, 40f), withPanel: true);
         Node finalScore = UiBuild.Node(complete, "Score", new Vector2(520f, 70f), new Vector2(0f, -70f));
         Counter(UiBuild.Label(finalScore, "0", 52f, bold: true, outline: HudArt.Outline, outlineWidth: 3f));
 
