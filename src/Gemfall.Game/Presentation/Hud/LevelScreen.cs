@@ -35,6 +35,8 @@ public sealed class LevelScreen : Behaviour
 
     private const float SlotLabelOffset = 58f;
 
+    private const float PanelScale = 0.92f;
+
     protected override void Awake()
     {
         LevelManager.OnEnterGame += PlaceStars;
@@ -61,7 +63,9 @@ public sealed class LevelScreen : Behaviour
         Node canvas = UiBuild.Canvas(world, CanvasName);
         canvas.AddComponent<LevelScreen>();
 
-        Node panel = UiBuild.Node(canvas, "TopPanel", new Vector2(704f, 250f), new Vector2(0f, 490f));
+        // A little smaller than its layout, so a board that reaches high (exit arrows below it) stays clear of it.
+        Node panel = UiBuild.Node(canvas, "TopPanel", new Vector2(704f, 250f), new Vector2(0f, 505f));
+        panel.localScale = new Vector2(PanelScale, PanelScale);
         UiBuild.Image(panel, HudArt.Panel);
 
         BuildLevelTab(panel);
