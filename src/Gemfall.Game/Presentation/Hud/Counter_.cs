@@ -9,7 +9,7 @@ namespace Gemfall.Game.Presentation.Hud;
 /// "Score", "Limit" (moves, or mm:ss on a timed level, in the alert colours near the end), "TargetBlocks",
 /// "TargetIngr1", "TargetIngr2", "TargetScore" and "Level". The text only changes when the number does.
 /// </summary>
-#pragma warning disable CA1707 // the counter keeps the name players' level designers know it by
+#pragma warning disable CA1707 // the name every counter of the game is known by
 public sealed class Counter_ : Behaviour
 #pragma warning restore CA1707
 {
