@@ -179,6 +179,8 @@ public sealed class LevelScreen : Behaviour
         label.bestFit = true;
         board.scoreTargetView = score;
 
+        GoalLayout layout = box.AddComponent<GoalLayout>();
+        (layout.items, layout.blocks) = (items, blocks);
         blocks.SetActive(false);
         items.SetActive(false);
         score.SetActive(false);

@@ -44,7 +44,7 @@ public class LevelScreenTests
 
     private sealed class Screen : IDisposable
     {
-        public Screen(string header)
+        public Screen(string header, string firstCell = "11")
         {
             World = new World();
             World.Services.Random = new GameRandom(7);
@@ -52,7 +52,7 @@ public class LevelScreenTests
             World.Services.Audio = Audio;
             World.Services.Resources = new LevelTexts(
                 "SIZE 5/5\nCOLOR LIMIT 4\nSTARS 300/750/1200\n" + header + "\n"
-                + string.Join("\n", Enumerable.Repeat("11 11 11 11 11", 5)) + "\n");
+                + firstCell + " 11 11 11 11\n" + string.Join("\n", Enumerable.Repeat("11 11 11 11 11", 4)) + "\n");
             Loop = new GameLoop(World);
             Board = BoardScene.Create(World, 7, skipIntro: true);
             Assert.True(Board.levelLoaded, Board.levelError);
@@ -173,6 +173,18 @@ public class LevelScreenTests
         Assert.True(items.activeSelf);
         Assert.False(screen.Find("ScoreGoal").activeSelf);
         Assert.False(screen.Find("Blocks").activeSelf);
+    }
+
+    [Fact]
+    public void ItemsAndBlocksTogetherStandSideBySide()
+    {
+        using var screen = new Screen("MODE 1\nLIMIT 0/20\nCOLLECT COUNT 4/0\nCOLLECT ITEMS 2/0", firstCell: "21");
+
+        Assert.True(screen.Find("Items").activeSelf && screen.Find("Blocks").activeSelf);
+        Assert.True(screen.Find("Items").localPosition.X < -60f);
+        Assert.True(screen.Find("Blocks").localPosition.X > 40f);
+        Assert.Equal("1", screen.Text("TargetBlocks").text);
+        Assert.Equal("4", screen.Text("TargetIngr1").text);
     }
 
     [Fact]
