@@ -16,6 +16,9 @@ public sealed class GoalSlot : Behaviour
     /// <summary>The nine goal pictures by index; index 0 shows none.</summary>
     public Sprite?[] pictures = new Sprite?[9];
 
+    /// <summary>The mark shown over the picture once the slot's goal is met; optional.</summary>
+    public Node? done;
+
     private Image? _image;
     private int _shown = -1;
 
@@ -28,6 +31,7 @@ public sealed class GoalSlot : Behaviour
             return;
         }
 
+        done?.SetActive(board.ingrCountTarget[slot] <= 0);
         int index = board.targetPictures[slot];
         if (index == _shown)
         {

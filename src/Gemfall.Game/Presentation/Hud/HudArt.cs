@@ -25,6 +25,7 @@ internal static class HudArt
     private static readonly Lazy<Sprite> s_tab = new(() => Pill("hud_tab", 44, Palette.SecondaryTop, Palette.SecondaryBottom, Palette.Darken(Palette.SecondaryBottom, 0.6f)));
     private static readonly Lazy<Sprite> s_starDark = new(() => Star("hud_star_dark", lit: false));
     private static readonly Lazy<Sprite> s_starLit = new(() => Star("hud_star_lit", lit: true));
+    private static readonly Lazy<Sprite> s_check = new(() => PaintCheck("hud_check"));
     private static readonly Lazy<Sprite> s_glow = new(() => PaintGlow("hud_glow", 256));
 
     public static Sprite Panel => s_panel.Value;
@@ -44,6 +45,9 @@ internal static class HudArt
     public static Sprite StarLit => s_starLit.Value;
 
     public static Sprite Glow => s_glow.Value;
+
+    /// <summary>A green badge with a white tick: this goal is met.</summary>
+    public static Sprite Check => s_check.Value;
 
     /// <summary>A board picture (a gem, an ingredient, the ice) as a UI sprite.</summary>
     public static Sprite Board(string name) => Sprite.Whole(GameArt.Get(name));
@@ -110,6 +114,29 @@ internal static class HudArt
             return Color.Lerp(body, Color.white, (lit ? 0.35f : 0.12f) * light);
         });
         return Sprite.Whole(bmp.ToTexture(name));
+    }
+
+    private static Sprite PaintCheck(string name)
+    {
+        const int size = 40;
+        var bmp = new Bitmap(size, size);
+        float c = size / 2f, r = size / 2f - 1.5f;
+        bmp.Draw(c, c, size, (x, y) => Shapes.Circle(x, y, r), (_, y, d) =>
+            d > -2.5f ? Color.FromHex("#0E5A2A") : Color.Lerp(Color.FromHex("#6CE89A"), Color.FromHex("#27A552"), (y + r) / (2f * r)));
+        // The tick: two strokes, short down to the left, long up to the right.
+        var a = new Vector2(-8f, 0f);
+        var b = new Vector2(-2.5f, 6f);
+        var e = new Vector2(9f, -7f);
+        bmp.Draw(c, c, size, (x, y) => MathF.Min(Segment(x, y, a, b), Segment(x, y, b, e)) - 2.6f, (_, _, _) => Color.white);
+        return Sprite.Whole(bmp.ToTexture(name));
+    }
+
+    private static float Segment(float x, float y, Vector2 a, Vector2 b)
+    {
+        var p = new Vector2(x, y);
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     private static Sprite PaintGlow(string name, int size)

@@ -167,6 +167,10 @@ public sealed class LevelScreen : Behaviour
             goal.pictures = pictures;
             Node count = UiBuild.Node(slot, k == 0 ? "TargetIngr1" : "TargetIngr2", new Vector2(84f, 64f), new Vector2(SlotLabelOffset, 0f));
             CountLabel(count);
+            Node done = UiBuild.Node(slot, "Done", new Vector2(34f, 34f), new Vector2(22f, -20f));
+            UiBuild.Image(done, HudArt.Check);
+            done.SetActive(false);
+            goal.done = done;
         }
 
         board.ingrTargetView = items;

@@ -188,6 +188,20 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void ASlotWhoseGoalIsMetIsTicked()
+    {
+        using var screen = new Screen("MODE 1\nLIMIT 0/20\nCOLLECT COUNT 2/3\nCOLLECT ITEMS 1/2");
+        Assert.False(screen.Find("Ingr1").Find("Done")!.activeSelf);
+
+        screen.Board.ingrCountTarget[0] = 0;
+        screen.Loop.Tick(1f / 60f);
+
+        Assert.Equal("0", screen.Text("TargetIngr1").text);
+        Assert.True(screen.Find("Ingr1").Find("Done")!.activeSelf);
+        Assert.False(screen.Find("Ingr2").Find("Done")!.activeSelf);
+    }
+
+    [Fact]
     public void AScoreLevelShowsItsScoreGoal()
     {
         using var screen = new Screen("MODE 0\nLIMIT 0/20");
