@@ -42,6 +42,7 @@ public static class BoardScene
 
         board.CountTargetBlocks();
         board.SetViewSize(true);
+        Presentation.Hud.LevelScreen.Build(world, board);
         board.InitLevel();
         if (skipIntro)
         {
