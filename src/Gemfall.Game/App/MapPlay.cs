@@ -23,5 +23,6 @@ internal static class MapPlay
         var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.LevelsMap = map.node;
         board.node.AddComponent<MenuStandIn>();
+        BoardKeyboard.AddTo(board.node);
     }
 }
