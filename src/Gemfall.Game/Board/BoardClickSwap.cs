@@ -48,8 +48,8 @@ public sealed class BoardClickSwap : Behaviour
         InputState input = world.Input;
         if (input.PointerDown)
         {
-            // A press meant for a button over the board is not a click on the board.
-            _pressed = board.AcceptsMoves && !world.UiEvents.PressConsumed;
+            // Like a drag, a click does not ask whether the press was also meant for UI over the board.
+            _pressed = board.AcceptsMoves;
             _pressedItem = _pressed ? board.ItemUnderPointer() : null;
             _pressedAt = board.PointerBoardPosition();
         }

@@ -21,6 +21,9 @@ public partial class LevelManager
         HandleShortcuts(input);
         if (gameStatus != GameState.Playing)
         {
+            // A drag held while play stops (the pause menu, the end of the level) is over; it must not swap later.
+            EndDrag(_draggedItem);
+            _draggedItem = null;
             return;
         }
 

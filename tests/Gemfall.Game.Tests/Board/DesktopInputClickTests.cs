@@ -149,6 +149,32 @@ public class DesktopInputClickTests
         Assert.False(item.dragThis);
     }
 
+    [Fact]
+    public void ADragHeldWhenPlayStopsIsOverAndSwapsNothingLater()
+    {
+        using var d = DesktopInputBoard.Quiet();
+        Item item = d.B[2, 0];
+        Vector2 from = d.Screen(2, 0);
+        Vector2 to = d.Screen(3, 0);
+        d.Input.FeedPointerMove(from.X, from.Y);
+        d.Input.FeedPointerDown(from.X, from.Y);
+        d.B.Loop.Tick(DesktopInputBoard.Frame);
+        Assert.True(item.dragThis);
+
+        // The pause menu opens over the held drag; the pointer goes to the menu and lets go there.
+        d.B.Board.gameStatus = GameState.Pause;
+        d.Input.FeedPointerMove(to.X, to.Y);
+        d.B.Loop.Tick(DesktopInputBoard.Frame);
+        d.Input.FeedPointerUp(to.X, to.Y);
+        d.B.Loop.Tick(DesktopInputBoard.Frame);
+        d.B.Board.gameStatus = GameState.Playing;
+        d.B.Run(0.5f);
+
+        Assert.False(item.dragThis);
+        Assert.Equal(0, d.B.Board.moveID);
+        Assert.Same(item, d.B.Cell(2, 0).item);
+    }
+
     public static TheoryData<string> NotAccepting => new() { "paused", "blocked", "bomb booster", "colour booster" };
 
     internal static void StopAccepting(LevelManager board, string how)
