@@ -41,6 +41,30 @@ public class DesktopInputKeyboardTests
         Assert.Null(d.Clicks.Selected);
     }
 
+    [Fact]
+    public void AHeldArrowMovesOnAfterAPauseButAPickedItemSwapsOnlyOnce()
+    {
+        using var d = DesktopInputBoard.Quiet();
+        d.Keys.PlaceCursor(0, 4);
+
+        d.Input.FeedKeyDown(KeyCode.RightArrow);
+        d.B.Run(BoardKeyboard.RepeatDelay - 0.05f);
+        Assert.Equal((1, 4), d.Keys.Cursor);
+        d.B.Run(0.05f + BoardKeyboard.RepeatInterval + 0.02f);
+        Assert.Equal((3, 4), d.Keys.Cursor);
+        d.Input.FeedKeyUp(KeyCode.RightArrow);
+        d.B.Run(0.5f);
+        Assert.Equal((3, 4), d.Keys.Cursor);
+
+        // (2,0) picked and held to the right: one swap, and the cursor stays on its cell.
+        d.Keys.PlaceCursor(2, 0);
+        d.Press(KeyCode.Return);
+        d.Input.FeedKeyDown(KeyCode.RightArrow);
+        d.B.Run(1f);
+        Assert.Equal(1, d.B.Board.moveID);
+        Assert.Equal((2, 0), d.Keys.Cursor);
+    }
+
     // Holes ("00") are jumped; a line with only holes beyond keeps the cursor where it is.
     [Theory]
     [InlineData(0, 0, "R", 2, 0)]
