@@ -108,7 +108,7 @@ public partial class LevelManager
 
     /// <summary>
     /// Whether a press on an item may start a move now: in play, no swap or cascade under way, and no booster armed
-    /// that takes the press for itself. Drags, clicks and keys all ask this.
+    /// that takes the press for itself: the drag's own test, asked by clicks and keys.
     /// </summary>
     public bool AcceptsMoves =>
         gameStatus == GameState.Playing && !dragBlocked && ActivatedBoost is not (BoostType.Bomb or BoostType.Random_color);
