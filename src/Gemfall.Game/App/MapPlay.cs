@@ -25,5 +25,6 @@ internal static class MapPlay
         if (options.DataDirectory is { } data) board.levelStateFolder = data;
         Presentation.Hud.LevelScreen.Build(world, board, mapPlay: true);
         board.node.AddComponent<MenuStandIn>();
+        BoardKeyboard.AddTo(board.node);
     }
 }

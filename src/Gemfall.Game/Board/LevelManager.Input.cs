@@ -12,7 +12,8 @@ public partial class LevelManager
     protected override void Update()
     {
         InputState input = world.Input;
-        if (input.GetKeyUp(KeyCode.Escape))
+        // A pick made by a click or a key is let go first; the back key does its job when nothing is picked.
+        if (input.GetKeyUp(KeyCode.Escape) && node.GetComponent<BoardClickSwap>()?.TakeBackKey() != true)
         {
             OnBackKey();
         }
@@ -20,6 +21,9 @@ public partial class LevelManager
         HandleShortcuts(input);
         if (gameStatus != GameState.Playing)
         {
+            // A drag held while play stops (the pause menu, the end of the level) is over; it must not swap later.
+            EndDrag(_draggedItem);
+            _draggedItem = null;
             return;
         }
 
@@ -43,6 +47,13 @@ public partial class LevelManager
 
         if (input.PointerUp)
         {
+            // A quick flick can move and let go within one frame: the drag looks at where it was let go first.
+            if (_draggedItem is { dragThis: true, IsDestroyed: false } dragged && dragged.switchDirection == Vector3.Zero
+                && !dragBlocked)
+            {
+                dragged.SwitchDirection(dragged.mousePos - PointerBoardPosition());
+            }
+
             EndDrag(ItemUnderPointer());
             // Letting go away from the dragged item ends its drag too, so a later hover cannot swap it.
             EndDrag(_draggedItem);
@@ -68,7 +79,8 @@ public partial class LevelManager
     // Developer keys: reshuffle, win at once, one move left, save and reload the board's colours.
     private void HandleShortcuts(InputState input)
     {
-        if (input.GetKeyDown(KeyCode.Space))
+        // While the keyboard cursor shows, Space picks items instead.
+        if (input.GetKeyDown(KeyCode.Space) && node.GetComponent<BoardKeyboard>()?.UsesSpace != true)
         {
             StartReshuffle();
         }
@@ -93,6 +105,16 @@ public partial class LevelManager
             LoadLevelState();
         }
     }
+
+    /// <summary>
+    /// Whether a press on an item may start a move now: in play, no swap or cascade under way, and no booster armed
+    /// that takes the press for itself: the drag's own test, asked by clicks and keys.
+    /// </summary>
+    public bool AcceptsMoves =>
+        gameStatus == GameState.Playing && !dragBlocked && ActivatedBoost is not (BoostType.Bomb or BoostType.Random_color);
+
+    /// <summary>Tells the listeners the player has touched the board (a key that picks or swaps counts too).</summary>
+    internal void RaiseStartPlay() => RaiseEvent(FlowEvents.StartPlay);
 
     /// <summary>Starts the reshuffle of the board (the same as when no move is left).</summary>
     partial void StartReshuffle();
