@@ -7,6 +7,9 @@ public sealed class BackToStartController : Behaviour
 {
     protected override void Update()
     {
-        if (world.Input.GetKeyDown(KeyCode.Escape)) world.Scenes.LoadScene(GemfallApp.StartScene);
+        // On a board, Escape first lets go of a picked item; only with nothing picked is it the back key.
+        if (!world.Input.GetKeyDown(KeyCode.Escape)) return;
+        if (Board.LevelManager.THIS?.node.GetComponent<Board.BoardClickSwap>()?.Selected is not null) return;
+        world.Scenes.LoadScene(GemfallApp.StartScene);
     }
 }
