@@ -1,6 +1,9 @@
 namespace Gemfall.Game.App.Art;
 
-/// <summary>Signed distance functions of the shapes our art is made of. Coordinates: y down, origin at the centre.</summary>
+/// <summary>
+/// Signed distance functions of the shapes the menus' and the map's pictures are made of, in pixels, negative
+/// inside. Coordinates: y down, origin at the centre.
+/// </summary>
 internal static class Shapes
 {
     public static float Circle(float x, float y, float r) => MathF.Sqrt(x * x + y * y) - r;
@@ -63,9 +66,38 @@ internal static class Shapes
         px -= d * k2x; py -= d * k2y;
         px = MathF.Abs(px);
         py -= r;
-        float bax = rf * -k1y * r - 0f, bay = rf * k1x * r - r;
+        float bax = rf * -k1y * r, bay = rf * k1x * r - r;
         float h = Math.Clamp((px * bax + py * bay) / (bax * bax + bay * bay), 0f, 1f);
         float ex = px - bax * h, ey = py - bay * h;
         return MathF.Sqrt(ex * ex + ey * ey) * MathF.Sign(py * bax - px * bay);
+    }
+
+    public static float Ellipse(float x, float y, float rx, float ry)
+    {
+        // Close enough for soft shadows and pebbles: the circle distance in stretched space, scaled back.
+        float k = MathF.Sqrt(x * x / (rx * rx) + y * y / (ry * ry));
+        return (k - 1f) * MathF.Min(rx, ry);
+    }
+
+    /// <summary>A ring of radius <paramref name="r"/> and half thickness <paramref name="half"/>.</summary>
+    public static float Ring(float x, float y, float r, float half) => MathF.Abs(MathF.Sqrt(x * x + y * y) - r) - half;
+
+    /// <summary>A regular polygon of <paramref name="sides"/> with circumradius <paramref name="r"/>, turned by <paramref name="turn"/>.</summary>
+    public static float Polygon(float x, float y, float r, int sides, float turn = 0f)
+    {
+        float a = MathF.Atan2(x, -y) + turn;
+        float seg = 2f * MathF.PI / sides;
+        float local = a - seg * MathF.Floor(a / seg + 0.5f);
+        float len = MathF.Sqrt(x * x + y * y);
+        return len * MathF.Cos(local) - r * MathF.Cos(seg / 2f);
+    }
+
+    /// <summary>A line segment from (ax, ay) to (bx, by), <paramref name="half"/> thick on each side.</summary>
+    public static float Segment(float x, float y, float ax, float ay, float bx, float by, float half)
+    {
+        float pax = x - ax, pay = y - ay, bax = bx - ax, bay = by - ay;
+        float h = Math.Clamp((pax * bax + pay * bay) / (bax * bax + bay * bay), 0f, 1f);
+        float dx = pax - bax * h, dy = pay - bay * h;
+        return MathF.Sqrt(dx * dx + dy * dy) - half;
     }
 }

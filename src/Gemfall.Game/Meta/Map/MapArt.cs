@@ -1,5 +1,7 @@
 using Gemfall.Engine;
-using static Gemfall.Game.Meta.Map.MapPainter;
+using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Painting;
+using static Gemfall.Game.App.Art.Shapes;
 
 namespace Gemfall.Game.Meta.Map;
 
@@ -17,21 +19,18 @@ internal sealed class MapArt
     /// <summary>The pictures are read-only once painted, so every map of the process shares one set.</summary>
     public static MapArt Instance => Shared.Value;
 
-    public static readonly Color SkyTop = Color.FromHex("#1B1036");
-    public static readonly Color SkyBottom = Color.FromHex("#3A1F6B");
-    public static readonly Color Panel = Color.FromHex("#2B1B55");
-    public static readonly Color PanelRim = Color.FromHex("#7B5CD6");
-    public static readonly Color Amber = Color.FromHex("#FFB02E");
-    public static readonly Color Orange = Color.FromHex("#FF7A1A");
+    // The map speaks the menus' visual language: its colours are the palette's, plus two of its own.
+    public static readonly Color SkyTop = Palette.SkyTop;
+    public static readonly Color SkyBottom = Palette.SkyBottom;
+    public static readonly Color Panel = Palette.Panel;
+    public static readonly Color PanelRim = Palette.PanelRim;
+    public static readonly Color Amber = Palette.PrimaryTop;
+    public static readonly Color Orange = Palette.PrimaryBottom;
     public static readonly Color Ink = Color.FromHex("#140A2A");
     public static readonly Color Teal = Color.FromHex("#19C2B0");
-    public static readonly Color TitleOutline = Color.FromBytes(148, 61, 95);
+    public static readonly Color TitleOutline = Palette.TitleOutline;
 
-    public static readonly Color[] Gems =
-    {
-        Color.FromHex("#E8364F"), Color.FromHex("#F39A2B"), Color.FromHex("#F7D94C"),
-        Color.FromHex("#3CC46A"), Color.FromHex("#3A8DF0"), Color.FromHex("#A85BE8"),
-    };
+    public static readonly Color[] Gems = Palette.Gems;
 
     public Sprite Sky { get; }
     public Sprite Haze { get; }
@@ -101,7 +100,7 @@ internal sealed class MapArt
 
     private static Texture PaintSky()
     {
-        var p = new MapPainter(4, 256);
+        var p = new Bitmap(4, 256);
         // Eased at both ends, so the mirrored bands of the map meet without a crease.
         for (int y = 0; y < 256; y++)
         {
@@ -113,14 +112,14 @@ internal sealed class MapArt
 
     private static Texture PaintHaze()
     {
-        var p = new MapPainter(128, 128);
+        var p = new Bitmap(128, 128);
         p.Glow(64, 64, 63, Color.white, 1f);
         return p.ToTexture("map.haze");
     }
 
     private static Texture PaintSparkle()
     {
-        var p = new MapPainter(64, 64);
+        var p = new Bitmap(64, 64);
         var c = new Color(1f, 0.97f, 0.9f);
         p.Halo(32, 32, 32, (x, y) => Segment(x, y, -28, 0, 28, 0, 0.6f), c, 5f, 0.9f);
         p.Halo(32, 32, 32, (x, y) => Segment(x, y, 0, -28, 0, 28, 0.6f), c, 5f, 0.9f);
@@ -141,7 +140,7 @@ internal sealed class MapArt
     private static Texture PaintWall()
     {
         const int w = 192, h = 1024;
-        var p = new MapPainter(w, h);
+        var p = new Bitmap(w, h);
         var rockLight = Color.FromHex("#2C1C57");
         var rim = Color.FromHex("#8E6CF0");
         for (int y = 0; y < h; y++)
@@ -183,7 +182,7 @@ internal sealed class MapArt
     private static Texture PaintFloor()
     {
         const int w = 512, h = 160;
-        var p = new MapPainter(w, h);
+        var p = new Bitmap(w, h);
         var rockLight = Color.FromHex("#2C1C57");
         var rim = Color.FromHex("#8E6CF0");
         for (int x = 0; x < w; x++)
@@ -220,8 +219,8 @@ internal sealed class MapArt
 
     private static Texture PaintRock()
     {
-        var p = new MapPainter(4, 4);
-        p.FillVertical(Ink, Ink);
+        var p = new Bitmap(4, 4);
+        p.BlendVertical(Ink, Ink);
         return p.ToTexture("map.rock");
     }
 
@@ -238,7 +237,7 @@ internal sealed class MapArt
     private static Texture PaintCrystals(Color gem, int seed)
     {
         const int size = 112;
-        var p = new MapPainter(size, size);
+        var p = new Bitmap(size, size);
         var rnd = new Random(100 + seed);
         p.Glow(56, 70, 50, gem, 0.45f);
         (float x, float ang, float w, float h)[] shards =
@@ -274,7 +273,7 @@ internal sealed class MapArt
 
     private static Texture PaintStone(bool lit)
     {
-        var p = new MapPainter(48, 48);
+        var p = new Bitmap(48, 48);
         if (lit)
         {
             p.Glow(24, 24, 23, Color.FromHex("#FFC861"), 0.75f);
@@ -299,7 +298,7 @@ internal sealed class MapArt
     {
         const int size = 176;
         const float c = 88f, r = 66f;
-        var p = new MapPainter(size, size);
+        var p = new Bitmap(size, size);
         p.Fill(c, c + 12, r + 10, (x, y) => Ellipse(x, y, r + 4, r * 0.9f), Color.black.WithAlpha(0.35f));
         if (!locked) p.Glow(c, c, r + 22, Amber, 0.35f);
         p.Fill(c, c, r + 6, (x, y) => Circle(x, y, r + 4), locked ? Ink : Color.FromHex("#4A1E0A"));
@@ -328,7 +327,7 @@ internal sealed class MapArt
 
     private static Texture PaintMarkerGlow()
     {
-        var p = new MapPainter(256, 256);
+        var p = new Bitmap(256, 256);
         p.Halo(128, 128, 128, (x, y) => Ring(x, y, 80f, 3f), Color.FromHex("#FFD36B"), 40f, 0.9f);
         p.Fill(128, 128, 86, (x, y) => Ring(x, y, 80f, 2.2f), Color.FromHex("#FFF4D0").WithAlpha(0.9f));
         return p.ToTexture("map.marker.glow");
@@ -336,14 +335,14 @@ internal sealed class MapArt
 
     private static Texture PaintLock()
     {
-        var p = new MapPainter(96, 96);
+        var p = new Bitmap(96, 96);
         var steelTop = Color.FromHex("#F1F3FF");
         var steelBottom = Color.FromHex("#8A90B8");
         // Shackle: the upper half of a thick ring.
-        MapPainter.Sdf shackle = (x, y) => MathF.Max(Ring(x, y + 4, 17f, 5.5f), y + 4 - 8f);
+        Bitmap.Sdf shackle = (x, y) => MathF.Max(Ring(x, y + 4, 17f, 5.5f), y + 4 - 8f);
         p.Fill(48, 36, 30, (x, y) => shackle(x, y) - 3f, Ink);
         p.Draw(48, 36, 30, shackle, (_, y, _) => Mix(steelTop, steelBottom, (y + 24) / 30f));
-        MapPainter.Sdf body = (x, y) => RoundedBox(x, y, 25f, 19f, 6f);
+        Bitmap.Sdf body = (x, y) => RoundedBox(x, y, 25f, 19f, 6f);
         p.Fill(48, 58, 32, (x, y) => body(x, y) - 3f, Ink);
         p.Draw(48, 58, 32, body, (_, y, _) => Mix(Color.FromHex("#FFE08A"), Color.FromHex("#C9780E"), (y + 19) / 38f));
         p.Fill(48, 50, 26, (x, y) => Ellipse(x, y, 18f, 4f), Color.white.WithAlpha(0.45f));
@@ -354,7 +353,7 @@ internal sealed class MapArt
 
     private static Texture PaintStar(bool full)
     {
-        var p = new MapPainter(64, 64);
+        var p = new Bitmap(64, 64);
         const float c = 32f, r = 26f;
         if (full) p.Glow(c, c, 31, Color.FromHex("#FFD54A"), 0.35f);
         p.Fill(c, c + 1, 32, (x, y) => Star(x, y, r, 0.5f) - 3f, full ? Color.FromHex("#7A3A00") : Ink.WithAlpha(0.9f));
@@ -374,7 +373,7 @@ internal sealed class MapArt
     private static Texture PaintSolidStars(int count)
     {
         const int w = 176, h = 64;
-        var p = new MapPainter(w, h);
+        var p = new Bitmap(w, h);
         p.Fill(88, 33, 90, (x, y) => RoundedBox(x, y, 80f, 24f, 24f) - 3f, Ink);
         p.Draw(88, 32, 90, (x, y) => RoundedBox(x, y, 80f, 24f, 24f), (_, y, _) => Mix(Color.FromHex("#3B2772"), Panel, (y + 24) / 48f));
         p.Fill(88, 32, 90, (x, y) => MathF.Abs(RoundedBox(x, y, 78f, 22f, 22f)) - 1.3f, PanelRim);
@@ -396,7 +395,7 @@ internal sealed class MapArt
     private static Texture PaintTarget(int kind)
     {
         const float c = 40f;
-        var p = new MapPainter(80, 80);
+        var p = new Bitmap(80, 80);
         p.Fill(c, c + 2, 38, (x, y) => Circle(x, y, 34f), Color.black.WithAlpha(0.35f));
         p.Fill(c, c, 38, (x, y) => Circle(x, y, 34f), Ink);
         p.Draw(c, c, 36, (x, y) => Circle(x, y, 31f), (_, y, _) => Mix(Color.FromHex("#9C7CF2"), PanelRim, (y + 31) / 62f));
@@ -417,7 +416,7 @@ internal sealed class MapArt
                 p.Fill(c - 6, c - 9, 8, (x, y) => Ellipse(x, y, 5f, 2.5f), Color.white.WithAlpha(0.8f));
                 break;
             case 2: // ingredient: a gold nugget
-                MapPainter.Sdf nugget = (x, y) => MathF.Min(MathF.Min(Circle(x + 7, y - 3, 11f), Circle(x - 7, y - 4, 10f)), Circle(x - 1, y + 6, 10f));
+                Bitmap.Sdf nugget = (x, y) => MathF.Min(MathF.Min(Circle(x + 7, y - 3, 11f), Circle(x - 7, y - 4, 10f)), Circle(x - 1, y + 6, 10f));
                 p.Fill(c, c, 26, (x, y) => nugget(x, y) - 2f, Color.FromHex("#5A3300"));
                 p.Draw(c, c, 26, nugget, (x, y, _) => Mix(Color.FromHex("#FFF0A0"), Color.FromHex("#D08A10"), (y + 14) / 28f + x / 50f));
                 p.Fill(c - 5, c - 7, 8, (x, y) => Ellipse(x, y, 4.5f, 2.5f), Color.white.WithAlpha(0.85f));
@@ -444,7 +443,7 @@ internal sealed class MapArt
 
     private static Texture PaintCharacter()
     {
-        var p = new MapPainter(128, 160);
+        var p = new Bitmap(128, 160);
         const float cx = 64f, cy = 104f;
         var bodyTop = Color.FromHex("#C89BFF");
         var bodyBottom = Color.FromHex("#6A32C2");
@@ -468,7 +467,7 @@ internal sealed class MapArt
         p.Fill(cx + 26, cy + 9, 8, (x, y) => Ellipse(x, y, 7f, 4f), Color.FromHex("#FF7AA8").WithAlpha(0.6f));
         p.Fill(cx, cy + 12, 10, (x, y) => MathF.Max(Ring(x, y + 4, 7f, 1.8f), -y), Ink);
         // Helmet: a dome with a brim and a lamp that glows.
-        MapPainter.Sdf dome = (x, y) => MathF.Max(Circle(x, y, 38f), y - 0f);
+        Bitmap.Sdf dome = (x, y) => MathF.Max(Circle(x, y, 38f), y - 0f);
         p.Fill(cx, cy - 22, 44, (x, y) => dome(x, y) - 3f, Ink);
         p.Draw(cx, cy - 22, 44, dome, (x, y, _) => Mix(Color.FromHex("#FFE16B"), Color.FromHex("#F0901C"), (y + 38) / 38f + x / 150f));
         p.Fill(cx, cy - 22, 50, (x, y) => RoundedBox(x, y, 46f, 5f, 5f) - 2f, Ink);
@@ -482,7 +481,7 @@ internal sealed class MapArt
 
     private static Texture PaintShadow()
     {
-        var p = new MapPainter(96, 40);
+        var p = new Bitmap(96, 40);
         p.Halo(48, 20, 48, (x, y) => Ellipse(x, y, 30f, 10f), Color.black, 10f, 0.5f);
         p.Fill(48, 20, 48, (x, y) => Ellipse(x, y, 30f, 10f), Color.black.WithAlpha(0.4f));
         return p.ToTexture("map.shadow");

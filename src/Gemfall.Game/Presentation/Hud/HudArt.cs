@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Painting;
 
 namespace Gemfall.Game.Presentation.Hud;
 

@@ -1,10 +1,12 @@
 using Gemfall.Engine;
 
-namespace Gemfall.Game.App.Art;
+namespace Gemfall.Game.Presentation.Painting;
 
 /// <summary>
-/// A picture being painted in code: premultiplied float RGBA, origin top left. Shapes are drawn from signed
-/// distance functions, so every edge is anti-aliased and the same code paints any size.
+/// A picture being painted in code for the menus and the level map: premultiplied float RGBA, origin top left,
+/// y down, one unit a pixel. Shapes are drawn from signed distance functions (negative inside, in pixels), so
+/// every edge is anti-aliased and the same code paints any size. The board's pictures use <see cref="Picture"/>,
+/// which works in world units instead.
 /// </summary>
 internal sealed class Bitmap
 {
@@ -23,6 +25,10 @@ internal sealed class Bitmap
         _px = new float[width * height * 4];
     }
 
+    /// <summary>
+    /// Replaces every pixel with a gradient from <paramref name="top"/> to <paramref name="bottom"/>;
+    /// <paramref name="curve"/> below 1 moves the middle of it up.
+    /// </summary>
     public void FillVertical(Color top, Color bottom, float curve = 1f)
     {
         for (int y = 0; y < Height; y++)
@@ -30,6 +36,19 @@ internal sealed class Bitmap
             float t = MathF.Pow((y + 0.5f) / Height, curve);
             var c = Color.Lerp(top, bottom, t);
             for (int x = 0; x < Width; x++) Set(x, y, c);
+        }
+    }
+
+    /// <summary>
+    /// Composites a straight top-to-bottom gradient over what is already painted: see-through colours let it
+    /// show, unlike <see cref="FillVertical"/>, which replaces it.
+    /// </summary>
+    public void BlendVertical(Color top, Color bottom)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            var c = Color.Lerp(top, bottom, (y + 0.5f) / Height);
+            for (int x = 0; x < Width; x++) Blend(x, y, c);
         }
     }
 
@@ -66,8 +85,9 @@ internal sealed class Bitmap
     }
 
     /// <summary>
-    /// Paints a shape centred at (cx, cy): <paramref name="sdf"/> gets pixel offsets from the centre and returns
-    /// the signed distance in pixels (negative inside); <paramref name="shade"/> colours each covered pixel.
+    /// Paints a shape centred at (cx, cy) within <paramref name="extent"/> of it: <paramref name="sdf"/> gets pixel
+    /// offsets from the centre and returns the signed distance in pixels; <paramref name="shade"/> colours each
+    /// covered pixel.
     /// </summary>
     public void Draw(float cx, float cy, float extent, Sdf sdf, Shader shade, float alpha = 1f)
     {
@@ -87,7 +107,25 @@ internal sealed class Bitmap
         }
     }
 
-    /// <summary>A soft round glow of light, strongest at the centre.</summary>
+    /// <summary>Paints a shape in one colour.</summary>
+    public void Fill(float cx, float cy, float extent, Sdf sdf, Color c, float alpha = 1f) =>
+        Draw(cx, cy, extent, sdf, (_, _, _) => c, alpha);
+
+    /// <summary>A soft halo outside (and inside) a shape, fading over <paramref name="reach"/> pixels.</summary>
+    public void Halo(float cx, float cy, float extent, Sdf sdf, Color c, float reach, float strength)
+    {
+        int x0 = Math.Max(0, (int)(cx - extent)), x1 = Math.Min(Width - 1, (int)(cx + extent) + 1);
+        int y0 = Math.Max(0, (int)(cy - extent)), y1 = Math.Min(Height - 1, (int)(cy + extent) + 1);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float d = sdf(x + 0.5f - cx, y + 0.5f - cy);
+                float t = 1f - Math.Max(0f, d) / reach;
+                if (t > 0f) Blend(x, y, c, t * t * strength);
+            }
+    }
+
+    /// <summary>A soft round glow of light, strongest at the centre: a <see cref="Halo"/> of a point.</summary>
     public void Glow(float cx, float cy, float radius, Color c, float strength)
     {
         int x0 = Math.Max(0, (int)(cx - radius)), x1 = Math.Min(Width - 1, (int)(cx + radius) + 1);
