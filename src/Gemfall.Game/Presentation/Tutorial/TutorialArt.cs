@@ -11,7 +11,7 @@ namespace Gemfall.Game.Presentation.Tutorial;
 public static class TutorialArt
 {
     /// <summary>World units across the hand.</summary>
-    public const float HandWorldWidth = 1.15f;
+    public const float HandWorldWidth = 1.3f;
 
     private const int HandPixels = 160;
 
@@ -20,9 +20,7 @@ public static class TutorialArt
 
     private static readonly Lazy<Sprite> HandSprite = new(() =>
     {
-        var picture = new Picture(HandPixels, HandPixels, 1f);
-        PaintHand(picture);
-        Texture texture = picture.ToTexture("tutorial_hand");
+        Texture texture = PaintHand(HandPixels);
         var pivot = new Vector2((Tip.X + 1f) / 2f, (1f - Tip.Y) / 2f);
         return new Sprite(texture, 0, 0, texture.width, texture.height, pivot, texture.width / HandWorldWidth);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -61,12 +59,20 @@ public static class TutorialArt
     }
 
     // The sleeve's cuff below the palm, in the colours of the game's main buttons.
-    private static float CuffShape(float x, float y) => Sdf.Box(x - 0.1f, y - 0.8f, 0.44f, 0.13f, 0.08f);
+    private static float CuffShape(float x, float y) => Sdf.Box(x - 0.1f, y - 0.77f, 0.44f, 0.12f, 0.08f);
 
     // Creases between the folded fingers, drawn as thin dark lines.
     private static float Creases(float x, float y) => MathF.Min(
-        Sdf.Capsule(x, y, new Vector2(0.11f, -0.05f), new Vector2(0.13f, 0.2f), 0.012f),
-        Sdf.Capsule(x, y, new Vector2(0.34f, -0.02f), new Vector2(0.35f, 0.22f), 0.012f));
+        Sdf.Capsule(x, y, new Vector2(0.135f, 0.02f), new Vector2(0.145f, 0.17f), 0.012f),
+        Sdf.Capsule(x, y, new Vector2(0.355f, 0.05f), new Vector2(0.36f, 0.2f), 0.012f));
+
+    /// <summary>Paints the hand <paramref name="pixels"/> across (the board uses <see cref="HandPixels"/>).</summary>
+    internal static Texture PaintHand(int pixels)
+    {
+        var picture = new Picture(pixels, pixels, 1f);
+        PaintHand(picture);
+        return picture.ToTexture("tutorial_hand");
+    }
 
     private static void PaintHand(Picture c)
     {
