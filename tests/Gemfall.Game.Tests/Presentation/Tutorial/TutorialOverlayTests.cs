@@ -218,6 +218,56 @@ public class TutorialOverlayTests
         Assert.False(play.AnyTutorialNode);
     }
 
+    [Fact]
+    public void InMapPlayEachPlayOfLevelOneTeachesAgainAndOtherLevelsDoNot()
+    {
+        using var world = new World();
+        world.Services.Random = new GameRandom(5);
+        world.Services.Log = new RecordingLog();
+        world.Services.Resources = new LevelTexts();
+        world.MakeCurrent();
+        var loop = new GameLoop(world);
+        _ = new FlowWorld(world);
+        new Node(world, "Main Camera") { localPosition = new Vector3(0f, 0f, -10f) }.AddComponent<Camera>();
+        var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
+        TutorialOverlay lesson = TutorialOverlay.AddTo(board.node);
+        loop.Tick(0f);
+
+        void Play(int level)
+        {
+            PlayerPrefs.SetInt("OpenLevel", level);
+            board.gameStatus = GameState.PrepareGame;
+            board.gameStatus = GameState.WaitForPopup;
+        }
+
+        void Touch()
+        {
+            world.Input.FeedPointerDown(5f, 5f);
+            loop.Tick(1f / 60f);
+            world.Input.FeedPointerUp(5f, 5f);
+            loop.Tick(1f / 60f);
+        }
+
+        Play(1);
+        Assert.True(loop.RunUntil(() => lesson.IsShowing, 6f), "the first play of level 1 teaches");
+        Touch();
+        Assert.False(lesson.IsShowing);
+
+        // Back on the map while the lesson shows: it goes with the board.
+        board.gameStatus = GameState.Map;
+        Play(1);
+        Assert.True(loop.RunUntil(() => lesson.IsShowing, 6f), "a new play of level 1 teaches again");
+        board.gameStatus = GameState.Map;
+        loop.Tick(1f / 60f);
+        Assert.False(lesson.IsShowing);
+        Assert.DoesNotContain(world.RootNodes, n => n.name == TutorialOverlay.RootName && !n.IsDestroyed);
+
+        Play(2);
+        loop.RunFor(5f);
+        Assert.Equal(GameState.Playing, board.gameStatus);
+        Assert.False(lesson.IsShowing);
+    }
+
     private static IEnumerable<Node> Descendants(Node n) => n.Children.SelectMany(Descendants).Prepend(n);
 
     private static bool IsUnder(Node n, Node root)
