@@ -26,5 +26,6 @@ internal static class MapPlay
         Presentation.Hud.LevelScreen.Build(world, board, mapPlay: true);
         board.node.AddComponent<MenuStandIn>();
         BoardKeyboard.AddTo(board.node);
+        Presentation.Tutorial.TutorialOverlay.AddTo(board.node);
     }
 }

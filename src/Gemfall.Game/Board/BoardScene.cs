@@ -34,6 +34,7 @@ public static class BoardScene
         var root = new Node(world, "LevelManager");
         var board = root.AddComponent<LevelManager>();
         BoardKeyboard.AddTo(root);
+        Presentation.Tutorial.TutorialOverlay.AddTo(root);
         board.currentLevel = level;
         board.LoadDataFromLocal(level);
         if (!board.levelLoaded)

@@ -17,6 +17,7 @@ public partial class Item
         }
 
         LevelManager board = Board;
+        Presentation.Effects.ColorBombEffect.Play(board, item1, item2.COLOR);
         switch (item2.currentType)
         {
             case ItemsTypes.NONE:

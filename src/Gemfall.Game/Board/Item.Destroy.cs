@@ -192,6 +192,7 @@ public partial class Item
 
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.DestroyPackage);
+        Presentation.Effects.PackageEffect.Play(board, this);
         foreach (Item item in board.GetItemsAround(square))
         {
             if (item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))

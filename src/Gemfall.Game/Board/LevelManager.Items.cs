@@ -101,6 +101,7 @@ public partial class LevelManager
         float length = (horizontal ? maxCols : maxRows) * squareWidth * 2f;
         renderer.drawSize = new Vector2(length, squareHeight * 0.5f);
         renderer.sortingOrder = 5;
+        Presentation.Effects.StripeEffect.Play(this, item, flash, horizontal);
         Node.Destroy(flash, 0.3f);
     }
 }

@@ -358,6 +358,7 @@ public partial class LevelManager
         {
             var effect = new Node(world, "Explosion", node);
             effect.AddComponent<ExplosionEffect>();
+            Presentation.Effects.ExplosionLook.AddTo(effect);
             effect.SetActive(false);
             itemExplPool.Add(effect);
         }
