@@ -18,6 +18,8 @@ namespace Gemfall.Desktop;
 public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 {
     private const int MeasureWarmUpFrames = 120;
+    // Ten minutes of frames at 60 a second; a longer measured run times its first ten minutes.
+    private const int MeasureCapacity = 36_000;
     private const double FrameSeconds = 1.0 / 60.0;
 
     private readonly LaunchOptions _options;
@@ -41,6 +43,8 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     // Measurement of the host's own cost per frame, after warm-up.
     private long _drawBytes, _tickBytes, _measuredFrames;
+    private readonly FrameTimes? _tickTimes, _drawTimes;
+    private long _measureStarted;
 
     /// <summary>0 when the run ended normally, 3 when a script step failed, 4 when a frame could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -53,6 +57,11 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         _options = options;
         _log = log;
         _script = script;
+        if (options.Measure)
+        {
+            _tickTimes = new FrameTimes(MeasureCapacity);
+            _drawTimes = new FrameTimes(MeasureCapacity);
+        }
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 540,
@@ -123,8 +132,13 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
         bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
         long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (measuring) _tickTimes!.Begin();
         _loop.Tick(dt);
-        if (measuring) _tickBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        if (measuring)
+        {
+            _tickTimes!.End();
+            _tickBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         base.Update(gameTime);
     }
 
@@ -133,9 +147,12 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
         long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (_framesDrawn == 0) Mark("first draw begins");
+        if (measuring && _measuredFrames == 0) _measureStarted = Stopwatch.GetTimestamp();
+        if (measuring) _drawTimes!.Begin();
         _renderer.Draw(_world);
         if (measuring)
         {
+            _drawTimes!.End();
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             _measuredFrames++;
         }
@@ -223,6 +240,10 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         }
         _log.Info($"measure: {_measuredFrames} frames after warm-up; host draw allocated {_drawBytes} bytes ({(double)_drawBytes / _measuredFrames:F1} per frame); " +
                   $"loop tick allocated {_tickBytes} bytes ({(double)_tickBytes / _measuredFrames:F1} per frame); textures uploaded {_renderer.Textures.Uploads}");
+        // Wall time from the first measured draw to the last, over the frames between: what the screen shows.
+        double seconds = (double)(Stopwatch.GetTimestamp() - _measureStarted) / Stopwatch.Frequency;
+        double fps = _measuredFrames > 1 && seconds > 0 ? (_measuredFrames - 1) / seconds : 0;
+        _log.Info($"measure: update CPU {_tickTimes!.Summary()}; draw submission CPU {_drawTimes!.Summary()} ({_tickTimes.Count} frames timed); {fps:F1} frames per second");
     }
 
     /// <summary>

@@ -14,7 +14,8 @@ public sealed record LaunchOptions
           --seed N            seed of the game's random source
           --data-dir DIR      where the game keeps its data (default: the user's data folder, under "Gemfall")
           --level N           open level N straight away
-          --measure           log the time to the first frame and the bytes allocated per frame
+          --measure           log the time to the first frame, and per frame after a warm-up the CPU time and bytes
+                              of update and draw, and the frames per second
           --help              show this text
         """;
 
