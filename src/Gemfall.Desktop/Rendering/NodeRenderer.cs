@@ -63,7 +63,8 @@ public sealed class NodeRenderer
         var roots = world.RootNodes;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         if (_worldItems.Count == 0) return;
-        _worldItems.Sort(WorldOrder.Instance);
+        // Sorting through a cached comparison: List.Sort with a comparer object wraps it in a new delegate each call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_worldItems).Sort(WorldOrder.Comparison);
         float ppu = world.ScreenHeight / (cam.orthographicSize * 2f);
         foreach (var item in _worldItems)
         {
@@ -377,6 +378,7 @@ public sealed class NodeRenderer
     private sealed class WorldOrder : IComparer<WorldItem>
     {
         public static readonly WorldOrder Instance = new();
+        public static readonly Comparison<WorldItem> Comparison = Instance.Compare;
 
         public int Compare(WorldItem a, WorldItem b)
         {
