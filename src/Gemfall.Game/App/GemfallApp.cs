@@ -38,6 +38,9 @@ public sealed class GemfallApp
         // The board's and the map's pictures are painted while the player is still on the start screen.
         _ = Board.BoardArt.PaintInBackground();
         _ = Meta.Map.MapScene.PrepareArt();
+        var switches = new Node(world, "AudioSwitches");
+        switches.AddComponent<AudioSwitches>();
+        world.Scenes.DontDestroyOnLoad(switches);
         world.Scenes.Register(StartScene, w => StartScreen.Build(w, app));
         world.Scenes.Register(GameScene, w => GameScenePlaceholder.Build(w, app));
         world.Scenes.LoadSceneImmediate(app.Level != null ? GameScene : StartScene);

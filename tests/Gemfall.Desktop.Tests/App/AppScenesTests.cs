@@ -147,4 +147,28 @@ public class AppScenesTests
         Key(tw, KeyCode.Escape);
         Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
     }
+
+    [Fact]
+    public void The_stored_sound_and_music_switches_are_obeyed_and_S_and_M_flip_them()
+    {
+        using var tw = new TestWorld();
+        tw.World.Services.Store.SetInt("Sound", 0);
+        GemfallApp.Install(tw.World);
+        tw.Frame();
+
+        Assert.Equal(0f, tw.Audio.SoundVolume);
+        Assert.Equal(1f, tw.Audio.MusicVolume);
+
+        Key(tw, KeyCode.S);
+        Key(tw, KeyCode.M);
+
+        Assert.Equal(1f, tw.Audio.SoundVolume);
+        Assert.Equal(0f, tw.Audio.MusicVolume);
+        Assert.Equal(1, tw.World.Services.Store.GetInt("Sound"));
+        Assert.Equal(0, tw.World.Services.Store.GetInt("Music"));
+
+        Click(tw, Find(tw.World, "Play"));
+        Key(tw, KeyCode.M);
+        Assert.Equal(1f, tw.Audio.MusicVolume);
+    }
 }
