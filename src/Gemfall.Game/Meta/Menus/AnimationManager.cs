@@ -35,6 +35,7 @@ public sealed class AnimationManager : Behaviour
     private Animation? _animation;
     private RoutineHandle? _stars;
     private RoutineHandle? _score;
+    private long _clickFrame = -1;
 
     private string Name => node.name;
 
@@ -121,7 +122,9 @@ public sealed class AnimationManager : Behaviour
 
                 break;
             case "PrePlay":
-                CloseMenu();
+                // The banner goes by itself: no button was pressed, so no click.
+                SwishSound();
+                Menus.Close(Name);
                 if (board is { gameStatus: GameState.PrepareGame }) board.gameStatus = GameState.WaitForPopup;
                 break;
             case "PreFailed":
@@ -280,7 +283,13 @@ public sealed class AnimationManager : Behaviour
         Board?.ContinueFailedLevel();
     }
 
-    public void PlaySoundButton() => Sound(GameSounds.Click);
+    public void PlaySoundButton()
+    {
+        // An action that closes its menu on the way asks twice in one press; one click is heard.
+        if (_clickFrame == Time.frameCount) return;
+        _clickFrame = Time.frameCount;
+        Sound(GameSounds.Click);
+    }
 
     public void SwishSound() => Sound(GameSounds.Swish[1]);
 
