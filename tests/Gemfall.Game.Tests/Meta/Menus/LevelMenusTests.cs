@@ -19,14 +19,15 @@ public sealed class LevelMenusTests : IDisposable
     private readonly InitScript _economy;
     private readonly FlowWorld _flow;
     private readonly RecordingLog _log = new();
+    private readonly Dictionary<string, string> _levels = new()
+    {
+        ["Levels/1"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 500/900/1000\n" + Cells,
+        ["Levels/2"] = "MODE 0\nSIZE 4/4\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 700/900/1000\n" + Cells,
+    };
 
     public LevelMenusTests()
     {
-        _world.Services.Resources = new FlowWorld.LevelTexts(new()
-        {
-            ["Levels/1"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 500/900/1000\n" + Cells,
-            ["Levels/2"] = "MODE 0\nSIZE 4/4\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 700/900/1000\n" + Cells,
-        });
+        _world.Services.Resources = new FlowWorld.LevelTexts(_levels);
         _world.Services.Log = _log;
         _world.MakeCurrent();
         _loop = new GameLoop(_world);
@@ -265,5 +266,52 @@ public sealed class LevelMenusTests : IDisposable
         Assert.False(IsOpen("MenuPause"));
         Assert.Equal(GameState.GameOver, _board.gameStatus);
         Assert.True(IsOpen("MenuFailed"));
+    }
+
+    [Theory]
+    [InlineData("COLLECT COUNT 10/5\nCOLLECT ITEMS 1/4", "Ingr1@-74.37 x10, Ingr2@50.1 x5")]
+    [InlineData("COLLECT COUNT 10/5\nCOLLECT ITEMS 2/2", "Ingr1@0 x15")]
+    [InlineData("COLLECT COUNT 0/8\nCOLLECT ITEMS 0/6", "Ingr2@0 x8")]
+    public void TheTargetBannerLaysOutTheItemsToCollect(string goal, string expected)
+    {
+        _levels["Levels/3"] = "MODE 1\nSIZE 4/4\nLIMIT 0/20\nCOLOR LIMIT 4\nSTARS 100/200/300\n" + goal + "\n" + Cells;
+        OpenStartMenu(3);
+        Tap("MenuPlay", "Image/Play");
+
+        Node items = Menu("PrePlay").FindDeep("Items")!;
+        Assert.True(items.activeSelf);
+        Assert.False(Menu("PrePlay").FindDeep("ScoreGoal")!.activeSelf);
+        string shown = string.Join(", ", items.Children.Where(c => c.activeSelf).Select(c =>
+            FormattableString.Invariant($"{c.name}@{c.localPosition.X} x{c.Find("Count")!.GetComponent<Label>()!.text}")));
+        Assert.Equal(expected, shown);
+        Assert.True(items.Children.Where(c => c.activeSelf).All(c => c.GetComponent<Image>()!.enabled));
+    }
+
+    [Fact]
+    public void AllItemsCollectedBelowTheFirstStarTickTheGoalAndCrossTheScoreOnBothScreens()
+    {
+        _levels["Levels/3"] = "MODE 1\nSIZE 4/4\nLIMIT 0/20\nCOLOR LIMIT 4\nSTARS 100/200/300\nCOLLECT COUNT 4/0\nCOLLECT ITEMS 1/0\n" + Cells;
+        StartLevel(3);
+        _board.ingrCountTarget[0] = 0;
+        LevelManager.Score = 40;
+        _board.Limit = 0;
+        _board.gameStatus = GameState.PreFailed;
+        Run(1f);
+
+        // The offer: mark 1 the score, mark 2 the goal.
+        Assert.True(Menu("PreFailed").Find("Banner/Targets/TargetUnCheck1")!.activeSelf);
+        Assert.False(Menu("PreFailed").Find("Banner/Targets/TargetCheck1")!.activeSelf);
+        Assert.True(Menu("PreFailed").Find("Banner/Targets/TargetCheck2")!.activeSelf);
+        Assert.False(Menu("PreFailed").Find("Banner/Targets/TargetUnCheck2")!.activeSelf);
+
+        Tap("PreFailed", "GiveUp");
+        Assert.True(_loop.RunUntil(() => IsOpen("MenuFailed"), 2f));
+        Run(0.5f);
+
+        // The failure screen: mark 1 the goal, mark 2 the score.
+        Assert.True(Menu("MenuFailed").Find("Image/TargetCheck1")!.activeSelf);
+        Assert.False(Menu("MenuFailed").Find("Image/TargetUnCheck1")!.activeSelf);
+        Assert.True(Menu("MenuFailed").Find("Image/TargetUnCheck2")!.activeSelf);
+        Assert.False(Menu("MenuFailed").Find("Image/TargetCheck2")!.activeSelf);
     }
 }
