@@ -75,6 +75,12 @@ public sealed class AnimationManager : Behaviour
                 for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
                 SetText("Image/Score", "0");
                 break;
+            case "Settings":
+            case "MenuPause":
+                // A player who never switched a channel has it on.
+                Show("Image/Sound/SoundOff", PlayerPrefs.GetInt("Sound", 1) == 0);
+                Show("Image/Music/MusicOff", PlayerPrefs.GetInt("Music", 1) == 0);
+                break;
         }
 
         Show("Image/Video", false);
@@ -281,6 +287,26 @@ public sealed class AnimationManager : Behaviour
     {
         if (_animation is not null) _animation.speed = 1f;
         Board?.ContinueFailedLevel();
+    }
+
+    /// <summary>The sound switch: <paramref name="marker"/> is its "off" mark, shown while sounds are off.</summary>
+    public void SoundOff(Node marker) => Toggle(marker, "Sound", music: false);
+
+    /// <summary>The music switch: <paramref name="marker"/> is its "off" mark, shown while music is off.</summary>
+    public void MusicOff(Node marker) => Toggle(marker, "Music", music: true);
+
+    private void Toggle(Node marker, string key, bool music)
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        PlaySoundButton();
+        bool turnOn = marker.activeSelf;
+        // Muting keeps the game's own mix of the channel for when it is switched back on.
+        IAudio audio = world.Services.Audio;
+        if (music) audio.MusicMuted = !turnOn;
+        else audio.SoundMuted = !turnOn;
+        marker.SetActive(!turnOn);
+        PlayerPrefs.SetInt(key, turnOn ? 1 : 0);
+        PlayerPrefs.Save();
     }
 
     public void PlaySoundButton()

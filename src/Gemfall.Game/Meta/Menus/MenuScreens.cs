@@ -144,11 +144,30 @@ internal static class MenuScreens
 
     private static void BuildMenuPause(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "MenuPause", new Vector2(560f, 520f));
-        Heading(panel, "Title", "Paused", 200f);
+        (Node root, Node panel) = Menu(canvas, "MenuPause", new Vector2(560f, 640f));
+        Heading(panel, "Title", "Paused", 250f);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
-        Pill(panel, "Play", "Continue", primary: true, new Vector2(0f, 30f), menu.Play);
-        Pill(panel, "BackToMap", "Back to map", primary: false, new Vector2(0f, -110f), menu.BackToMap);
+        Switch(panel, "Sound", new Vector2(-110f, 130f), menu.SoundOff);
+        Switch(panel, "Music", new Vector2(110f, 130f), menu.MusicOff);
+        Pill(panel, "Play", "Continue", primary: true, new Vector2(0f, -20f), menu.Play);
+        Pill(panel, "BackToMap", "Back to map", primary: false, new Vector2(0f, -160f), menu.BackToMap);
+    }
+
+    // A sound or music switch: a small blue button with its name and, while the channel is off, a cross over it.
+    private static void Switch(Node panel, string name, Vector2 position, Action<Node> toggle)
+    {
+        Sprite face = MenuPictures.Secondary;
+        Node n = UiBuild.Node(panel, name, new Vector2(face.width, face.height), position);
+        n.localScale = new Vector2(0.52f, 0.52f);
+        UiBuild.Image(n, face, catchesPointer: true);
+        Node text = UiBuild.Stretched(n, "Text");
+        text.stretchInset = new Vector4(UiArt.PillShadow, UiArt.PillShadow + 6, UiArt.PillShadow, UiArt.PillShadow);
+        Label label = UiBuild.Label(text, name, 64f, bold: true, outline: Palette.TitleOutline, outlineWidth: 5f);
+        label.wrap = false;
+        Node off = UiBuild.Node(n, name + "Off", new Vector2(90f, 90f), new Vector2(face.width / 2f - 30f, face.height / 2f - 30f));
+        UiBuild.Image(off, MenuPictures.Cross);
+        off.SetActive(false);
+        n.AddComponent<Button>().onClick.AddListener(() => toggle(off));
     }
 
     private static void BuildPrePlay(Node levelCanvas)

@@ -314,4 +314,32 @@ public sealed class LevelMenusTests : IDisposable
         Assert.True(Menu("MenuFailed").Find("Image/TargetUnCheck2")!.activeSelf);
         Assert.False(Menu("MenuFailed").Find("Image/TargetCheck2")!.activeSelf);
     }
+
+    [Fact]
+    public void ThePauseMenusSoundSwitchTurnsSoundsOffAndOnAndIsStored()
+    {
+        StartLevel(1);
+        _board.Pause();
+        Run(0.5f);
+        Node off = Menu("MenuPause").Find("Image/Sound/SoundOff")!;
+        Assert.False(off.activeSelf);
+        Assert.False(Menu("MenuPause").Find("Image/Music/MusicOff")!.activeSelf);
+
+        Tap("MenuPause", "Image/Sound");
+        Assert.True(off.activeSelf);
+        Assert.True(_world.Services.Audio.SoundMuted);
+        Assert.Equal(0, PlayerPrefs.GetInt("Sound", 1));
+        Assert.False(_world.Services.Audio.MusicMuted);
+
+        Tap("MenuPause", "Image/Play");
+        Run(0.5f);
+        _board.Pause();
+        Run(0.5f);
+        Assert.True(off.activeSelf);
+
+        Tap("MenuPause", "Image/Sound");
+        Assert.False(off.activeSelf);
+        Assert.False(_world.Services.Audio.SoundMuted);
+        Assert.Equal(1, PlayerPrefs.GetInt("Sound", 1));
+    }
 }
