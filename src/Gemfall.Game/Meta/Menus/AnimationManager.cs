@@ -99,11 +99,27 @@ public sealed class AnimationManager : Behaviour
 
     protected override void Update()
     {
-        if (world.Input.GetKeyUp(KeyCode.Escape) && BackKeyMenus.Contains(Name) && !BackKeyTakenThisFrame)
+        if (world.Input.GetKeyUp(KeyCode.Escape) && BackKeyMenus.Contains(Name) && !BackKeyTakenThisFrame && IsTopmost())
         {
             s_backKeyFrame = Time.frameCount;
             CloseMenu();
         }
+    }
+
+    // A shop opened over the start menu takes the back key before the menu under it.
+    private bool IsTopmost()
+    {
+        if (node.parent is not { } layer) return true;
+        for (int i = layer.Children.Count - 1; i >= 0; i--)
+        {
+            Node menu = layer.Children[i];
+            if (menu.activeSelf && !menu.IsDestroyed && BackKeyMenus.Contains(menu.name) && menu.GetComponent<AnimationManager>() is not null)
+            {
+                return ReferenceEquals(menu, node);
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The end of the opening clip.</summary>
@@ -242,6 +258,25 @@ public sealed class AnimationManager : Behaviour
         if (InitScript.Instance is { } economy && economy.Lifes < economy.CapOfLife)
         {
             Menus.Open("LiveShop");
+        }
+    }
+
+    /// <summary>The life shop's buy: every life back for the price on the button's "Price" label, or the gem shop.</summary>
+    public void BuyLife(Node button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        PlaySoundButton();
+        int price = PriceOf(button);
+        if (InitScript.Instance is { } economy && economy.Gems >= price)
+        {
+            economy.Gems -= price;
+            Sound(GameSounds.Cash);
+            economy.Lifes = economy.CapOfLife;
+            CloseMenu();
+        }
+        else
+        {
+            Menus.Open("GemsShop");
         }
     }
 

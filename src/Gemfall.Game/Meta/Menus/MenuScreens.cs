@@ -44,6 +44,7 @@ internal static class MenuScreens
         BuildMenuFailed(canvas);
         BuildPreFailed(canvas);
         BuildMenuPause(canvas);
+        BuildLiveShop(canvas);
         BuildPrePlay(levelCanvas);
         return canvas;
     }
@@ -151,6 +152,27 @@ internal static class MenuScreens
         Switch(panel, "Music", new Vector2(110f, 130f), menu.MusicOff);
         Pill(panel, "Play", "Continue", primary: true, new Vector2(0f, -20f), menu.Play);
         Pill(panel, "BackToMap", "Back to map", primary: false, new Vector2(0f, -160f), menu.BackToMap);
+    }
+
+    private static void BuildLiveShop(Node canvas)
+    {
+        (Node root, Node panel) = Menu(canvas, "LiveShop", new Vector2(560f, 560f));
+        Heading(panel, "Title", "Out of lives", 210f);
+        Text(UiBuild.Node(panel, "Text", new Vector2(480f, 130f), new Vector2(0f, 70f)), "Get all your lives back now, or wait for them to refill.", 36f, Soft);
+        AnimationManager menu = root.GetComponent<AnimationManager>()!;
+        root.AddComponent<LifeShop>();
+        Button buy = Pill(panel, "BuyLife", "", primary: true, new Vector2(0f, -110f), () => { });
+        buy.onClick.AddListener(() => menu.BuyLife(buy.node));
+        Node text = buy.node.Find("Text")!;
+        text.GetComponent<Label>()!.enabled = false;
+        Caption(text, "Refill", "Refill");
+        Node gem = UiBuild.Node(buy.node, "Gem", new Vector2(40f, 40f), new Vector2(110f, 3f));
+        UiBuild.Image(gem, HudArt.Board(GameArt.Gem(4)));
+        Node price = UiBuild.Node(buy.node, "Price", new Vector2(80f, 56f), new Vector2(160f, 3f));
+        Label priceLabel = UiBuild.Label(price, "12", 40f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f);
+        priceLabel.alignment = TextAnchor.MiddleLeft;
+        priceLabel.wrap = false;
+        CloseButton(panel, menu);
     }
 
     // A sound or music switch: a small blue button with its name and, while the channel is off, a cross over it.

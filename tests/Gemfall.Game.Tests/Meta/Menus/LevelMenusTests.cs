@@ -342,4 +342,37 @@ public sealed class LevelMenusTests : IDisposable
         Assert.False(_world.Services.Audio.SoundMuted);
         Assert.Equal(1, PlayerPrefs.GetInt("Sound", 1));
     }
+
+    [Theory]
+    [InlineData(12, 0, false)]
+    [InlineData(11, 11, true)]
+    public void TheLifeShopRefillsEveryLifeForItsPriceOrAsksForGems(int gems, int gemsLeft, bool short_)
+    {
+        _economy.Lifes = 0;
+        _economy.Gems = gems;
+        OpenStartMenu(1);
+        Tap("MenuPlay", "Image/Play");
+        Assert.True(IsOpen("LiveShop"));
+        Run(0.5f);
+        Assert.Equal("12", Text("LiveShop", "Image/BuyLife/Price"));
+
+        Tap("LiveShop", "Image/BuyLife");
+
+        Assert.Equal(gemsLeft, _economy.Gems);
+        Assert.Equal(short_ ? 0 : _economy.CapOfLife, _economy.Lifes);
+        Assert.Equal(short_, IsOpen("LiveShop"));
+        Assert.Equal(short_, _flow.OpenedMenus.Contains("GemsShop"));
+        Assert.True(IsOpen("MenuPlay"));
+
+        // The back key closes the shop on top first, then the start menu.
+        if (short_)
+        {
+            Key(KeyCode.Escape);
+            Assert.False(IsOpen("LiveShop"));
+            Assert.True(IsOpen("MenuPlay"));
+        }
+
+        Key(KeyCode.Escape);
+        Assert.False(IsOpen("MenuPlay"));
+    }
 }
