@@ -8,9 +8,7 @@ namespace Gemfall.Game.App;
 
 /// <summary>
 /// The game scene of map play: the level map, the board controller that takes over when a level is chosen, and
-/// the economy and ad objects the level's flow talks to. The level menus (start, target banner, win, failure,
-/// continue offer) are not built yet; <see cref="MenuStandIn"/> answers them the way their buttons will, so a
-/// level can be played from the map to its end and back.
+/// the economy and ad objects the level's flow talks to, and the menus of a level from its start to its end.
 /// </summary>
 internal static class MapPlay
 {
@@ -23,7 +21,7 @@ internal static class MapPlay
         var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.LevelsMap = map.node;
         if (options.DataDirectory is { } data) board.levelStateFolder = data;
-        Presentation.Hud.LevelScreen.Build(world, board, mapPlay: true);
+        MenuScreens.Build(world, Presentation.Hud.LevelScreen.Build(world, board, mapPlay: true));
         board.node.AddComponent<MenuStandIn>();
         BoardKeyboard.AddTo(board.node);
         Presentation.Tutorial.TutorialOverlay.AddTo(board.node);

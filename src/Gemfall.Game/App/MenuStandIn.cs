@@ -6,56 +6,49 @@ using Gemfall.Game.Meta.Map;
 namespace Gemfall.Game.App;
 
 /// <summary>
-/// Stands in for the level menus until they exist: a tap on an open level starts it as the start menu's play
-/// button will, the target banner ends after the time its animation will take, the win and failure screens
-/// return to the map, and the continue offer is declined. The back key on the map returns to the start screen.
+/// Answers the map's level click until the economy object does it: the chosen level is stored, read and shown
+/// in the start menu. The back key on the map returns to the start screen, unless a menu took it.
 /// </summary>
 internal sealed class MenuStandIn : Behaviour
 {
-    private const float BannerSeconds = 1.2f;
-    private const float EndScreenSeconds = 1.5f;
-
     private LevelManager _board = null!;
 
     protected override void Awake() => _board = node.GetComponent<LevelManager>()!;
 
     protected override void OnEnable()
     {
-        LevelsMap.LevelSelected += OnLevelSelected;
-        Menus.Opened += OnMenuOpened;
+        LevelsMap.LevelSelected += OnLevelClicked;
         LevelManager.OnQuitRequested += OnQuit;
     }
 
     protected override void OnDisable()
     {
-        LevelsMap.LevelSelected -= OnLevelSelected;
-        Menus.Opened -= OnMenuOpened;
+        LevelsMap.LevelSelected -= OnLevelClicked;
         LevelManager.OnQuitRequested -= OnQuit;
     }
 
-    private void OnLevelSelected(object? sender, LevelReachedEventArgs e)
+    private void OnLevelClicked(object? sender, LevelReachedEventArgs e)
     {
-        if (_board.gameStatus != GameState.Map) return;
-        PlayerPrefs.SetInt("OpenLevel", e.Number);
-        _board.gameStatus = GameState.PrepareGame;
-    }
-
-    private void OnMenuOpened(string name)
-    {
-        switch (name)
+        if (_board.gameStatus != GameState.Map || Menus.IsOpen("MenuPlay") || Menus.IsOpen("GemsShop") || Menus.IsOpen("LiveShop"))
         {
-            case "PrePlay":
-                Invoke(() => { if (_board.gameStatus == GameState.PrepareGame) _board.gameStatus = GameState.WaitForPopup; }, BannerSeconds);
-                break;
-            case "PreFailed":
-                Invoke(() => { if (_board.gameStatus == GameState.PreFailed) _board.EndContinueOffer(); }, EndScreenSeconds);
-                break;
-            case "MenuComplete":
-            case "MenuFailed":
-                Invoke(() => _board.gameStatus = GameState.Map, EndScreenSeconds);
-                break;
+            return;
         }
+
+        PlayerPrefs.SetInt("OpenLevel", e.Number);
+        PlayerPrefs.Save();
+        _board.MenuPlayEvent();
+        _board.LoadLevel();
+        Menus.Open("MenuPlay");
     }
 
-    private void OnQuit() => world.Scenes.LoadScene(GemfallApp.StartScene);
+    private void OnQuit()
+    {
+        // The same release of the back key may close a menu first; that release is the menu's.
+        if (AnimationManager.BackKeyTakenThisFrame || AnimationManager.BackKeyMenus.Any(Menus.IsOpen))
+        {
+            return;
+        }
+
+        world.Scenes.LoadScene(GemfallApp.StartScene);
+    }
 }

@@ -1,0 +1,415 @@
+using System.Collections;
+using System.Globalization;
+using Gemfall.Engine;
+using Gemfall.Game.Board;
+using Gemfall.Game.Presentation;
+
+namespace Gemfall.Game.Meta;
+
+/// <summary>
+/// The controller on every menu panel. What it does depends on the name of the panel it sits on: showing the
+/// panel runs that menu's opening actions and plays its opening clip ("open"), whose end calls
+/// <see cref="OnFinished"/>; the panel's buttons call the actions below. The continue offer's clip halts at its
+/// "WaitForGiveUp" event until the player decides.
+/// </summary>
+public sealed class AnimationManager : Behaviour
+{
+    /// <summary>The opening clip every menu carries.</summary>
+    public const string OpenClip = "open";
+
+    /// <summary>Step of the score count on the win screen.</summary>
+    public const int ScoreStep = 500;
+
+    /// <summary>Menus the back key closes; every other menu ignores it.</summary>
+    public static readonly IReadOnlyList<string> BackKeyMenus =
+        ["MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward"];
+
+    // The frame in which a menu took the back key, so the map does not also quit on the same release.
+    [ThreadStatic] private static long s_backKeyFrame;
+
+    static AnimationManager() => World.Reset += static () => s_backKeyFrame = -1;
+
+    /// <summary>Play the opening sound when the menu is shown.</summary>
+    public bool playSoundOnOpen = true;
+
+    private Animation? _animation;
+    private RoutineHandle? _stars;
+    private RoutineHandle? _score;
+    private long _clickFrame = -1;
+
+    private string Name => node.name;
+
+    private static LevelManager? Board => LevelManager.THIS;
+
+    /// <summary>Whether a menu took the back key in this frame.</summary>
+    public static bool BackKeyTakenThisFrame => s_backKeyFrame == Time.frameCount;
+
+    protected override void Awake() => _animation = node.GetComponent<Animation>();
+
+    protected override void OnEnable()
+    {
+        if (playSoundOnOpen)
+        {
+            Sound(GameSounds.Swish[0]);
+        }
+
+        switch (Name)
+        {
+            case "MenuPlay":
+                Show("Image/Close", true);
+                for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
+                int level = PlayerPrefs.GetInt("OpenLevel");
+                int stars = PlayerPrefs.GetInt(string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level));
+                if (stars is >= 1 and <= 3)
+                {
+                    for (int i = 1; i <= stars; i++) Show("Image/Star" + i, true);
+                }
+
+                break;
+            case "PreFailed":
+                Sound(GameSounds.GameOver[0]);
+                Show("Video", false);
+                if (node.Find("Buy")?.GetComponent<Button>() is { } buy) buy.interactable = true;
+                break;
+            case "MenuComplete":
+                for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
+                SetText("Image/Score", "0");
+                break;
+            case "Settings":
+            case "MenuPause":
+                // A player who never switched a channel has it on.
+                Show("Image/Sound/SoundOff", PlayerPrefs.GetInt("Sound", 1) == 0);
+                Show("Image/Music/MusicOff", PlayerPrefs.GetInt("Music", 1) == 0);
+                break;
+        }
+
+        Show("Image/Video", false);
+        if (_animation is null || !_animation.Play(OpenClip, OnFinished))
+        {
+            OnFinished();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopCoroutine(_stars);
+        StopCoroutine(_score);
+        _stars = _score = null;
+    }
+
+    protected override void Update()
+    {
+        if (world.Input.GetKeyUp(KeyCode.Escape) && BackKeyMenus.Contains(Name) && !BackKeyTakenThisFrame && IsTopmost())
+        {
+            s_backKeyFrame = Time.frameCount;
+            CloseMenu();
+        }
+    }
+
+    // A shop opened over the start menu takes the back key before the menu under it.
+    private bool IsTopmost()
+    {
+        if (node.parent is not { } layer) return true;
+        for (int i = layer.Children.Count - 1; i >= 0; i--)
+        {
+            Node menu = layer.Children[i];
+            if (menu.activeSelf && !menu.IsDestroyed && BackKeyMenus.Contains(menu.name) && menu.GetComponent<AnimationManager>() is not null)
+            {
+                return ReferenceEquals(menu, node);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The end of the opening clip.</summary>
+    public void OnFinished()
+    {
+        LevelManager? board = Board;
+        switch (Name)
+        {
+            case "MenuComplete":
+                _stars = StartCoroutine(StarsCor(board?.stars ?? 0));
+                _score = StartCoroutine(ScoreCor(LevelManager.Score));
+                break;
+            case "MenuPause":
+                if (board is { gameStatus: GameState.Playing }) board.gameStatus = GameState.Pause;
+                break;
+            case "MenuFailed":
+                if (board is not null)
+                {
+                    TargetCheck(LevelManager.Score >= board.star1, 2);
+                    TargetCheck(PreFailed.GoalMet(board), 1);
+                }
+
+                break;
+            case "PrePlay":
+                // The banner goes by itself: no button was pressed, so no click.
+                SwishSound();
+                Menus.Close(Name);
+                if (board is { gameStatus: GameState.PrepareGame }) board.gameStatus = GameState.WaitForPopup;
+                break;
+            case "PreFailed":
+                Show("Video", false);
+                Sound(GameSounds.Swish[1]);
+                // Closes the offer, and with the limit used up the level is lost.
+                if (board is not null) board.EndContinueOffer();
+                else Menus.Close(Name);
+                break;
+            default:
+                if (Name.Contains("gratzWord", StringComparison.Ordinal) || Name.Contains("NoMoreMatches", StringComparison.Ordinal)
+                    || Name.Contains("CompleteLabel", StringComparison.Ordinal))
+                {
+                    node.SetActive(false);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>The menu's play action.</summary>
+    public void Play()
+    {
+        PlaySoundButton();
+        LevelManager? board = Board;
+        switch (Name)
+        {
+            case "MenuPlay":
+                if (InitScript.Instance is { } economy && economy.Lifes < 1)
+                {
+                    BuyLifeShop();
+                    return;
+                }
+
+                InitScript.Instance?.SpendLife(1);
+                if (board is not null) board.gameStatus = GameState.PrepareGame;
+                CloseMenu();
+                break;
+            case "MenuFailed":
+                // Retry: back to the map with the same level's start menu over it.
+                CloseMenu();
+                Menus.Open("MenuPlay");
+                break;
+            case "MenuPause":
+                CloseMenu();
+                if (board is not null) board.gameStatus = GameState.Playing;
+                break;
+        }
+    }
+
+    /// <summary>Closes the menu; the win and failure screens go back to the map on the way.</summary>
+    public void CloseMenu()
+    {
+        PlaySoundButton();
+        LevelManager? board = Board;
+        if (Name == "MenuComplete" && board is not null)
+        {
+            board.gameStatus = GameState.Map;
+            PlayerPrefs.SetInt("OpenLevel", board.currentLevel + 1);
+            Menus.Open("MenuPlay");
+        }
+        else if (Name == "MenuFailed" && board is not null)
+        {
+            board.gameStatus = GameState.Map;
+        }
+
+        SwishSound();
+        Menus.Close(Name);
+    }
+
+    /// <summary>The win screen's next action.</summary>
+    public void Next()
+    {
+        PlaySoundButton();
+        CloseMenu();
+    }
+
+    /// <summary>Leaves the level from the pause menu; the level counts as lost.</summary>
+    public void BackToMap()
+    {
+        Time.timeScale = 1f;
+        if (Board is { } board) board.gameStatus = GameState.GameOver;
+        CloseMenu();
+    }
+
+    public void PlayTutorial()
+    {
+        PlaySoundButton();
+        if (Board is { } board) board.gameStatus = GameState.Playing;
+    }
+
+    public void Info()
+    {
+        Menus.Open("Tutorial");
+        CloseMenu();
+    }
+
+    public void ShowInfo() => Menus.Open("BoostInfo");
+
+    public void BuyGems()
+    {
+        PlaySoundButton();
+        Menus.Open("GemsShop");
+    }
+
+    public void BuyLifeShop()
+    {
+        PlaySoundButton();
+        if (InitScript.Instance is { } economy && economy.Lifes < economy.CapOfLife)
+        {
+            Menus.Open("LiveShop");
+        }
+    }
+
+    /// <summary>The life shop's buy: every life back for the price on the button's "Price" label, or the gem shop.</summary>
+    public void BuyLife(Node button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        PlaySoundButton();
+        int price = PriceOf(button);
+        if (InitScript.Instance is { } economy && economy.Gems >= price)
+        {
+            economy.Gems -= price;
+            Sound(GameSounds.Cash);
+            economy.Lifes = economy.CapOfLife;
+            CloseMenu();
+        }
+        else
+        {
+            Menus.Open("GemsShop");
+        }
+    }
+
+    /// <summary>The continue offer's halt: it waits here for the player.</summary>
+    public void WaitForGiveUp()
+    {
+        if (Name == "PreFailed" && _animation is not null) _animation.speed = 0f;
+    }
+
+    /// <summary>Declines the continue offer: the clip runs on to its end, where the level is lost.</summary>
+    public void GiveUp()
+    {
+        PlaySoundButton();
+        if (_animation is not null) _animation.speed = 1f;
+    }
+
+    /// <summary>Buys a continuation for the price on the button's "Price" label, only while the offer waits.</summary>
+    public void BuyFailed(Node button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (_animation is null || _animation.speed != 0f || !_animation.isPlaying)
+        {
+            return;
+        }
+
+        PlaySoundButton();
+        int price = PriceOf(button);
+        if (InitScript.Instance is { } economy && economy.Gems >= price)
+        {
+            economy.Gems -= price;
+            Sound(GameSounds.Cash);
+            if (button.GetComponent<Button>() is { } b) b.interactable = false;
+            GoOnFailed();
+        }
+        else
+        {
+            Menus.Open("GemsShop");
+        }
+    }
+
+    /// <summary>Play goes on with the extra moves or seconds; the offer's clip runs on and only closes it.</summary>
+    public void GoOnFailed()
+    {
+        if (_animation is not null) _animation.speed = 1f;
+        Board?.ContinueFailedLevel();
+    }
+
+    /// <summary>The sound switch: <paramref name="marker"/> is its "off" mark, shown while sounds are off.</summary>
+    public void SoundOff(Node marker) => Toggle(marker, "Sound", music: false);
+
+    /// <summary>The music switch: <paramref name="marker"/> is its "off" mark, shown while music is off.</summary>
+    public void MusicOff(Node marker) => Toggle(marker, "Music", music: true);
+
+    private void Toggle(Node marker, string key, bool music)
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        PlaySoundButton();
+        bool turnOn = marker.activeSelf;
+        // Muting keeps the game's own mix of the channel for when it is switched back on.
+        IAudio audio = world.Services.Audio;
+        if (music) audio.MusicMuted = !turnOn;
+        else audio.SoundMuted = !turnOn;
+        marker.SetActive(!turnOn);
+        PlayerPrefs.SetInt(key, turnOn ? 1 : 0);
+        PlayerPrefs.Save();
+    }
+
+    public void PlaySoundButton()
+    {
+        // An action that closes its menu on the way asks twice in one press; one click is heard.
+        if (_clickFrame == Time.frameCount) return;
+        _clickFrame = Time.frameCount;
+        Sound(GameSounds.Click);
+    }
+
+    public void SwishSound() => Sound(GameSounds.Swish[1]);
+
+    /// <summary>Shows check mark <paramref name="n"/> when <paramref name="check"/> is true, else its cross.</summary>
+    public void TargetCheck(bool check, int n)
+    {
+        string k = n.ToString(CultureInfo.InvariantCulture);
+        Show("Image/TargetCheck" + k, check);
+        Show("Image/TargetUnCheck" + k, !check);
+    }
+
+    private IEnumerator StarsCor(int count)
+    {
+        for (int i = 1; i <= Math.Min(3, count); i++)
+        {
+            Show("Image/Star" + i, true);
+            Sound(GameSounds.Star[i - 1]);
+            yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    private IEnumerator ScoreCor(int score)
+    {
+        foreach (int value in ScoreSteps(score))
+        {
+            SetText("Image/Score", value.ToString(CultureInfo.InvariantCulture));
+            yield return Wait.Seconds(0.00001f);
+        }
+    }
+
+    /// <summary>The values the win screen's score count shows: 0, 500, 1000, … up to the score, then the score.</summary>
+    public static IEnumerable<int> ScoreSteps(int score)
+    {
+        int value = 0;
+        while (value <= score)
+        {
+            yield return value;
+            value += ScoreStep;
+        }
+
+        if (value - ScoreStep != score) yield return score;
+    }
+
+    internal static int PriceOf(Node button)
+    {
+        string text = button.Find("Price")?.GetComponent<Label>()?.text ?? "";
+        return int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int price) ? price : int.MaxValue;
+    }
+
+    private void Show(string path, bool show) => node.Find(path)?.SetActive(show);
+
+    private void SetText(string path, string text)
+    {
+        if (node.Find(path)?.GetComponent<Label>() is { } label) label.text = text;
+    }
+
+    private void Sound(string name)
+    {
+        IAudio audio = world.Services.Audio;
+        if (audio.HasClip(name)) audio.PlaySound(name);
+    }
+}
