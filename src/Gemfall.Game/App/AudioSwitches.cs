@@ -20,11 +20,11 @@ public sealed class AudioSwitches : Behaviour
         if (input.GetKeyDown(KeyCode.M)) Flip(MusicKey);
     }
 
-    /// <summary>Sets the audio's volumes from the stored switches.</summary>
+    /// <summary>Mutes or unmutes the two channels from the stored switches; muting keeps the game's own mix.</summary>
     public static void Apply(IAudio audio)
     {
-        audio.SoundVolume = PlayerPrefs.GetInt(SoundKey, 1) != 0 ? 1f : 0f;
-        audio.MusicVolume = PlayerPrefs.GetInt(MusicKey, 1) != 0 ? 1f : 0f;
+        audio.SoundMuted = PlayerPrefs.GetInt(SoundKey, 1) == 0;
+        audio.MusicMuted = PlayerPrefs.GetInt(MusicKey, 1) == 0;
     }
 
     private void Flip(string key)

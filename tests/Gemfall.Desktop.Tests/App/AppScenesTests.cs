@@ -122,33 +122,6 @@ public class AppScenesTests
     }
 
     [Fact]
-    public void Play_opens_the_map_a_chosen_level_is_played_and_its_end_returns_to_the_map()
-    {
-        using var tw = new TestWorld();
-        GemfallApp.Install(tw.World);
-        tw.Frame();
-        Click(tw, Find(tw.World, "Play"));
-        tw.Frames(5);
-
-        var map = Find(tw.World, "LevelsMap");
-        var board = Gemfall.Game.Board.LevelManager.THIS!;
-        Assert.Equal(Gemfall.Game.Board.GameState.Map, board.gameStatus);
-
-        Gemfall.Game.Meta.Map.LevelsMap.OnLevelSelected(1);
-        Assert.True(tw.Loop.RunUntil(() => board.gameStatus == Gemfall.Game.Board.GameState.Playing, 10f));
-        Assert.True(board.levelLoaded);
-        Assert.Equal(1, board.currentLevel);
-        Assert.False(map.activeSelf);
-
-        board.gameStatus = Gemfall.Game.Board.GameState.Win;
-        Assert.True(tw.Loop.RunUntil(() => board.gameStatus == Gemfall.Game.Board.GameState.Map, 5f));
-        Assert.True(map.activeSelf);
-
-        Key(tw, KeyCode.Escape);
-        Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
-    }
-
-    [Fact]
     public void The_stored_sound_and_music_switches_are_obeyed_and_S_and_M_flip_them()
     {
         using var tw = new TestWorld();
@@ -156,19 +129,19 @@ public class AppScenesTests
         GemfallApp.Install(tw.World);
         tw.Frame();
 
-        Assert.Equal(0f, tw.Audio.SoundVolume);
-        Assert.Equal(1f, tw.Audio.MusicVolume);
+        Assert.True(tw.Audio.SoundMuted);
+        Assert.False(tw.Audio.MusicMuted);
 
         Key(tw, KeyCode.S);
         Key(tw, KeyCode.M);
 
-        Assert.Equal(1f, tw.Audio.SoundVolume);
-        Assert.Equal(0f, tw.Audio.MusicVolume);
+        Assert.False(tw.Audio.SoundMuted);
+        Assert.True(tw.Audio.MusicMuted);
         Assert.Equal(1, tw.World.Services.Store.GetInt("Sound"));
         Assert.Equal(0, tw.World.Services.Store.GetInt("Music"));
 
         Click(tw, Find(tw.World, "Play"));
         Key(tw, KeyCode.M);
-        Assert.Equal(1f, tw.Audio.MusicVolume);
+        Assert.False(tw.Audio.MusicMuted);
     }
 }

@@ -1,3 +1,4 @@
+using Gemfall.Game.Presentation.Painting;
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App.Art;
