@@ -14,7 +14,13 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     /// <summary>The live instance of this thread's world, or null when there is none (or it was destroyed).</summary>
     public static T? Instance => instance != null && !instance.IsDestroyed ? instance : null;
 
-    /// <summary>Call the base first when overriding; it returns having destroyed the node of a second instance.</summary>
+    /// <summary>True for objects that live for the whole run: on a root node they survive scene switches.</summary>
+    protected virtual bool LivesForTheRun => false;
+
+    /// <summary>True when this is the world's instance (false for a second one, whose node is being destroyed).</summary>
+    protected bool IsTheInstance => ReferenceEquals(instance, this) && !IsDestroyed;
+
+    /// <summary>Call the base first when overriding, and go on only when <see cref="IsTheInstance"/>.</summary>
     protected internal override void Awake()
     {
         if (Instance != null && !ReferenceEquals(Instance, this))
@@ -23,6 +29,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
             return;
         }
         instance = (T)this;
+        if (LivesForTheRun && node.parent is null) world.Scenes.DontDestroyOnLoad(node);
     }
 
     protected internal override void OnDestroy()

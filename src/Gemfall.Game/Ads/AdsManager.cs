@@ -7,14 +7,11 @@ namespace Gemfall.Game.Ads;
 /// shown when the server says so. No ad server or mediation service is joined yet, so requests are counted and
 /// logged; <see cref="fullScreenAnswer"/> stands in for the server's answer.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed class AdsManager : SingletonBehaviour<AdsManager>
 {
-    [ThreadStatic] private static AdsManager? s_instance;
-
-    static AdsManager() => World.Reset += static () => s_instance = null;
 
     /// <summary>The ad manager of this world, or none.</summary>
-    public static AdsManager? instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    public static AdsManager? instance => Instance;
 
     /// <summary>Tournament matches finished since the last full-screen ad request.</summary>
     public int m_TournamentPlayCount;
@@ -34,28 +31,7 @@ public sealed class AdsManager : Behaviour
     /// <summary>Whether banner ads are shown, so screens leave room for them.</summary>
     public bool bannersInUse;
 
-    protected override void Awake()
-    {
-        if (instance is not null && !ReferenceEquals(instance, this))
-        {
-            Node.Destroy(node);
-            return;
-        }
-
-        s_instance = this;
-        if (node.parent is null)
-        {
-            world.Scenes.DontDestroyOnLoad(node);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this))
-        {
-            s_instance = null;
-        }
-    }
+    protected override bool LivesForTheRun => true;
 
     /// <summary>
     /// Asks the ad server for a full-screen ad. <paramref name="isShowing"/> learns true when a mediation ad should

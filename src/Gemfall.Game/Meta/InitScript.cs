@@ -10,15 +10,8 @@ namespace Gemfall.Game.Meta;
 /// run; reached through <see cref="Instance"/>. This holds what a level's flow needs; the life refill timer, the
 /// shops and the rewards come with the meta screens.
 /// </summary>
-public sealed class InitScript : Behaviour
+public sealed class InitScript : SingletonBehaviour<InitScript>
 {
-    [ThreadStatic] private static InitScript? s_instance;
-
-    static InitScript() => World.Reset += static () => s_instance = null;
-
-    /// <summary>The economy object of this world, or none before one has woken.</summary>
-    public static InitScript? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
-
     // Settings of the instance.
     public int CapOfLife = 5;
     public int FirstGems = 20;
@@ -52,29 +45,17 @@ public sealed class InitScript : Behaviour
         }
     }
 
+    protected override bool LivesForTheRun => true;
+
     protected override void Awake()
     {
-        if (Instance is not null && !ReferenceEquals(Instance, this))
+        base.Awake();
+        if (!IsTheInstance)
         {
-            Node.Destroy(node);
             return;
         }
 
-        s_instance = this;
-        if (node.parent is null)
-        {
-            world.Scenes.DontDestroyOnLoad(node);
-        }
-
         DateOfExit = PlayerPrefs.GetString("DateOfExit", "");
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this))
-        {
-            s_instance = null;
-        }
     }
 
     /// <summary>Lives now, clamped to <see cref="CapOfLife"/> (stored when it had to be clamped).</summary>

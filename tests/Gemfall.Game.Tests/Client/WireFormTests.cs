@@ -99,10 +99,10 @@ public sealed class WireFormTests(ServerFixture server)
                 + Convert.ToBase64String(Encoding.ASCII.GetBytes("receipt ?")) + "\",\"device_type\":\"Android\",\"package_name\":\"com.gemfall.desktop\"}", false),
     };
 
-    private static List<KeyValuePair<string, string>> ExpectedHeaders(string spec)
+    private static List<KeyValuePair<string, string>> ExpectedHeaders(string letters)
     {
         var list = new List<KeyValuePair<string, string>>();
-        foreach (var part in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in letters.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             switch (part)
             {

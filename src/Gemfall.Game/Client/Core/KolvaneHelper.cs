@@ -9,22 +9,14 @@ namespace Gemfall.Game.Client.Core;
 /// The game's side of the tournament client: which kind of level is being played, the best score of the match,
 /// starting a match's level and handing its score back. One per run, reached through <see cref="m_Instance"/>.
 /// </summary>
-public sealed class KolvaneHelper : Behaviour
+public sealed class KolvaneHelper : SingletonBehaviour<KolvaneHelper>
 {
-    [ThreadStatic] private static KolvaneHelper? s_instance;
     [ThreadStatic] private static bool s_shouldOpenKolvane;
 
-    static KolvaneHelper()
-    {
-        World.Reset += static () =>
-        {
-            s_instance = null;
-            s_shouldOpenKolvane = false;
-        };
-    }
+    static KolvaneHelper() => World.Reset += static () => s_shouldOpenKolvane = false;
 
     /// <summary>The glue of this world, or none before one has woken.</summary>
-    public static KolvaneHelper? m_Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    public static KolvaneHelper? m_Instance => Instance;
 
     /// <summary>Set by the start screen's tournament button: every start of the game scene opens the client.</summary>
     public static bool m_ShoudlOpenKolvane
@@ -57,28 +49,7 @@ public sealed class KolvaneHelper : Behaviour
     /// <summary>Raised with the score and its meta-data each time a score is handed to the client.</summary>
     public event Action<int, string, GameType>? ScoreSaving;
 
-    protected override void Awake()
-    {
-        if (m_Instance is not null && !ReferenceEquals(m_Instance, this))
-        {
-            Node.Destroy(node);
-            return;
-        }
-
-        s_instance = this;
-        if (node.parent is null)
-        {
-            world.Scenes.DontDestroyOnLoad(node);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(s_instance, this))
-        {
-            s_instance = null;
-        }
-    }
+    protected override bool LivesForTheRun => true;
 
     /// <summary>
     /// Starts the level of a joined match: remembers the kind of match, stores the level under "OpenLevel", has the
