@@ -188,6 +188,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         // Whatever the game changed and did not save yet is written before the window goes.
+        _world?.SendApplicationQuit();
         _world?.Services.Store.Save();
         base.OnExiting(sender, args);
     }
@@ -196,8 +197,15 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     // the machine sleeps), so progress is written then as well as on a normal exit.
     protected override void OnDeactivated(object? sender, EventArgs args)
     {
+        _world?.SendApplicationPause(true);
         _world?.Services.Store.Save();
         base.OnDeactivated(sender, args);
+    }
+
+    protected override void OnActivated(object? sender, EventArgs args)
+    {
+        _world?.SendApplicationPause(false);
+        base.OnActivated(sender, args);
     }
 
     protected override void UnloadContent()

@@ -65,6 +65,40 @@ public sealed class World : IDisposable
     /// <summary>All canvases, in the order they are drawn (lowest sorting order first).</summary>
     public IReadOnlyList<Canvas> CanvasList => Canvases;
 
+    /// <summary>
+    /// Tells every active behaviour that the application went to the background or came back (the host calls it
+    /// when its window loses or regains the focus).
+    /// </summary>
+    public void SendApplicationPause(bool paused)
+    {
+        foreach (Behaviour b in Behaviours.ToArray())
+        {
+            if (b.isActiveAndEnabled) Notify(b, () => b.OnApplicationPause(paused));
+        }
+    }
+
+    /// <summary>Tells every active behaviour that the application is closing (the host calls it once, on exit).</summary>
+    public void SendApplicationQuit()
+    {
+        foreach (Behaviour b in Behaviours.ToArray())
+        {
+            if (b.isActiveAndEnabled) Notify(b, b.OnApplicationQuit);
+        }
+    }
+
+    // One behaviour failing to save must not keep the others from saving.
+    private static void Notify(Behaviour b, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"{b.GetType().Name} on \"{b.node.name}\" failed while the application paused or quit: {e}");
+        }
+    }
+
     public void Dispose()
     {
         foreach (var r in Roots.ToArray()) r.DestroyImmediateInternal();

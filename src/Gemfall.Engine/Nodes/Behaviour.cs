@@ -58,6 +58,12 @@ public abstract class Behaviour
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>The application went to the background (<paramref name="paused"/> true) or came back to the front.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>The application is about to close; the last chance to write what must survive.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
     /// <summary>Starts a routine owned by this behaviour; it ends when the behaviour is disabled or destroyed.</summary>
     public RoutineHandle StartCoroutine(IEnumerator routine) => node.world.Routines.Start(this, routine);
 

@@ -22,7 +22,7 @@ internal static class MapPlay
         board.LevelsMap = map.node;
         if (options.DataDirectory is { } data) board.levelStateFolder = data;
         MenuScreens.Build(world, Presentation.Hud.LevelScreen.Build(world, board, mapPlay: true));
-        board.node.AddComponent<MenuStandIn>();
+        board.node.AddComponent<MapBackKey>();
         BoardKeyboard.AddTo(board.node);
         Presentation.Tutorial.TutorialOverlay.AddTo(board.node);
     }

@@ -2,32 +2,82 @@ using System.Globalization;
 using Gemfall.Engine;
 using Gemfall.Game.Ads;
 using Gemfall.Game.Board;
+using Gemfall.Game.Meta.Map;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.Meta;
 
 /// <summary>
-/// The player's economy: lives, gems, owned boosters and the ad schedule by level status. Lives for the whole
-/// run; reached through <see cref="Instance"/>. This holds what a level's flow needs; the life refill timer, the
-/// shops and the rewards come with the meta screens.
+/// The player's economy: lives and their refill timer, gems, owned boosters, stars per level, and the ad schedule
+/// by level status. Lives for the whole run; reached through <see cref="Instance"/>. Every change of lives, gems
+/// or boosters is written through to the store at once, so a crash loses none of them.
 /// </summary>
 public sealed class InitScript : SingletonBehaviour<InitScript>
 {
     // Settings of the instance.
     public int CapOfLife = 5;
+    public int TotalTimeForRestLifeHours;
+    public int TotalTimeForRestLifeMin = 15;
+    public int TotalTimeForRestLifeSec = 60;
     public int FirstGems = 20;
+
+    /// <summary>Gems a rewarded video grants.</summary>
+    public int rewardedGems = 5;
 
     /// <summary>Whether a won level keeps the life spent on it (false: the win gives it back).</summary>
     public bool losingLifeEveryGame;
 
+    /// <summary>What a rewarded video would grant; the menus set it before asking for one.</summary>
+    public RewardedAdsType currentReward;
+
     /// <summary>The configured ad schedule by level status.</summary>
     public List<AdEvents> adsEvents = new();
 
-    /// <summary>Local date and time of the last exit or of entering a level, as text.</summary>
+    /// <summary>Offer the rate dialog every this many wins; 0 never offers it.</summary>
+    public int ShowRateEvery;
+
+    /// <summary>Where the rate action sends the player.</summary>
+    public string RateURL = "https://gemfall.example/rate";
+
+    /// <summary>The identifier notifications are set up with.</summary>
+    public string PushAppId = "3f2b8c1e-6d4a-4f7b-9a0e-5c1d2b7e8f60";
+
+    /// <summary>Whether the sound and music channels are on (the switches of the pause and settings menus).</summary>
+    public bool sound = true;
+    public bool music = true;
+
+    /// <summary>Seconds left until the next life.</summary>
+    public float RestLifeTimer;
+
+    /// <summary>Local date and time of the last exit, pause or entry into a level, as text.</summary>
     public string DateOfExit = "";
+
+    /// <summary>Now, while the refill timer is idle.</summary>
+    public DateTime DateOfRestLife;
+
+    /// <summary>The last text the refill timer showed.</summary>
+    public string timeForReps = "";
+
+    /// <summary>The level picked on the map.</summary>
+    public int openLevel;
+
+    /// <summary>Gems that a completed purchase is to credit.</summary>
+    public int waitedPurchaseGems;
+
+    /// <summary>The set-up of notifications; a layer that logs, as the desktop has no push service.</summary>
+    public PushNotifications? Push { get; private set; }
+
+    /// <summary>Raised when a rewarded video's reward was granted, with what it granted.</summary>
+    public event Action<RewardedAdsType>? RewardGranted;
+
+    protected override bool LivesForTheRun => true;
+
+    /// <summary>The refill period in seconds (960 with the default settings).</summary>
+    public float TotalTimeForRestLife => TotalTimeForRestLifeHours * 3600 + TotalTimeForRestLifeMin * 60 + TotalTimeForRestLifeSec;
 
     public int Lifes
     {
-        get => PlayerPrefs.GetInt("Lifes", CapOfLife);
+        get => PlayerPrefs.GetInt("Lifes");
         set
         {
             PlayerPrefs.SetInt("Lifes", value);
@@ -35,17 +85,23 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         }
     }
 
+#pragma warning disable IDE1006, CA1822 // the name the level flow and the shops know the lives by
+    public int lifes
+    {
+        get => Lifes;
+        set => Lifes = value;
+    }
+#pragma warning restore IDE1006, CA1822
+
     public int Gems
     {
-        get => PlayerPrefs.GetInt("Gems", FirstGems);
+        get => PlayerPrefs.GetInt("Gems");
         set
         {
             PlayerPrefs.SetInt("Gems", value);
             PlayerPrefs.Save();
         }
     }
-
-    protected override bool LivesForTheRun => true;
 
     protected override void Awake()
     {
@@ -55,8 +111,74 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
             return;
         }
 
+        RestLifeTimer = PlayerPrefs.GetFloat("RestLifeTimer");
         DateOfExit = PlayerPrefs.GetString("DateOfExit", "");
+        if (PlayerPrefs.GetInt("Lauched") == 0)
+        {
+            PlayerPrefs.SetInt("Lifes", CapOfLife);
+            PlayerPrefs.SetInt("Gems", FirstGems);
+            PlayerPrefs.SetInt("Music", 1);
+            PlayerPrefs.SetInt("Sound", 1);
+            PlayerPrefs.SetInt("Lauched", 1);
+            PlayerPrefs.Save();
+        }
+
+        sound = PlayerPrefs.GetInt("Sound", 1) != 0;
+        music = PlayerPrefs.GetInt("Music", 1) != 0;
+        world.Services.Audio.SoundMuted = !sound;
+        world.Services.Audio.MusicMuted = !music;
+        Push = PushNotifications.Init(PushAppId);
     }
+
+    protected override void OnEnable()
+    {
+        if (IsTheInstance)
+        {
+            LevelsMap.LevelSelected += OnLevelClicked;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!IsTheInstance)
+        {
+            return;
+        }
+
+        LevelsMap.LevelSelected -= OnLevelClicked;
+        SaveOnExit(alwaysStoreTimer: true);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && IsTheInstance)
+        {
+            SaveOnExit(alwaysStoreTimer: false);
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (IsTheInstance)
+        {
+            SaveOnExit(alwaysStoreTimer: false);
+        }
+    }
+
+    private void SaveOnExit(bool alwaysStoreTimer)
+    {
+        if (alwaysStoreTimer || RestLifeTimer > 0f)
+        {
+            PlayerPrefs.SetFloat("RestLifeTimer", RestLifeTimer);
+        }
+
+        PlayerPrefs.SetInt("Lifes", Lifes);
+        DateOfExit = NowText();
+        PlayerPrefs.SetString("DateOfExit", DateOfExit);
+        PlayerPrefs.Save();
+    }
+
+    // ---- Lives ----
 
     /// <summary>Lives now, clamped to <see cref="CapOfLife"/> (stored when it had to be clamped).</summary>
     public int GetLife()
@@ -73,22 +195,129 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
 
     public void AddLife(int count) => Lifes = Math.Min(CapOfLife, Lifes + count);
 
+    /// <summary>Takes <paramref name="count"/> lives; nothing at 0 lives.</summary>
     public void SpendLife(int count)
     {
-        if (Lifes > 0)
+        if (Lifes >= 1)
         {
             Lifes = Math.Max(0, Lifes - count);
         }
     }
 
+    public void RestoreLifes() => Lifes = CapOfLife;
+
+    // ---- Gems ----
+
+    public void SetGems(int count) => Gems = count;
+
+    public void AddGems(int count) => Gems += count;
+
+    /// <summary>Takes the gems; the caller has checked that there are enough.</summary>
+    public void SpendGems(int count)
+    {
+        if (world.Services.Audio is { } audio && audio.HasClip(GameSounds.Cash))
+        {
+            audio.PlaySound(GameSounds.Cash);
+        }
+
+        Gems -= count;
+    }
+
+    /// <summary>Credits the gems a completed purchase was waiting for.</summary>
+    public void PurchaseSucceded()
+    {
+        AddGems(waitedPurchaseGems);
+        waitedPurchaseGems = 0;
+    }
+
+    // ---- Boosters ----
+
     /// <summary>Owned count of a booster, stored under the booster's name.</summary>
     public static int BoostCount(BoostType type) => PlayerPrefs.GetInt(type.ToString());
 
-    /// <summary>Uses up one booster of <paramref name="type"/>; a granted booster may take the count below zero.</summary>
-    public void SpendBoost(BoostType type)
+    /// <summary>Stores <paramref name="count"/> as the owned count; the caller has already taken the gems.</summary>
+#pragma warning disable CA1822, IDE0060 // the shop's call names the price it charged
+    public void BuyBoost(BoostType boostType, int price, int count)
+#pragma warning restore CA1822, IDE0060
     {
-        PlayerPrefs.SetInt(type.ToString(), BoostCount(type) - 1);
+        PlayerPrefs.SetInt(boostType.ToString(), count);
         PlayerPrefs.Save();
+    }
+
+    /// <summary>Uses up one booster of <paramref name="boostType"/>; a granted booster may take the count below zero.</summary>
+#pragma warning disable CA1822 // reached through the instance like the rest of the economy
+    public void SpendBoost(BoostType boostType)
+#pragma warning restore CA1822
+    {
+        PlayerPrefs.SetInt(boostType.ToString(), BoostCount(boostType) - 1);
+        PlayerPrefs.Save();
+    }
+
+    // ---- Stars ----
+
+    /// <summary>The stored key of a level's best stars: level 7 is "Level.007.StarsCount".</summary>
+    public static string GetLevelKey(int number) => string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", number);
+
+#pragma warning disable CA1822
+    public void SaveLevelStarsCount(int level, int starsCount)
+#pragma warning restore CA1822
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Stars count {0} of level {1} saved.", starsCount, level));
+        PlayerPrefs.SetInt(GetLevelKey(level), starsCount);
+    }
+
+    // ---- Map ----
+
+    /// <summary>A level marker was tapped on the map: the level is stored, read and offered in the start menu.</summary>
+    public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (world.UiEvents.PointerCapturedByUi || Menus.IsOpen("MenuPlay") || Menus.IsOpen("GemsShop") || Menus.IsOpen("LiveShop"))
+        {
+            return;
+        }
+
+        LevelManager? board = LevelManager.THIS;
+        if (board is not null && board.gameStatus != GameState.Map)
+        {
+            return;
+        }
+
+        PlayerPrefs.SetInt("OpenLevel", args.Number);
+        PlayerPrefs.Save();
+        if (board is not null)
+        {
+            board.MenuPlayEvent();
+            board.LoadLevel();
+        }
+
+        openLevel = args.Number;
+        Menus.Open("MenuPlay");
+    }
+
+    // ---- Rewards and ads ----
+
+    /// <summary>Grants the reward of a watched video: lives, gems or a continuation of the failed level.</summary>
+    public void CheckRewardedAds()
+    {
+        switch (currentReward)
+        {
+            case RewardedAdsType.GetLifes:
+                Menus.Open("Reward");
+                RestoreLifes();
+                Menus.Close("LiveShop");
+                break;
+            case RewardedAdsType.GetGems:
+                Menus.Open("Reward");
+                AddGems(rewardedGems);
+                Menus.Close("GemsShop");
+                break;
+            case RewardedAdsType.GetGoOn:
+                Menus.Find("PreFailed")?.GetComponent<AnimationManager>()?.GoOnFailed();
+                break;
+        }
+
+        RewardGranted?.Invoke(currentReward);
     }
 
     /// <summary>Counts the new status against the ad schedule and asks for a full-screen ad on every n-th time.</summary>
@@ -109,6 +338,31 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         }
     }
 
+    /// <summary>Offers the rate dialog, unless the player already followed the rate link.</summary>
+#pragma warning disable CA1822
+    public void ShowRate()
+#pragma warning restore CA1822
+    {
+        if (PlayerPrefs.GetInt("Rated") == 0)
+        {
+            Menus.Open("Rate");
+        }
+    }
+
     /// <summary>The current local date and time in the text form <see cref="DateOfExit"/> keeps.</summary>
     public static string NowText() => DateTime.Now.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>Reads a <see cref="DateOfExit"/> text back; empty, unreadable or the zero date reads as none.</summary>
+    public static bool TryParseExit(string text, out DateTime when)
+    {
+        if (!string.IsNullOrWhiteSpace(text)
+            && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out when)
+            && when != default)
+        {
+            return true;
+        }
+
+        when = default;
+        return false;
+    }
 }
