@@ -269,14 +269,29 @@ public sealed class AnimationManager : Behaviour
         int price = PriceOf(button);
         if (InitScript.Instance is { } economy && economy.Gems >= price)
         {
-            economy.Gems -= price;
-            Sound(GameSounds.Cash);
-            economy.Lifes = economy.CapOfLife;
+            economy.SpendGems(price);
+            economy.RestoreLifes();
             CloseMenu();
         }
         else
         {
             Menus.Open("GemsShop");
+        }
+    }
+
+    /// <summary>The booster shop's buy: a pack of <paramref name="count"/> for <paramref name="price"/> gems, or the gem shop.</summary>
+    public void BuyBoost(BoostType boostType, int price, int count)
+    {
+        PlaySoundButton();
+        if (InitScript.Instance is { } economy && economy.Gems >= price)
+        {
+            economy.SpendGems(price);
+            economy.BuyBoost(boostType, price, count);
+            CloseMenu();
+        }
+        else
+        {
+            BuyGems();
         }
     }
 
@@ -306,8 +321,7 @@ public sealed class AnimationManager : Behaviour
         int price = PriceOf(button);
         if (InitScript.Instance is { } economy && economy.Gems >= price)
         {
-            economy.Gems -= price;
-            Sound(GameSounds.Cash);
+            economy.SpendGems(price);
             if (button.GetComponent<Button>() is { } b) b.interactable = false;
             GoOnFailed();
         }
