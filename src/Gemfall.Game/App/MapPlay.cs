@@ -15,6 +15,7 @@ internal static class MapPlay
     public static void Build(World world, AppOptions options)
     {
         var map = MapScene.Build(world);
+        MapTopBar.Build(map.node);
         new Node(world, "InitScript").AddComponent<InitScript>();
         new Node(world, "AdsManager").AddComponent<AdsManager>();
 

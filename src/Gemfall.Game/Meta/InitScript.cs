@@ -167,15 +167,17 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
 
     private void SaveOnExit(bool alwaysStoreTimer)
     {
+        // This world's own store: a world torn down after another became current must not write into that one.
+        IKeyValueStore store = world.Services.Store;
         if (alwaysStoreTimer || RestLifeTimer > 0f)
         {
-            PlayerPrefs.SetFloat("RestLifeTimer", RestLifeTimer);
+            store.SetFloat("RestLifeTimer", RestLifeTimer);
         }
 
-        PlayerPrefs.SetInt("Lifes", Lifes);
+        // The lives themselves are already in the store: every change writes them through.
         DateOfExit = NowText();
-        PlayerPrefs.SetString("DateOfExit", DateOfExit);
-        PlayerPrefs.Save();
+        store.SetString("DateOfExit", DateOfExit);
+        store.Save();
     }
 
     // ---- Lives ----
@@ -349,8 +351,26 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         }
     }
 
+    [ThreadStatic] private static Func<DateTime>? s_clock;
+
+    /// <summary>
+    /// The wall clock the refill timer measures time away by: the local time unless a test sets another (per
+    /// thread, like every world). Set it back to null to return to the local time.
+    /// </summary>
+    public static Func<DateTime>? Clock
+    {
+        get => s_clock;
+        set => s_clock = value;
+    }
+
+    /// <summary>Now, by <see cref="Clock"/>.</summary>
+    public static DateTime Now => s_clock?.Invoke() ?? DateTime.Now;
+
     /// <summary>The current local date and time in the text form <see cref="DateOfExit"/> keeps.</summary>
-    public static string NowText() => DateTime.Now.ToString("O", CultureInfo.InvariantCulture);
+    public static string NowText() => ExitText(Now);
+
+    /// <summary>A date and time in the text form <see cref="DateOfExit"/> keeps (round-trip, culture-free).</summary>
+    public static string ExitText(DateTime when) => when.ToString("O", CultureInfo.InvariantCulture);
 
     /// <summary>Reads a <see cref="DateOfExit"/> text back; empty, unreadable or the zero date reads as none.</summary>
     public static bool TryParseExit(string text, out DateTime when)

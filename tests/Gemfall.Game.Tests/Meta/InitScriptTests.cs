@@ -2,6 +2,7 @@ using Gemfall.Engine;
 using Gemfall.Game.Ads;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
+using Gemfall.Game.Meta.Map;
 using Gemfall.Game.Tests.Board;
 
 namespace Gemfall.Game.Tests.Meta;
@@ -91,5 +92,83 @@ public class InitScriptTests
         Assert.Equal(-1, PlayerPrefs.GetInt("Stripes"));
         Assert.Equal(0, PlayerPrefs.GetInt("Colorful_bomb"));
         Assert.Equal(0, b.Board.BoostPackage + b.Board.BoostStriped);
+    }
+
+    [Fact]
+    public void TheFirstLaunchGivesFullLivesTheFirstGemsAndBothChannelsOnOnce()
+    {
+        var store = new MemoryStore();
+        using (var world = new World(new Services { Store = store }))
+        {
+            world.MakeCurrent();
+            var economy = new Node(world, "InitScript").AddComponent<InitScript>();
+
+            Assert.Equal((5, 20, 1, 1, 1), (economy.Lifes, economy.Gems, store.GetInt("Music"), store.GetInt("Sound"), store.GetInt("Lauched")));
+            Assert.False(world.Services.Audio.SoundMuted || world.Services.Audio.MusicMuted);
+            economy.SpendLife(1);
+            economy.SpendGems(12);
+        }
+
+        // The next launch keeps what the player has.
+        using (var world = new World(new Services { Store = store }))
+        {
+            world.MakeCurrent();
+            var economy = new Node(world, "InitScript").AddComponent<InitScript>();
+            Assert.Equal((4, 8), (economy.Lifes, economy.Gems));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(3, 2)]
+    public void SpendingALifeAtNoneDoesNothing(int lifes, int after)
+    {
+        using BoardFixture b = FlowWorld.Playing();
+        var economy = new Node(b.World, "InitScript").AddComponent<InitScript>();
+        economy.Lifes = lifes;
+
+        economy.SpendLife(1);
+
+        Assert.Equal(after, PlayerPrefs.GetInt("Lifes"));
+    }
+
+    [Theory]
+    [InlineData(7, "Level.007.StarsCount")]
+    [InlineData(123, "Level.123.StarsCount")]
+    [InlineData(1000, "Level.1000.StarsCount")]
+    public void EachLevelKeepsItsStarsUnderItsOwnKey(int level, string key)
+    {
+        using BoardFixture b = FlowWorld.Playing();
+        var economy = new Node(b.World, "InitScript").AddComponent<InitScript>();
+
+        economy.SaveLevelStarsCount(level, 2);
+
+        Assert.Equal(key, InitScript.GetLevelKey(level));
+        Assert.Equal(2, PlayerPrefs.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("GemsShop", false)]
+    [InlineData("LiveShop", false)]
+    [InlineData("MenuPlay", false)]
+    public void ALevelClickWhileAShopOrTheStartMenuShowsDoesNothing(string? shown, bool picked)
+    {
+        using BoardFixture b = FlowWorld.Playing();
+        var economy = new Node(b.World, "InitScript").AddComponent<InitScript>();
+        var layer = new Node(b.World, Menus.GlobalCanvas);
+        layer.AddComponent<Canvas>();
+        foreach (string name in new[] { "GemsShop", "LiveShop", "MenuPlay" })
+        {
+            new Node(b.World, name, layer).SetActive(name == shown);
+        }
+
+        b.Board.gameStatus = GameState.Map;
+        economy.OnLevelClicked(null, new LevelReachedEventArgs(1));
+
+        Assert.Equal(picked ? 1 : 0, PlayerPrefs.GetInt("OpenLevel"));
+        Assert.Equal(picked ? 1 : 0, economy.openLevel);
+        Assert.Equal(picked || shown == "MenuPlay", Menus.IsOpen("MenuPlay"));
     }
 }
