@@ -52,6 +52,12 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     /// <summary>Local date and time of the last exit, pause or entry into a level, as text.</summary>
     public string DateOfExit = "";
 
+    /// <summary>
+    /// The refill timer is off screen (a level is played, the scene changed) with <see cref="DateOfExit"/> marking
+    /// when it went: the time since is owed to it, so leaving the game keeps that mark rather than moving it on.
+    /// </summary>
+    public bool RefillTimerAway;
+
     /// <summary>Now, while the refill timer is idle.</summary>
     public DateTime DateOfRestLife;
 
@@ -175,7 +181,11 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         }
 
         // The lives themselves are already in the store: every change writes them through.
-        DateOfExit = NowText();
+        if (!RefillTimerAway || !TryParseExit(DateOfExit, out _))
+        {
+            DateOfExit = NowText();
+        }
+
         store.SetString("DateOfExit", DateOfExit);
         store.Save();
     }

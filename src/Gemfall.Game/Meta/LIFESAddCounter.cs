@@ -47,14 +47,20 @@ public sealed class LIFESAddCounter : Behaviour
         _inBackground = false;
         _sawFullLives = false;
         _shown = int.MinValue;
+        if (InitScript.Instance is { } economy)
+        {
+            economy.RefillTimerAway = false;
+        }
     }
 
     protected override void OnDisable()
     {
-        // Hidden (a level is played, the scene changes): the time until it shows again is caught up then.
+        // Hidden (a level is played, the scene changes): the time until it shows again is caught up then, even
+        // when the game is closed in between.
         if (InitScript.Instance is { } economy)
         {
             economy.DateOfExit = InitScript.NowText();
+            economy.RefillTimerAway = true;
         }
     }
 

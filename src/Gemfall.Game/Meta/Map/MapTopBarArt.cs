@@ -31,7 +31,7 @@ internal sealed class MapTopBarArt
     {
         Well = PaintWell();
         Heart = Sprite.Whole(PaintHeart(96));
-        Gem = Sprite.Whole(GemArt.Texture(4, 84));
+        Gem = Sprite.Whole(PaintGem(84));
         Plus = Sprite.Whole(PaintRoundButton("map.topbar.plus", 64, Palette.PrimaryTop, Palette.PrimaryBottom, plus: true));
         Gear = Sprite.Whole(PaintRoundButton("map.topbar.gear", 80, Palette.SecondaryTop, Palette.SecondaryBottom, plus: false));
     }
@@ -89,6 +89,14 @@ internal sealed class MapTopBarArt
             return c;
         });
         return bmp.ToTexture("map.topbar.heart");
+    }
+
+    // A cut sapphire, six-sided, the way gems are drawn on the board.
+    private static Texture PaintGem(int size)
+    {
+        var bmp = new Bitmap(size, size);
+        GemArt.Paint(bmp, GemShape.Hexagon, Palette.Gems[4], size / 2f, size / 2f, size * 0.45f);
+        return bmp.ToTexture("map.topbar.gem");
     }
 
     // A round button with a gradient, a shine, a dark rim and a white sign: a plus or a gear.
