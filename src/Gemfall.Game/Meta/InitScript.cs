@@ -123,8 +123,10 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         {
             PlayerPrefs.SetInt("Lifes", CapOfLife);
             PlayerPrefs.SetInt("Gems", FirstGems);
-            PlayerPrefs.SetInt("Music", 1);
-            PlayerPrefs.SetInt("Sound", 1);
+            // Both channels start on, unless the player already switched one on the start screen, which comes
+            // before the economy's first start.
+            if (!PlayerPrefs.HasKey("Music")) PlayerPrefs.SetInt("Music", 1);
+            if (!PlayerPrefs.HasKey("Sound")) PlayerPrefs.SetInt("Sound", 1);
             PlayerPrefs.SetInt("Lauched", 1);
             PlayerPrefs.Save();
         }

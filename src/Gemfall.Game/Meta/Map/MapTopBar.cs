@@ -76,7 +76,8 @@ public sealed class MapTopBar : Behaviour
     {
         Node n = UiBuild.Node(root, name, new Vector2(width, 64f), centreFromTopLeft);
         n.anchor = new Vector2(0f, 1f);
-        UiBuild.Image(n, art.Well);
+        // The well takes the taps on it, so none reaches a marker behind the bar.
+        UiBuild.Image(n, art.Well, catchesPointer: true);
         return n;
     }
 
