@@ -53,6 +53,12 @@ public sealed class AnimationManager : Behaviour
 
     protected override void OnEnable()
     {
+        // A menu opened over another is drawn, and takes the back key, above it.
+        if (node.parent is { name: Menus.GlobalCanvas })
+        {
+            node.SetAsLastSibling();
+        }
+
         if (playSoundOnOpen)
         {
             Sound(GameSounds.Swish[0]);
