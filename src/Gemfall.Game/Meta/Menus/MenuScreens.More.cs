@@ -41,7 +41,7 @@ internal static partial class MenuScreens
         string[] names = ["A handful", "A pouch", "A chest", "A hoard"];
         for (int i = 1; i <= 4; i++)
         {
-            Node pack = UiBuild.Node(panel, "Pack" + i, new Vector2(540f, 150f), new Vector2(0f, 215f - (i - 1) * 165f));
+            Node pack = UiBuild.Node(panel, "Pack" + i, new Vector2(540f, 140f), new Vector2(0f, 225f - (i - 1) * 160f));
             UiBuild.Image(pack, HudArt.Well);
             // More gems, a bigger heap.
             for (int g = 0; g < i; g++)
@@ -67,9 +67,9 @@ internal static partial class MenuScreens
             buy.onClick.AddListener(() => menu.Buy(packNode));
         }
 
-        Label note = Text(UiBuild.Node(panel, "Note", new Vector2(540f, 80f), new Vector2(0f, -350f)), StoreNotConnected, 24f, Soft);
+        Label note = Text(UiBuild.Node(panel, "Note", new Vector2(540f, 80f), new Vector2(0f, -385f)), StoreNotConnected, 24f, Soft);
         note.wrap = true;
-        VideoButton(panel, menu, new Vector2(0f, -420f));
+        VideoButton(panel, menu, new Vector2(0f, -445f));
         CloseButton(panel, menu);
     }
 
@@ -81,7 +81,9 @@ internal static partial class MenuScreens
         // The three pre-level booster slots, filled by the booster icons when they are put here.
         for (int i = 1; i <= 3; i++)
         {
-            UiBuild.Node(panel, "Boost" + i, new Vector2(130f, 130f), new Vector2((i - 2) * 160f, -60f));
+            var at = new Vector2((i - 2) * 160f, -50f);
+            UiBuild.Image(UiBuild.Node(panel, "BoostWell" + i, new Vector2(130f, 130f), at), HudArt.Well);
+            UiBuild.Node(panel, "Boost" + i, new Vector2(130f, 130f), at);
         }
 
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
@@ -95,21 +97,21 @@ internal static partial class MenuScreens
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
 
         Node swap = Lesson(panel, "Swap", 290f, "Swap two gems side by side to line up three or more of one colour.");
-        Picture(swap, GameArt.Gem(1), new Vector2(-210f, 25f), 62f);
-        Picture(swap, GameArt.Gem(1), new Vector2(-150f, 25f), 62f);
-        Picture(swap, GameArt.Gem(3), new Vector2(-90f, 25f), 62f);
-        Picture(swap, GameArt.Gem(1), new Vector2(-90f, -37f), 62f);
-        Arrow(swap, new Vector2(-40f, -6f));
+        Picture(swap, GameArt.Gem(1), new Vector2(-240f, 25f), 58f);
+        Picture(swap, GameArt.Gem(1), new Vector2(-182f, 25f), 58f);
+        Picture(swap, GameArt.Gem(3), new Vector2(-124f, 25f), 58f);
+        Picture(swap, GameArt.Gem(1), new Vector2(-124f, -35f), 58f);
+        Arrow(swap, new Vector2(-78f, -5f));
 
         Node specials = Lesson(panel, "Specials", 40f, "Four in a line make a striped gem, an L or T a package, five in a line a colour bomb.");
-        Picture(specials, GameArt.Striped(0, horizontal: true), new Vector2(-210f, 0f), 66f);
-        Picture(specials, GameArt.Package(2), new Vector2(-140f, 0f), 66f);
-        Picture(specials, GameArt.Bomb, new Vector2(-70f, 0f), 66f);
+        Picture(specials, GameArt.Striped(0, horizontal: true), new Vector2(-240f, 0f), 60f);
+        Picture(specials, GameArt.Package(2), new Vector2(-172f, 0f), 60f);
+        Picture(specials, GameArt.Bomb, new Vector2(-104f, 0f), 60f);
 
         Node goals = Lesson(panel, "Goals", -210f, "Reach the level's goal before the moves or the time run out. More points, more stars.");
-        Picture(goals, GameArt.Ice, new Vector2(-210f, 0f), 62f);
-        Picture(goals, GameArt.Ingredient(1), new Vector2(-140f, 0f), 62f);
-        Node star = UiBuild.Node(goals, "Star", new Vector2(66f, 66f), new Vector2(-70f, 0f));
+        Picture(goals, GameArt.Ice, new Vector2(-240f, 0f), 58f);
+        Picture(goals, GameArt.Ingredient(1), new Vector2(-174f, 0f), 58f);
+        Node star = UiBuild.Node(goals, "Star", new Vector2(60f, 60f), new Vector2(-108f, 0f));
         UiBuild.Image(star, HudArt.StarLit).preserveAspect = true;
 
         // Opened from a paused level, its button plays on; anywhere else it only closes.
@@ -173,14 +175,15 @@ internal static partial class MenuScreens
     // The stored best score of the level, on a ribbon under the start menu.
     private static void BestScoreRibbon(Node panel, Vector2 position)
     {
-        Node board = UiBuild.Node(panel, "Leadboard", new Vector2(340f, 64f), position);
+        Node board = UiBuild.Node(panel, "Leadboard", new Vector2(380f, 64f), position);
         UiBuild.Image(board, HudArt.Well);
         board.AddComponent<Offlineleadboard>();
-        Label caption = UiBuild.Label(UiBuild.Node(board, "Caption", new Vector2(170f, 50f), new Vector2(-70f, 0f)), "BEST", 28f, bold: true);
+        Label caption = UiBuild.Label(UiBuild.Node(board, "Caption", new Vector2(190f, 50f), new Vector2(-80f, 0f)), "BEST SCORE", 26f, bold: true);
         caption.color = Gold;
         caption.alignment = TextAnchor.MiddleRight;
-        Node slot = UiBuild.Node(board, "Slot", new Vector2(160f, 56f), new Vector2(80f, 0f));
-        Label score = UiBuild.Label(UiBuild.Node(slot, "Score", new Vector2(160f, 56f), Vector2.Zero), "", 38f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f);
+        caption.wrap = false;
+        Node slot = UiBuild.Node(board, "Slot", new Vector2(150f, 56f), new Vector2(100f, 0f));
+        Label score = UiBuild.Label(UiBuild.Node(slot, "Score", new Vector2(150f, 56f), Vector2.Zero), "", 38f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f);
         score.alignment = TextAnchor.MiddleLeft;
         score.wrap = false;
     }
@@ -213,7 +216,7 @@ internal static partial class MenuScreens
     {
         Node lesson = UiBuild.Node(panel, name, new Vector2(580f, 220f), new Vector2(0f, y));
         UiBuild.Image(lesson, HudArt.Well);
-        Label label = Text(UiBuild.Node(lesson, "Text", new Vector2(320f, 200f), new Vector2(115f, 0f)), text, 30f, Title);
+        Label label = Text(UiBuild.Node(lesson, "Text", new Vector2(310f, 200f), new Vector2(125f, 0f)), text, 30f, Title);
         label.alignment = TextAnchor.MiddleLeft;
         label.wrap = true;
         return lesson;

@@ -67,7 +67,7 @@ internal static partial class MenuScreens
         Pill(panel, "Play", "Play", primary: true, new Vector2(0f, -220f), menu.Play);
         CloseButton(panel, menu);
         LivesBadge(panel, new Vector2(-panel.size.X / 2f + 110f, panel.size.Y / 2f + 12f));
-        BestScoreRibbon(panel, new Vector2(0f, -panel.size.Y / 2f - 14f));
+        BestScoreRibbon(panel, new Vector2(0f, -panel.size.Y / 2f - 50f));
     }
 
     private static void BuildMenuComplete(Node canvas)
@@ -175,7 +175,7 @@ internal static partial class MenuScreens
         timer.wrap = false;
         Text(UiBuild.Node(panel, "Text", new Vector2(480f, 100f), new Vector2(0f, -25f)), "Get all your lives back now, or wait for them to refill.", 32f, Soft);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
-        root.AddComponent<LifeShop>();
+        root.AddComponent<LifeShop>().timer = timer;
         Button buy = Pill(panel, "BuyLife", "", primary: true, new Vector2(0f, -130f), () => { });
         buy.onClick.AddListener(() => menu.BuyLife(buy.node));
         Node text = buy.node.Find("Text")!;

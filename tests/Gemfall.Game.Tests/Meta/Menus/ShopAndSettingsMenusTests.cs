@@ -132,6 +132,21 @@ public sealed class ShopAndSettingsMenusTests : IDisposable
     }
 
     [Fact]
+    public void TheLifeShopShowsTheLivesAndFollowsTheRefillTimer()
+    {
+        _economy.Lifes = 2;
+        _economy.timeForReps = "04:05";
+        Open("LiveShop");
+        Run(0.5f);
+        Assert.Equal(("2", "04:05"), (Menu("LiveShop").FindDeep("Lifes")!.GetComponent<Label>()!.text, Text("LiveShop", "Image/Timer")));
+
+        _economy.timeForReps = "04:04";
+        _economy.Lifes = 3;
+        _loop.Tick(1f / 60f);
+        Assert.Equal(("3", "04:04"), (Menu("LiveShop").FindDeep("Lifes")!.GetComponent<Label>()!.text, Text("LiveShop", "Image/Timer")));
+    }
+
+    [Fact]
     public void DecliningTheOfferInATimedLevelLosesItTheClockStandsStillMeanwhileAndRetryGoesBackToTheStartMenu()
     {
         StartLevel(2);
