@@ -16,6 +16,9 @@ public sealed class LifeShop : Behaviour
     /// <summary>The label that shows the time to the next life.</summary>
     public Label? timer;
 
+    /// <summary>The caption over the timer, shown only while the timer has something to say.</summary>
+    public Node? timerCaption;
+
     private string? _timerShown;
 
     protected override void OnEnable()
@@ -41,6 +44,7 @@ public sealed class LifeShop : Behaviour
         if (timer is not null && !string.Equals(text, _timerShown, StringComparison.Ordinal))
         {
             timer.text = text.Trim();
+            timerCaption?.SetActive(text.Length > 0);
         }
 
         _timerShown = text;

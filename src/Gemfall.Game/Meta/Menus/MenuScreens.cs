@@ -165,18 +165,19 @@ internal static partial class MenuScreens
 
     private static void BuildLiveShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "LiveShop", new Vector2(560f, 640f));
-        Heading(panel, "Title", "Out of lives", 250f);
-        LivesBadge(panel, new Vector2(0f, 160f));
-        Text(UiBuild.Node(panel, "TimerCaption", new Vector2(400f, 40f), new Vector2(0f, 95f)), "NEXT LIFE IN", 28f, Gold);
-        Label timer = Text(UiBuild.Node(panel, "Timer", new Vector2(300f, 60f), new Vector2(0f, 55f)), "", 48f, Title);
+        (Node root, Node panel) = Menu(canvas, "LiveShop", new Vector2(560f, 580f));
+        Heading(panel, "Title", "Out of lives", 220f);
+        LivesBadge(panel, new Vector2(0f, 135f));
+        Label timerCaption = Text(UiBuild.Node(panel, "TimerCaption", new Vector2(400f, 40f), new Vector2(0f, 75f)), "NEXT LIFE IN", 28f, Gold);
+        Label timer = Text(UiBuild.Node(panel, "Timer", new Vector2(300f, 60f), new Vector2(0f, 35f)), "", 48f, Title);
         timer.outlineColor = Palette.TitleOutline;
         timer.outlineWidth = 3f;
         timer.wrap = false;
-        Text(UiBuild.Node(panel, "Text", new Vector2(480f, 100f), new Vector2(0f, -25f)), "Get all your lives back now, or wait for them to refill.", 32f, Soft);
+        Text(UiBuild.Node(panel, "Text", new Vector2(480f, 100f), new Vector2(0f, -45f)), "Get all your lives back now, or wait for them to refill.", 32f, Soft);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
-        root.AddComponent<LifeShop>().timer = timer;
-        Button buy = Pill(panel, "BuyLife", "", primary: true, new Vector2(0f, -130f), () => { });
+        LifeShop shop = root.AddComponent<LifeShop>();
+        (shop.timer, shop.timerCaption) = (timer, timerCaption.node);
+        Button buy = Pill(panel, "BuyLife", "", primary: true, new Vector2(0f, -165f), () => { });
         buy.onClick.AddListener(() => menu.BuyLife(buy.node));
         Node text = buy.node.Find("Text")!;
         text.GetComponent<Label>()!.enabled = false;
@@ -187,7 +188,7 @@ internal static partial class MenuScreens
         Label priceLabel = UiBuild.Label(price, "12", 40f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f);
         priceLabel.alignment = TextAnchor.MiddleLeft;
         priceLabel.wrap = false;
-        VideoButton(panel, menu, new Vector2(0f, -235f));
+        VideoButton(panel, menu, new Vector2(0f, -250f));
         CloseButton(panel, menu);
     }
 

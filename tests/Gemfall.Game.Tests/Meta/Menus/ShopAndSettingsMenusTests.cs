@@ -132,6 +132,27 @@ public sealed class ShopAndSettingsMenusTests : IDisposable
     }
 
     [Fact]
+    public void TheLevelBackgroundComesWithTheLevelScreenInItsBandsPictureAndGoesWithTheMap()
+    {
+        _levels["Levels/21"] = _levels["Levels/7"];
+        Background background = _world.RootNodes.Select(n => n.GetComponent<Background>()).Single(b => b is not null)!;
+        SpriteRenderer picture = background.node.GetComponent<SpriteRenderer>()!;
+        _loop.Tick(1f / 60f);
+        Assert.False(picture.enabled);
+
+        StartLevel(21);
+        Assert.True(picture.enabled);
+        Assert.Same(background.pictures[1], picture.sprite);
+
+        _board.gameStatus = GameState.Map;
+        _loop.Tick(1f / 60f);
+        Assert.False(picture.enabled);
+
+        StartLevel(7);
+        Assert.Same(background.pictures[0], picture.sprite);
+    }
+
+    [Fact]
     public void TheLifeShopShowsTheLivesAndFollowsTheRefillTimer()
     {
         _economy.Lifes = 2;
