@@ -27,12 +27,12 @@ internal static partial class MenuScreens
 
     private static void BuildGemsShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "GemsShop", new Vector2(620f, 960f));
-        Heading(panel, "Title", "Gem shop", 410f);
+        (Node root, Node panel) = Menu(canvas, "GemsShop", new Vector2(620f, 900f));
+        Heading(panel, "Title", "Gem shop", 380f);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
 
         // The gems the player owns, on a tab under the title.
-        Node owned = UiBuild.Node(panel, "Owned", new Vector2(230f, 64f), new Vector2(0f, 330f));
+        Node owned = UiBuild.Node(panel, "Owned", new Vector2(230f, 64f), new Vector2(0f, 300f));
         UiBuild.Image(owned, HudArt.Well);
         Node gem = UiBuild.Node(owned, "Icon", new Vector2(48f, 48f), new Vector2(-70f, 0f));
         UiBuild.Image(gem, HudArt.Board(GameArt.Gem(4))).preserveAspect = true;
@@ -41,7 +41,7 @@ internal static partial class MenuScreens
         string[] names = ["A handful", "A pouch", "A chest", "A hoard"];
         for (int i = 1; i <= 4; i++)
         {
-            Node pack = UiBuild.Node(panel, "Pack" + i, new Vector2(540f, 140f), new Vector2(0f, 225f - (i - 1) * 160f));
+            Node pack = UiBuild.Node(panel, "Pack" + i, new Vector2(540f, 140f), new Vector2(0f, 195f - (i - 1) * 160f));
             UiBuild.Image(pack, HudArt.Well);
             // More gems, a bigger heap.
             for (int g = 0; g < i; g++)
@@ -67,9 +67,9 @@ internal static partial class MenuScreens
             buy.onClick.AddListener(() => menu.Buy(packNode));
         }
 
-        Label note = Text(UiBuild.Node(panel, "Note", new Vector2(540f, 80f), new Vector2(0f, -385f)), StoreNotConnected, 24f, Soft);
+        Label note = Text(UiBuild.Node(panel, "Note", new Vector2(540f, 80f), new Vector2(0f, -395f)), StoreNotConnected, 24f, Soft);
         note.wrap = true;
-        VideoButton(panel, menu, new Vector2(0f, -445f));
+        VideoButton(panel, menu, new Vector2(0f, -440f));
         CloseButton(panel, menu);
     }
 
