@@ -26,8 +26,13 @@ public sealed class AnimationManager : Behaviour
 
     // The frame in which a menu took the back key, so the map does not also quit on the same release.
     [ThreadStatic] private static long s_backKeyFrame;
+    [ThreadStatic] private static Action? s_cleanPreGameBooster;
 
-    static AnimationManager() => World.Reset += static () => s_backKeyFrame = -1;
+    static AnimationManager() => World.Reset += static () =>
+    {
+        s_backKeyFrame = -1;
+        s_cleanPreGameBooster = null;
+    };
 
     /// <summary>Play the opening sound when the menu is shown.</summary>
     public bool playSoundOnOpen = true;
@@ -48,6 +53,12 @@ public sealed class AnimationManager : Behaviour
 
     protected override void OnEnable()
     {
+        // A menu opened over another is drawn, and takes the back key, above it.
+        if (node.parent is { name: Menus.GlobalCanvas })
+        {
+            node.SetAsLastSibling();
+        }
+
         if (playSoundOnOpen)
         {
             Sound(GameSounds.Swish[0]);
@@ -74,6 +85,14 @@ public sealed class AnimationManager : Behaviour
             case "MenuComplete":
                 for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
                 SetText("Image/Score", "0");
+                break;
+            case "GemsShop":
+                FillPacks();
+                break;
+            case "Reward":
+                RewardedAdsType reward = InitScript.Instance?.currentReward ?? RewardedAdsType.GetGems;
+                Show("Image/Lifes", reward == RewardedAdsType.GetLifes);
+                Show("Image/Gems", reward != RewardedAdsType.GetLifes);
                 break;
             case "Settings":
             case "MenuPause":
@@ -185,9 +204,17 @@ public sealed class AnimationManager : Behaviour
                 if (board is not null) board.gameStatus = GameState.PrepareGame;
                 CloseMenu();
                 break;
-            case "MenuFailed":
-                // Retry: back to the map with the same level's start menu over it.
+            case "MenuOfferBooster":
+                // A tournament match: the entry fee paid for it, so no life is spent.
+                if (board is not null) board.gameStatus = GameState.PrepareGame;
                 CloseMenu();
+                CleanPreGameBooster?.Invoke();
+                break;
+            case "MenuFailed":
+                // Retry: back on the map, with the same level's start menu over it, so the next try spends its life there.
+                if (board is not null) board.gameStatus = GameState.Map;
+                SwishSound();
+                Menus.Close(Name);
                 Menus.Open("MenuPlay");
                 break;
             case "MenuPause":
@@ -195,6 +222,16 @@ public sealed class AnimationManager : Behaviour
                 if (board is not null) board.gameStatus = GameState.Playing;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Resets the tournament client's pre-game booster buttons when the booster offer starts a match; the
+    /// client's in-level panel sets it while it is up. Nothing is reset while no such panel exists.
+    /// </summary>
+    public static Action? CleanPreGameBooster
+    {
+        get => s_cleanPreGameBooster;
+        set => s_cleanPreGameBooster = value;
     }
 
     /// <summary>Closes the menu; the win and failure screens go back to the map on the way.</summary>
@@ -259,6 +296,60 @@ public sealed class AnimationManager : Behaviour
         {
             Menus.Open("LiveShop");
         }
+    }
+
+    /// <summary>Notes which reward a video on this menu would grant, then closes it; no video is asked for here.</summary>
+    public void ShowAds()
+    {
+        if (InitScript.Instance is { } economy)
+        {
+            switch (Name)
+            {
+                case "GemsShop":
+                    economy.currentReward = RewardedAdsType.GetGems;
+                    break;
+                case "LiveShop":
+                    economy.currentReward = RewardedAdsType.GetLifes;
+                    break;
+                case "PreFailed":
+                    economy.currentReward = RewardedAdsType.GetGoOn;
+                    break;
+            }
+        }
+
+        CloseMenu();
+    }
+
+    /// <summary>Sends the player to the rate page and remembers it, so the rate dialog is not offered again.</summary>
+    public void GoRate()
+    {
+        string url = InitScript.Instance?.RateURL ?? "";
+        if (url.Length > 0)
+        {
+            world.Services.Urls.OpenURL(url);
+        }
+
+        PlayerPrefs.SetInt("Rated", 1);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>
+    /// The gem shop's buy of the pack panel <paramref name="pack"/>: its gems are noted as waiting for a completed
+    /// purchase and the shop closes. The packs are not tied to a store yet, so nothing is charged or credited.
+    /// </summary>
+    public void Buy(Node pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        PlaySoundButton();
+        if (pack.name is "Pack1" or "Pack2" or "Pack3" or "Pack4"
+            && pack.Find("Count")?.GetComponent<Label>() is { } label
+            && int.TryParse(label.text.Replace("x ", "", StringComparison.Ordinal).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int gems)
+            && InitScript.Instance is { } economy)
+        {
+            economy.waitedPurchaseGems = gems;
+        }
+
+        CloseMenu();
     }
 
     /// <summary>The life shop's buy: every life back for the price on the button's "Price" label, or the gem shop.</summary>
@@ -353,6 +444,12 @@ public sealed class AnimationManager : Behaviour
         IAudio audio = world.Services.Audio;
         if (music) audio.MusicMuted = !turnOn;
         else audio.SoundMuted = !turnOn;
+        if (InitScript.Instance is { } economy)
+        {
+            if (music) economy.music = turnOn;
+            else economy.sound = turnOn;
+        }
+
         marker.SetActive(!turnOn);
         PlayerPrefs.SetInt(key, turnOn ? 1 : 0);
         PlayerPrefs.Save();
@@ -374,6 +471,23 @@ public sealed class AnimationManager : Behaviour
         string k = n.ToString(CultureInfo.InvariantCulture);
         Show("Image/TargetCheck" + k, check);
         Show("Image/TargetUnCheck" + k, !check);
+    }
+
+    // The gem shop's packs from the board's list: "Image/Pack{i}/Count" and "Image/Pack{i}/Buy/Price".
+    private void FillPacks()
+    {
+        List<GemProduct>? products = Board?.gemsProducts;
+        if (products is null)
+        {
+            return;
+        }
+
+        for (int i = 1; i <= 4 && i <= products.Count; i++)
+        {
+            string pack = "Image/Pack" + i.ToString(CultureInfo.InvariantCulture);
+            SetText(pack + "/Count", products[i - 1].count.ToString(CultureInfo.InvariantCulture));
+            SetText(pack + "/Buy/Price", products[i - 1].price.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private IEnumerator StarsCor(int count)

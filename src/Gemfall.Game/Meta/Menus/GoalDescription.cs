@@ -10,15 +10,6 @@ namespace Gemfall.Game.Meta;
 /// </summary>
 public sealed class GoalDescription : Behaviour
 {
-    /// <summary>Goal sentences: [0] score (with "%n" for the points), [1] blocks, [2] ingredients, [3] collecting.</summary>
-    public string[] targetDiscriptions =
-    [
-        "Reach %n points",
-        "Break all the ice",
-        "Bring the treasures down",
-        "Collect the gems shown",
-    ];
-
     /// <summary>The label the level number is written into ("Level 7").</summary>
     public Label? title;
 
@@ -47,18 +38,10 @@ public sealed class GoalDescription : Behaviour
         description.text = Text(board);
     }
 
-    /// <summary>The goal sentence of the level the board has read.</summary>
-    public string Text(LevelManager board)
+    /// <summary>The goal sentence of the level the board has read, from the board's own sentences.</summary>
+    public static string Text(LevelManager board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        int index = board.target switch
-        {
-            Target.SCORE => 0,
-            Target.BLOCKS => 1,
-            Target.INGREDIENT => 2,
-            _ => 3,
-        };
-        string text = index < targetDiscriptions.Length ? targetDiscriptions[index] : "";
-        return text.Replace("%n", board.star1.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return board.TargetDescription();
     }
 }

@@ -18,7 +18,16 @@ internal static class MenuPictures
     private static readonly Lazy<Sprite> s_close = new(() => PaintBadge("menu_close", 64, Color.FromHex("#FF6A7A"), Color.FromHex("#D9304A"), Color.FromHex("#6A1020")));
     private static readonly Lazy<Sprite> s_cross = new(() => PaintBadge("menu_cross", 40, Color.FromHex("#FF8A8A"), Color.FromHex("#C8283C"), Color.FromHex("#5A0E1A")));
 
+    private static readonly Lazy<Sprite> s_heart = new(() => PaintHeart("menu_heart", 96));
+    private static readonly Lazy<Sprite> s_info = new(() => PaintInfo("menu_info", 64));
+
     public static Sprite Primary => s_primary.Value;
+
+    /// <summary>A glossy red heart: a life.</summary>
+    public static Sprite Heart => s_heart.Value;
+
+    /// <summary>The round blue "?" button that opens how to play.</summary>
+    public static Sprite Info => s_info.Value;
 
     public static Sprite Secondary => s_secondary.Value;
 
@@ -59,6 +68,47 @@ internal static class MenuPictures
         var e = new Vector2(-arm, arm);
         var f = new Vector2(arm, -arm);
         bmp.Draw(c, c, size, (x, y) => MathF.Min(Segment(x, y, a, b), Segment(x, y, e, f)) - width, (_, _, _) => Color.white);
+        return Sprite.Whole(bmp.ToTexture(name));
+    }
+
+    private static Sprite PaintHeart(string name, int size)
+    {
+        var bmp = new Bitmap(size, size);
+        float c = size / 2f, scale = size * 0.86f;
+        Color top = Color.FromHex("#FF7A8E"), bottom = Color.FromHex("#D42A4A"), rim = Color.FromHex("#6A1020");
+        bmp.Draw(c, c, size, (x, y) => HeartShape(x / scale, -y / scale + 0.52f) * scale, (_, y, d) =>
+            d > -size / 22f ? rim : Color.Lerp(top, bottom, Math.Clamp((y + c) / size, 0f, 1f)));
+        // A soft shine on the upper left lobe.
+        bmp.Draw(c - size * 0.17f, c - size * 0.2f, size * 0.2f, (x, y) => Shapes.Ellipse(x, y, size * 0.1f, size * 0.06f), (_, _, _) => Color.white, 0.45f);
+        return Sprite.Whole(bmp.ToTexture(name));
+    }
+
+    // Distance to a heart with its tip at (0, 0) and its lobes reaching y ≈ 1, y up.
+    private static float HeartShape(float x, float y)
+    {
+        x = MathF.Abs(x);
+        if (x + y > 1f)
+        {
+            return new Vector2(x - 0.25f, y - 0.75f).Length() - MathF.Sqrt(2f) / 4f;
+        }
+
+        float m = 0.5f * MathF.Max(x + y, 0f);
+        float d = MathF.Min(new Vector2(x, y - 1f).LengthSquared(), new Vector2(x - m, y - m).LengthSquared());
+        return MathF.Sqrt(d) * MathF.Sign(x - y);
+    }
+
+    private static Sprite PaintInfo(string name, int size)
+    {
+        var bmp = new Bitmap(size, size);
+        float c = size / 2f, r = size / 2f - 1.5f;
+        Color top = Palette.SecondaryTop, bottom = Palette.SecondaryBottom, rim = Palette.Darken(Palette.SecondaryBottom, 0.5f);
+        bmp.Draw(c, c, size, (x, y) => Shapes.Circle(x, y, r), (_, y, d) =>
+            d > -size / 16f ? rim : Color.Lerp(top, bottom, (y + r) / (2f * r)));
+        // The question mark: a hook of a ring, a stem and a dot.
+        float w = size * 0.065f;
+        bmp.Draw(c, c - size * 0.1f, size, (x, y) => MathF.Max(Shapes.Ring(x, y, size * 0.14f, w), MathF.Min(y, -x)), (_, _, _) => Color.white);
+        bmp.Draw(c, c, size, (x, y) => Segment(x, y, new Vector2(0f, size * 0.04f), new Vector2(0f, size * 0.12f)) - w, (_, _, _) => Color.white);
+        bmp.Draw(c, c + size * 0.24f, size * 0.2f, (x, y) => Shapes.Circle(x, y, w * 1.2f), (_, _, _) => Color.white);
         return Sprite.Whole(bmp.ToTexture(name));
     }
 

@@ -12,7 +12,7 @@ namespace Gemfall.Game.Meta;
 /// win and failure screens, the continue offer and the pause menu on a menu layer of their own (above the level
 /// screen's banners), and the target banner on the level screen.
 /// </summary>
-internal static class MenuScreens
+internal static partial class MenuScreens
 {
     /// <summary>Draw order of the menu layer: over the level screen and its banners.</summary>
     public const int SortingOrder = 20;
@@ -45,6 +45,12 @@ internal static class MenuScreens
         BuildPreFailed(canvas);
         BuildMenuPause(canvas);
         BuildLiveShop(canvas);
+        BuildSettings(canvas);
+        BuildTutorial(canvas);
+        BuildOfferBooster(canvas);
+        BuildGemsShop(canvas);
+        BuildReward(canvas);
+        BuildRate(canvas);
         BuildPrePlay(levelCanvas);
         return canvas;
     }
@@ -60,6 +66,8 @@ internal static class MenuScreens
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
         Pill(panel, "Play", "Play", primary: true, new Vector2(0f, -220f), menu.Play);
         CloseButton(panel, menu);
+        LivesBadge(panel, new Vector2(-panel.size.X / 2f + 110f, panel.size.Y / 2f + 12f));
+        BestScoreRibbon(panel, new Vector2(0f, -panel.size.Y / 2f - 50f));
     }
 
     private static void BuildMenuComplete(Node canvas)
@@ -152,16 +160,24 @@ internal static class MenuScreens
         Switch(panel, "Music", new Vector2(110f, 130f), menu.MusicOff);
         Pill(panel, "Play", "Continue", primary: true, new Vector2(0f, -20f), menu.Play);
         Pill(panel, "BackToMap", "Back to map", primary: false, new Vector2(0f, -160f), menu.BackToMap);
+        InfoButton(panel, menu);
     }
 
     private static void BuildLiveShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "LiveShop", new Vector2(560f, 560f));
-        Heading(panel, "Title", "Out of lives", 210f);
-        Text(UiBuild.Node(panel, "Text", new Vector2(480f, 130f), new Vector2(0f, 70f)), "Get all your lives back now, or wait for them to refill.", 36f, Soft);
+        (Node root, Node panel) = Menu(canvas, "LiveShop", new Vector2(560f, 580f));
+        Heading(panel, "Title", "Out of lives", 220f);
+        LivesBadge(panel, new Vector2(0f, 135f));
+        Label timerCaption = Text(UiBuild.Node(panel, "TimerCaption", new Vector2(400f, 40f), new Vector2(0f, 75f)), "NEXT LIFE IN", 28f, Gold);
+        Label timer = Text(UiBuild.Node(panel, "Timer", new Vector2(300f, 60f), new Vector2(0f, 35f)), "", 48f, Title);
+        timer.outlineColor = Palette.TitleOutline;
+        timer.outlineWidth = 3f;
+        timer.wrap = false;
+        Text(UiBuild.Node(panel, "Text", new Vector2(480f, 100f), new Vector2(0f, -45f)), "Get all your lives back now, or wait for them to refill.", 32f, Soft);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
-        root.AddComponent<LifeShop>();
-        Button buy = Pill(panel, "BuyLife", "", primary: true, new Vector2(0f, -110f), () => { });
+        LifeShop shop = root.AddComponent<LifeShop>();
+        (shop.timer, shop.timerCaption) = (timer, timerCaption.node);
+        Button buy = Pill(panel, "BuyLife", "", primary: true, new Vector2(0f, -165f), () => { });
         buy.onClick.AddListener(() => menu.BuyLife(buy.node));
         Node text = buy.node.Find("Text")!;
         text.GetComponent<Label>()!.enabled = false;
@@ -172,6 +188,7 @@ internal static class MenuScreens
         Label priceLabel = UiBuild.Label(price, "12", 40f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f);
         priceLabel.alignment = TextAnchor.MiddleLeft;
         priceLabel.wrap = false;
+        VideoButton(panel, menu, new Vector2(0f, -250f));
         CloseButton(panel, menu);
     }
 

@@ -1,13 +1,16 @@
 using System.Globalization;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
+using Gemfall.Game.Meta;
 
 namespace Gemfall.Game.Presentation.Hud;
 
 /// <summary>
 /// A number of the level screen, written every frame from the board controller by the counter's node name:
 /// "Score", "Limit" (moves, or mm:ss on a timed level, in the alert colours near the end), "TargetBlocks",
-/// "TargetIngr1", "TargetIngr2", "TargetScore" and "Level". The text only changes when the number does.
+/// "TargetIngr1", "TargetIngr2", "TargetScore", "TargetDescription1" (the goal sentence), and the player's own
+/// "Lifes", "Gems", "BestScore" (of the level under "OpenLevel") and "Level". The text only changes when the
+/// number does, so a counter costs nothing while it stands still.
 /// </summary>
 #pragma warning disable CA1707 // the name every counter of the game is known by
 public sealed class Counter_ : Behaviour
@@ -39,8 +42,26 @@ public sealed class Counter_ : Behaviour
     /// <summary>The moves alert has sounded since the moves last dropped to the alert.</summary>
     public bool alert;
 
+    /// <summary>What the best-score counter writes before the number.</summary>
+    public const string BestScorePrefix = "Best score:";
+
+    // What the text shows, as a number with its form, so an unchanged number costs no new text.
+    private const long DescriptionShown = long.MaxValue;
+
     private float _normalSize;
     private long _shown = long.MinValue;
+    private int _bestKeyLevel;
+    private string? _bestKey;
+    private string? _descSource;
+    private Target _descTarget;
+    private int _descStar1;
+
+    private enum Format
+    {
+        Number = 0,
+        Clock = 1,
+        BestScore = 2,
+    }
 
     protected override void Awake()
     {
@@ -56,7 +77,33 @@ public sealed class Counter_ : Behaviour
 
     protected override void Update()
     {
-        if (txt is null || LevelManager.THIS is not { } board)
+        if (txt is null)
+        {
+            return;
+        }
+
+        LevelManager? board = LevelManager.THIS;
+        switch (node.name)
+        {
+            // The player's own numbers: shown on the map's menus too, where no level is on the board.
+            case "BestScore":
+                Show(PlayerPrefs.GetInt(BestScoreKey(PlayerPrefs.GetInt("OpenLevel"))), Format.BestScore);
+                return;
+            case "Lifes":
+                if (InitScript.Instance is { } economy) Show(economy.GetLife());
+                return;
+            case "Gems":
+                Show(InitScript.Instance?.Gems ?? PlayerPrefs.GetInt("Gems"));
+                return;
+            case "Level":
+                // In map play the level picked under "OpenLevel"; a level opened by number without the map
+                // stores nothing there, so it shows the level on the board.
+                if (board is { LevelsMap: null }) Show(board.currentLevel);
+                else Show(PlayerPrefs.GetInt("OpenLevel"));
+                return;
+        }
+
+        if (board is null)
         {
             return;
         }
@@ -81,12 +128,35 @@ public sealed class Counter_ : Behaviour
             case "TargetScore":
                 Show(board.star1);
                 break;
-            case "Level":
-                // The level on the board: the one "OpenLevel" named when it was loaded, also for a level opened
-                // by number without the map.
-                Show(board.currentLevel);
+            case "TargetDescription1":
+                ShowDescription(board);
                 break;
         }
+    }
+
+    // The stored best score's key for a level, built again only when the level changes.
+    private string BestScoreKey(int level)
+    {
+        if (_bestKey is null || level != _bestKeyLevel)
+        {
+            _bestKeyLevel = level;
+            _bestKey = "Score" + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return _bestKey;
+    }
+
+    private void ShowDescription(LevelManager board)
+    {
+        int index = board.target switch { Target.SCORE => 0, Target.BLOCKS => 1, Target.INGREDIENT => 2, _ => 3 };
+        string? source = index < board.targetDiscriptions.Length ? board.targetDiscriptions[index] : null;
+        if (ReferenceEquals(source, _descSource) && board.target == _descTarget && board.star1 == _descStar1 && _shown == DescriptionShown)
+        {
+            return;
+        }
+
+        (_descSource, _descTarget, _descStar1, _shown) = (source, board.target, board.star1, DescriptionShown);
+        txt!.text = board.TargetDescription();
     }
 
     private void ShowLimit(LevelManager board)
@@ -96,7 +166,7 @@ public sealed class Counter_ : Behaviour
         {
             txt!.fontSize = _normalSize * ClockSizeFactor;
             // The clock and the plain count never share a key: a level of either kind can follow the other.
-            Show(limit, clock: true);
+            Show(limit, Format.Clock);
             bool alarming = limit <= SecondsAlertAt && board.gameStatus == GameState.Playing;
             SetColours(alarming);
             if (alarming && Time.time > lastTime + TimeOutRepeatSeconds)
@@ -131,16 +201,21 @@ public sealed class Counter_ : Behaviour
         txt.outlineColor = alarming ? AlertOutline : NormalOutline;
     }
 
-    private void Show(int value, bool clock = false)
+    private void Show(int value, Format format = Format.Number)
     {
-        long key = clock ? (1L << 40) | (uint)value : value;
+        long key = ((long)format << 40) | (uint)value;
         if (key == _shown)
         {
             return;
         }
 
         _shown = key;
-        txt!.text = clock ? Clock(value) : value.ToString(CultureInfo.InvariantCulture);
+        txt!.text = format switch
+        {
+            Format.Clock => Clock(value),
+            Format.BestScore => BestScorePrefix + value.ToString(CultureInfo.InvariantCulture),
+            _ => value.ToString(CultureInfo.InvariantCulture),
+        };
     }
 
     /// <summary>Seconds as minutes and seconds, two digits each: 95 reads 01:35.</summary>

@@ -105,6 +105,7 @@ public sealed class LevelScreen : Behaviour
             board.UpdateBar();
         }
 
+        Background.Build(world, board);
         return canvas;
     }
 

@@ -367,6 +367,10 @@ public sealed class LevelMenusTests : IDisposable
         // The back key closes the shop on top first, then the start menu.
         if (short_)
         {
+            Assert.True(IsOpen("GemsShop"));
+            Key(KeyCode.Escape);
+            Assert.False(IsOpen("GemsShop"));
+            Assert.True(IsOpen("LiveShop"));
             Key(KeyCode.Escape);
             Assert.False(IsOpen("LiveShop"));
             Assert.True(IsOpen("MenuPlay"));
