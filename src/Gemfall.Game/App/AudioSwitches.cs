@@ -4,7 +4,7 @@ namespace Gemfall.Game.App;
 
 /// <summary>
 /// The player's sound and music switches, kept under "Sound" and "Music" (1 on, 0 off; on until first changed):
-/// applied when the game starts, and flipped from anywhere with S and M until the settings menu offers them.
+/// applied when the game starts, and flipped from anywhere with S and M as well as in the pause and settings menus.
 /// </summary>
 public sealed class AudioSwitches : Behaviour
 {
@@ -32,5 +32,11 @@ public sealed class AudioSwitches : Behaviour
         PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key, 1) != 0 ? 0 : 1);
         PlayerPrefs.Save();
         Apply(world.Services.Audio);
+        // The economy object keeps the switches too; the pause and settings menus read them from there.
+        if (Meta.InitScript.Instance is { } economy)
+        {
+            economy.sound = PlayerPrefs.GetInt(SoundKey, 1) != 0;
+            economy.music = PlayerPrefs.GetInt(MusicKey, 1) != 0;
+        }
     }
 }
