@@ -94,7 +94,7 @@ internal static class BoostMenus
         (Node root, Node panel) = Menu(canvas, BoostShop.MenuName, new Vector2(600f, 860f));
         BoostShop shop = root.AddComponent<BoostShop>();
         shop.boostProducts = Products();
-        Heading(panel, "Title", "Boosters", 365f);
+        shop.title = Heading(panel, "Title", "Boosters", 365f);
 
         Node picture = UiBuild.Node(panel, "Icon", new Vector2(150f, 150f), new Vector2(0f, 235f));
         UiBuild.Image(picture, BoostArt.Face);

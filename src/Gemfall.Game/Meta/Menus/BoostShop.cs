@@ -26,6 +26,9 @@ public sealed class BoostShop : Behaviour
     /// <summary>Where the offered booster's text is shown.</summary>
     public Label? description;
 
+    /// <summary>Where the offered booster's name is shown, when the shop has a title.</summary>
+    public Label? title;
+
     /// <summary>Shows the shop on <paramref name="type"/>: its picture, its text and its three packs.</summary>
     public void SetBoost(BoostType type)
     {
@@ -38,6 +41,11 @@ public sealed class BoostShop : Behaviour
         }
 
         BoostProduct product = boostProducts[(int)type];
+        if (title is not null)
+        {
+            title.text = BoostMenus.Title(type);
+        }
+
         if (icon is not null)
         {
             icon.sprite = product.icon;

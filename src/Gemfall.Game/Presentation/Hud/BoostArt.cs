@@ -171,18 +171,18 @@ internal static class BoostArt
         bmp.Fill(c + 30f, c - 34f, 16f, (x, y) => Shapes.Star(x, y, 12f, 0.45f), Color.FromHex("#FFF3A0"));
     }
 
-    // Two gems trading places: arrows each way over a red and a blue gem.
+    // Two gems trading places: an arrow each way over a red and a blue gem.
     private static void PaintSwap(Bitmap bmp, float c)
     {
-        GemArt.Paint(bmp, Palette.GemShapes[0], Palette.Gems[0], c - 28f, c + 22f, 20f, 1f);
-        GemArt.Paint(bmp, Palette.GemShapes[4], Palette.Gems[4], c + 28f, c + 22f, 20f, 1f);
-        const float h = 5.5f;
+        GemArt.Paint(bmp, Palette.GemShapes[0], Palette.Gems[0], c - 30f, c, 19f, 1f);
+        GemArt.Paint(bmp, Palette.GemShapes[4], Palette.Gems[4], c + 30f, c, 19f, 1f);
+        const float h = 5f;
         Strokes(bmp, c, (x, y) =>
         {
-            float top = MathF.Min(Shapes.Segment(x, y, -30f, -24f, 30f, -24f, h),
-                MathF.Min(Shapes.Segment(x, y, 30f, -24f, 16f, -38f, h), Shapes.Segment(x, y, 30f, -24f, 16f, -10f, h)));
-            float bottom = MathF.Min(Shapes.Segment(x, y, 30f, -2f + 50f, -30f, 48f, h),
-                MathF.Min(Shapes.Segment(x, y, -30f, 48f, -16f, 34f, h), Shapes.Segment(x, y, -30f, 48f, -16f, 62f, h)));
+            float top = MathF.Min(Shapes.Segment(x, y, -28f, -36f, 28f, -36f, h),
+                MathF.Min(Shapes.Segment(x, y, 28f, -36f, 16f, -47f, h), Shapes.Segment(x, y, 28f, -36f, 16f, -25f, h)));
+            float bottom = MathF.Min(Shapes.Segment(x, y, 28f, 36f, -28f, 36f, h),
+                MathF.Min(Shapes.Segment(x, y, -28f, 36f, -16f, 25f, h), Shapes.Segment(x, y, -28f, 36f, -16f, 47f, h)));
             return MathF.Min(top, bottom);
         }, 3.5f);
     }

@@ -16,7 +16,7 @@ internal static class BoostBar
     public static readonly BoostType[] InGame = [BoostType.ExtraMoves, BoostType.ExtraTime, BoostType.Bomb, BoostType.Hand, BoostType.Random_color];
 
     /// <summary>Where the bar sits on the level screen (below the board, above the bottom edge).</summary>
-    public const float BarY = -568f;
+    public const float BarY = -548f;
 
     public const float IconSize = 112f;
 
@@ -55,7 +55,11 @@ internal static class BoostBar
     public static BoostIcon Icon(Node parent, string name, BoostType type, float size, Vector2 position)
     {
         Node n = UiBuild.Node(parent, name, new Vector2(size, size), position);
-        UiBuild.Image(n, BoostArt.Face, catchesPointer: true);
+        // The armed booster glows behind its face until it is used or put back.
+        Node glow = UiBuild.Node(n, "Armed", new Vector2(size * 1.6f, size * 1.6f), Vector2.Zero);
+        UiBuild.Image(glow, HudArt.Glow).color = Color.FromHex("#FFD75E");
+        Node face = UiBuild.Node(n, "Face", new Vector2(size, size), Vector2.Zero);
+        UiBuild.Image(face, BoostArt.Face);
         Node symbol = UiBuild.Node(n, "Symbol", new Vector2(size * 0.74f, size * 0.74f), Vector2.Zero);
         UiBuild.Image(symbol, BoostArt.Symbol(type)).preserveAspect = true;
 
@@ -82,7 +86,37 @@ internal static class BoostBar
         BoostIcon icon = n.AddComponent<BoostIcon>();
         icon.type = type;
         icon.boostCount = label;
+        ArmedGlow armed = n.AddComponent<ArmedGlow>();
+        (armed.icon, armed.glow) = (icon, glow);
+        glow.SetActive(false);
         n.AddComponent<Button>().onClick.AddListener(icon.ActivateBoost);
         return icon;
+    }
+
+    // Shows the glow while its icon is the armed booster, breathing so it reads as "waiting for a tap".
+    private sealed class ArmedGlow : Behaviour
+    {
+        public BoostIcon? icon;
+        public Node? glow;
+
+        protected override void Update()
+        {
+            if (glow is null || icon is null)
+            {
+                return;
+            }
+
+            bool armed = LevelManager.THIS is { } board && ReferenceEquals(board.activatedBoost, icon);
+            if (glow.activeSelf != armed)
+            {
+                glow.SetActive(armed);
+            }
+
+            if (armed)
+            {
+                float k = 1f + 0.08f * MathF.Sin(Time.unscaledTime * 6f);
+                glow.localScale = new Vector2(k, k);
+            }
+        }
     }
 }
