@@ -27,7 +27,9 @@ public partial class LevelManager
             return;
         }
 
-        if (input.PointerDown)
+        // A press taken by a panel over the board (the booster shop opened from the bar, the booster bar itself)
+        // is not also a press on the gem under it.
+        if (input.PointerDown && !world.UiEvents.PressConsumed)
         {
             RaiseEvent(FlowEvents.StartPlay);
             Item? item = ItemUnderPointer();

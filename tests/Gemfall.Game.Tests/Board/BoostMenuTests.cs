@@ -220,4 +220,30 @@ public sealed class BoostMenuTests : IDisposable
         Assert.False(Gemfall.Game.Meta.Menus.IsOpen("BoostInfo"));
         Assert.True(Gemfall.Game.Meta.Menus.IsOpen("MenuPlay"));
     }
+
+    [Fact]
+    public void APressOnTheShopOverTheBoardDoesNotReachTheGemUnderIt()
+    {
+        StartLevel(1);
+        Item item = _board.GetSquare(1, 1)!.item!;
+        Vector2 at = _world.MainCamera!.WorldToScreenPoint(new Vector2(item.node.position.X, item.node.position.Y));
+        Press(at);
+        Assert.True(item.dragThis, "with nothing over the board the press starts a drag");
+        _world.Input.FeedPointerUp(at.X, at.Y);
+        _loop.Tick(1f / 60f);
+
+        Tap(Bar(BoostType.Bomb).node);
+        Run(0.5f);
+        Assert.True(Gemfall.Game.Meta.Menus.IsOpen(BoostShop.MenuName));
+        Press(at);
+
+        Assert.False(item.dragThis);
+    }
+
+    private void Press(Vector2 at)
+    {
+        _world.Input.FeedPointerMove(at.X, at.Y);
+        _world.Input.FeedPointerDown(at.X, at.Y);
+        _loop.Tick(1f / 60f);
+    }
 }

@@ -56,8 +56,11 @@ internal static class BoostBar
     {
         Node n = UiBuild.Node(parent, name, new Vector2(size, size), position);
         // The armed booster glows behind its face until it is used or put back.
-        Node glow = UiBuild.Node(n, "Armed", new Vector2(size * 1.6f, size * 1.6f), Vector2.Zero);
-        UiBuild.Image(glow, HudArt.Glow).color = Color.FromHex("#FFD75E");
+        Node glow = UiBuild.Node(n, "Armed", new Vector2(size, size), Vector2.Zero);
+        Node halo = UiBuild.Node(glow, "Halo", new Vector2(size * 2f, size * 2f), Vector2.Zero);
+        UiBuild.Image(halo, HudArt.Glow).color = Color.FromHex("#FFD75E");
+        Node ring = UiBuild.Node(glow, "Ring", new Vector2(size * 1.3f, size * 1.3f), Vector2.Zero);
+        UiBuild.Image(ring, HudArt.Board(GameArt.Ring)).color = Color.FromHex("#FFE27A");
         Node face = UiBuild.Node(n, "Face", new Vector2(size, size), Vector2.Zero);
         UiBuild.Image(face, BoostArt.Face);
         Node symbol = UiBuild.Node(n, "Symbol", new Vector2(size * 0.74f, size * 0.74f), Vector2.Zero);
