@@ -69,7 +69,12 @@ public partial class LevelManager
                 RaiseEvent(FlowEvents.QuitRequested);
                 break;
             case GameState.Playing:
-                Menus.Open("MenuPause");
+                // A shop or the booster information opened over the board takes the back key for itself.
+                if (!AnimationManager.BackKeyTakenThisFrame && !AnimationManager.BackKeyMenus.Any(Menus.IsOpen))
+                {
+                    Menus.Open("MenuPause");
+                }
+
                 break;
         }
     }

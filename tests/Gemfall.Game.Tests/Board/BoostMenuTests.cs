@@ -116,9 +116,12 @@ public sealed class BoostMenuTests : IDisposable
         Assert.Equal(BoostType.None, _board.ActivatedBoost.type);
         Assert.Equal(3, PlayerPrefs.GetInt("Bomb"));
 
-        // The next level starts with the whole bar usable again.
+        // Armed again and left so: the next level puts it back unspent and starts with the whole bar usable.
+        Tap(Bar(BoostType.Bomb).node);
         _board.gameStatus = GameState.Map;
         StartLevel(1);
+        Assert.Equal(BoostType.None, _board.ActivatedBoost.type);
+        Assert.Equal(3, PlayerPrefs.GetInt("Bomb"));
         Assert.All(_board.InGameBoosts, i => Assert.False(i!.IsLocked()));
     }
 
@@ -245,5 +248,24 @@ public sealed class BoostMenuTests : IDisposable
         _world.Input.FeedPointerMove(at.X, at.Y);
         _world.Input.FeedPointerDown(at.X, at.Y);
         _loop.Tick(1f / 60f);
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheShopOverTheBoardWithoutPausing()
+    {
+        StartLevel(1);
+        Tap(Bar(BoostType.Hand).node);
+        Run(0.5f);
+        Assert.True(Gemfall.Game.Meta.Menus.IsOpen(BoostShop.MenuName));
+
+        _world.Input.FeedKeyDown(KeyCode.Escape);
+        _loop.Tick(1f / 60f);
+        _world.Input.FeedKeyUp(KeyCode.Escape);
+        _loop.Tick(1f / 60f);
+        Run(0.5f);
+
+        Assert.False(Gemfall.Game.Meta.Menus.IsOpen(BoostShop.MenuName));
+        Assert.DoesNotContain("MenuPause", _flow.OpenedMenus);
+        Assert.Equal(GameState.Playing, _board.gameStatus);
     }
 }
