@@ -49,7 +49,7 @@ public sealed class BoardClickSwap : Behaviour
         if (input.PointerDown)
         {
             // Like a drag, a click does not ask whether the press was also meant for UI over the board.
-            _pressed = board.AcceptsMoves;
+            _pressed = board.AcceptsMoves && !world.UiEvents.PressConsumed;
             _pressedItem = _pressed ? board.ItemUnderPointer() : null;
             _pressedAt = board.PointerBoardPosition();
         }

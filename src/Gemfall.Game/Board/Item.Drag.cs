@@ -113,7 +113,7 @@ public partial class Item
         Vector3 aTarget = new(board.SquarePosition(n.col, n.row), ItemDepth);
         yield return MoveBoth(a, b, aStart, aTarget, bStart, aStart);
 
-        if (IsSwapRejected(a, b, board.ActivatedBoost))
+        if (IsSwapRejected(a, b, board.ActivatedBoost.type))
         {
             n.item = b;
             s.item = a;
@@ -168,7 +168,7 @@ public partial class Item
     private void AcceptSwap(Item a, Item b, Square s, Square n, Vector3 aStart)
     {
         LevelManager board = Board;
-        if (board.ActivatedBoost != BoostType.Hand)
+        if (board.ActivatedBoost.type != BoostType.Hand)
         {
             if (board.limitType == LIMIT.MOVES)
             {
@@ -180,7 +180,7 @@ public partial class Item
         else
         {
             // The hand makes this one swap free and is used up by it.
-            board.ActivatedBoost = BoostType.None;
+            board.ActivatedBoost = null;
         }
 
         b.square = s;

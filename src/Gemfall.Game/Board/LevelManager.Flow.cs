@@ -55,9 +55,6 @@ public partial class LevelManager
 
     public Node? tournamentButton;
 
-    /// <summary>The in-level booster buttons; the first is for move levels, the second for timed ones.</summary>
-    public Node?[] inLevelBoosts = new Node?[2];
-
     private RoutineHandle? _preWinRoutine;
 
     // The events are per thread like every world, and each reset forgets their listeners.
@@ -125,7 +122,8 @@ public partial class LevelManager
     /// <summary>Readies the chosen level and opens its target banner; the banner's end builds the board.</summary>
     public void PrepareGame()
     {
-        ActivatedBoost = BoostType.None;
+        // Not in play yet, so whatever was left armed goes back unspent.
+        ActivatedBoost = null;
         ResetScore();
         moveID = 0;
         blocksTargetView?.SetActive(false);
@@ -157,9 +155,7 @@ public partial class LevelManager
         CountTargetBlocks();
         SetViewSize(true);
         Menus.Open("PrePlay");
-        bool timed = limitType == LIMIT.TIME;
-        inLevelBoosts[0]?.SetActive(!timed);
-        inLevelBoosts[1]?.SetActive(timed);
+        PrepareBoostBar();
         RaiseEvent(FlowEvents.EnterGame);
     }
 

@@ -27,17 +27,15 @@ public partial class LevelManager
             return;
         }
 
-        if (input.PointerDown)
+        // A press taken by a panel over the board (the booster shop opened from the bar, the booster bar itself)
+        // is not also a press on the gem under it.
+        if (input.PointerDown && !world.UiEvents.PressConsumed)
         {
             RaiseEvent(FlowEvents.StartPlay);
             Item? item = ItemUnderPointer();
             if (item is not null && !dragBlocked && gameStatus == GameState.Playing)
             {
-                if (ActivatedBoost is BoostType.Bomb or BoostType.Random_color)
-                {
-                    Log.Info($"The {ActivatedBoost} booster is armed; booster taps are not built yet.");
-                }
-                else
+                if (!TryBoostTap(item))
                 {
                     item.StartDrag(PointerBoardPosition());
                     _draggedItem = item.dragThis ? item : null;
@@ -71,7 +69,12 @@ public partial class LevelManager
                 RaiseEvent(FlowEvents.QuitRequested);
                 break;
             case GameState.Playing:
-                Menus.Open("MenuPause");
+                // A shop or the booster information opened over the board takes the back key for itself.
+                if (!AnimationManager.BackKeyTakenThisFrame && !AnimationManager.BackKeyMenus.Any(Menus.IsOpen))
+                {
+                    Menus.Open("MenuPause");
+                }
+
                 break;
         }
     }
@@ -111,7 +114,35 @@ public partial class LevelManager
     /// that takes the press for itself: the drag's own test, asked by clicks and keys.
     /// </summary>
     public bool AcceptsMoves =>
-        gameStatus == GameState.Playing && !dragBlocked && ActivatedBoost is not (BoostType.Bomb or BoostType.Random_color);
+        gameStatus == GameState.Playing && !dragBlocked && ActivatedBoost.type is not (BoostType.Bomb or BoostType.Random_color);
+
+    /// <summary>
+    /// A press on <paramref name="item"/> with the bomb or the colour booster armed: the booster's effect starts on
+    /// the item's cell, the board waits for it, and the booster is spent. False when no such booster is armed or it
+    /// cannot take this item (a bomb on a colour bomb or an ingredient, colours on a colour bomb): the press is then
+    /// an ordinary drag and the booster stays armed.
+    /// </summary>
+    public bool TryBoostTap(Item item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        BoostType armed = ActivatedBoost.type;
+        bool takes = armed switch
+        {
+            BoostType.Bomb => item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT),
+            BoostType.Random_color => item.currentType != ItemsTypes.BOMB,
+            _ => false,
+        };
+        if (!takes || item.square is not { } square)
+        {
+            return false;
+        }
+
+        BoardSounds.Play(armed == BoostType.Bomb ? BoardSounds.BoostBomb : BoardSounds.BoostColorReplace);
+        dragBlocked = true;
+        BoostAnimation.Create(this, item, square, armed);
+        ActivatedBoost = null;
+        return true;
+    }
 
     /// <summary>Tells the listeners the player has touched the board (a key that picks or swaps counts too).</summary>
     internal void RaiseStartPlay() => RaiseEvent(FlowEvents.StartPlay);

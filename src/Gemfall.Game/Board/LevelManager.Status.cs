@@ -72,7 +72,4 @@ public partial class LevelManager
 
     /// <summary>Starts the search for a possible move, each time play (re)starts.</summary>
     partial void StartHintSearch();
-
-    /// <summary>The in-level booster the player has armed; None when none is.</summary>
-    public BoostType ActivatedBoost { get; set; } = BoostType.None;
 }

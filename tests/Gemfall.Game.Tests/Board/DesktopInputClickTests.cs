@@ -188,16 +188,19 @@ public class DesktopInputClickTests
                 board.dragBlocked = true;
                 break;
             case "bomb booster":
-                board.ActivatedBoost = BoostType.Bomb;
+                BoostIcons.Arm(board, BoostType.Bomb);
                 break;
             default:
-                board.ActivatedBoost = BoostType.Random_color;
+                BoostIcons.Arm(board, BoostType.Random_color);
                 break;
         }
     }
 
+    /// <summary>The ways the board takes no moves where a click on an item is not a booster's tap either.</summary>
+    public static TheoryData<string> NotAcceptingClicks => new() { "paused", "blocked" };
+
     [Theory]
-    [MemberData(nameof(NotAccepting))]
+    [MemberData(nameof(NotAcceptingClicks))]
     public void ClicksDoNothingWhileTheBoardTakesNoMoves(string how)
     {
         using var d = DesktopInputBoard.Quiet();
@@ -217,5 +220,31 @@ public class DesktopInputClickTests
         Assert.Null(d.Clicks.Selected);
         Assert.Equal(0, d.B.Board.moveID);
         Assert.Equal(before, d.ItemsTextAfter(0.5f));
+    }
+
+    [Theory]
+    [InlineData("bomb booster")]
+    [InlineData("colour booster")]
+    public void AClickWithATapBoosterArmedUsesTheBoosterInsteadOfSelecting(string how)
+    {
+        using var d = DesktopInputBoard.Quiet();
+        d.Click(1, 1);
+        Assert.NotNull(d.Clicks.Selected);
+        Item target = d.B[2, 0];
+
+        StopAccepting(d.B.Board, how);
+        d.Click(2, 0);
+
+        // The press went to the booster: nothing is selected, no move is spent, the booster is used.
+        Assert.Null(d.Clicks.Selected);
+        Assert.Equal(BoostType.None, d.B.Board.ActivatedBoost.type);
+        Assert.True(d.B.Board.dragBlocked);
+        d.B.Run(2f);
+        Assert.Equal(0, d.B.Board.moveID);
+        Assert.False(d.B.Board.dragBlocked);
+        if (how == "bomb booster")
+        {
+            Assert.True(target.IsDestroyed);
+        }
     }
 }

@@ -39,7 +39,7 @@ public class FlowPreparationTests : IDisposable
         LevelManager.OnLevelLoaded += () => _events.Add("loaded");
         _board = new Node(_world, "LevelManager").AddComponent<LevelManager>();
         _board.boostsPanel = new Node(_world, "Boosts");
-        _board.inLevelBoosts = [new Node(_world, "Boost1"), new Node(_world, "Boost2")];
+        _board.InGameBoosts = [BoostIcons.Make(_world, BoostType.ExtraMoves), BoostIcons.Make(_world, BoostType.ExtraTime)];
         _loop.Tick(0f);
     }
 
@@ -65,7 +65,7 @@ public class FlowPreparationTests : IDisposable
     [Fact]
     public void PreparingALevelReadsItAndOpensTheTargetBanner()
     {
-        _board.ActivatedBoost = BoostType.Bomb;
+        BoostIcons.Arm(_board, BoostType.Bomb);
         LevelManager.Score = 777;
         _board.moveID = 9;
 
@@ -73,7 +73,7 @@ public class FlowPreparationTests : IDisposable
 
         Assert.Equal(1, _board.passLevelCounter);
         Assert.Equal(3, _board.currentLevel);
-        Assert.Equal(BoostType.None, _board.ActivatedBoost);
+        Assert.Equal(BoostType.None, _board.ActivatedBoost.type);
         Assert.Equal(0, LevelManager.Score);
         Assert.Equal(0, _board.moveID);
         Assert.Equal(3, _board.targetBlocks);
@@ -81,8 +81,8 @@ public class FlowPreparationTests : IDisposable
         Assert.Equal(["map", "enter"], _events);
         Assert.Equal(["PrePlay"], _flow.OpenedMenus);
         Assert.True(_board.boostsPanel!.activeSelf);
-        Assert.True(_board.inLevelBoosts[0]!.activeSelf);
-        Assert.False(_board.inLevelBoosts[1]!.activeSelf);
+        Assert.True(_board.InGameBoosts[0]!.node.activeSelf);
+        Assert.False(_board.InGameBoosts[1]!.node.activeSelf);
         Assert.Equal(GameState.PrepareGame, _board.gameStatus);
     }
 
@@ -119,8 +119,8 @@ public class FlowPreparationTests : IDisposable
         Assert.Equal(4 * 4, Cells());
         Assert.Equal(0, _board.targetBlocks);
         Assert.Equal(6, _board.ingrCountTarget[0]);
-        Assert.False(_board.inLevelBoosts[0]!.activeSelf);
-        Assert.True(_board.inLevelBoosts[1]!.activeSelf);
+        Assert.False(_board.InGameBoosts[0]!.node.activeSelf);
+        Assert.True(_board.InGameBoosts[1]!.node.activeSelf);
         Assert.True(_board.IsTimeTickRunning);
     }
 

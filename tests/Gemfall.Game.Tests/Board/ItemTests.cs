@@ -235,7 +235,7 @@ public class ItemTests
         {
             SwapCase c = Cases[name];
             using var b = BoardFixture.Items(c.Items);
-            b.Board.ActivatedBoost = c.Boost;
+            BoostIcons.Arm(b.Board, c.Boost);
             Item a = b[c.Col, c.Row];
             Square from = a.square!;
             Vector3 start = a.node.localPosition;
@@ -255,7 +255,7 @@ public class ItemTests
                 bool free = c.Boost == BoostType.Hand;
                 Assert.Equal(free ? 20 : 19, b.Board.Limit);
                 Assert.Equal(free ? 0 : 1, b.Board.moveID);
-                Assert.Equal(BoostType.None, b.Board.ActivatedBoost);
+                Assert.Equal(BoostType.None, b.Board.ActivatedBoost.type);
                 Assert.True(b.Board.dragBlocked);
             }
             else
@@ -267,7 +267,7 @@ public class ItemTests
                 Assert.Equal(start, a.node.localPosition);
                 Assert.Equal(20, b.Board.Limit);
                 Assert.Equal(0, b.Board.moveID);
-                Assert.Equal(c.Boost, b.Board.ActivatedBoost);
+                Assert.Equal(c.Boost, b.Board.ActivatedBoost.type);
                 Assert.False(b.Board.dragBlocked);
             }
         }

@@ -147,6 +147,9 @@ public sealed class AnimationManager : Behaviour
         LevelManager? board = Board;
         switch (Name)
         {
+            case "MenuPlay":
+                for (int i = 1; i <= 3; i++) node.Find("Image/Boost" + i)?.GetComponent<BoostIcon>()?.InitBoost();
+                break;
             case "MenuComplete":
                 _stars = StartCoroutine(StarsCor(board?.stars ?? 0));
                 _score = StartCoroutine(ScoreCor(LevelManager.Score));

@@ -40,6 +40,7 @@ internal static partial class MenuScreens
         ArgumentNullException.ThrowIfNull(levelCanvas);
         Node canvas = UiBuild.Canvas(world, Menus.GlobalCanvas, SortingOrder);
         BuildMenuPlay(canvas);
+        BoostMenus.Build(canvas);
         BuildMenuComplete(canvas);
         BuildMenuFailed(canvas);
         BuildPreFailed(canvas);
@@ -65,6 +66,7 @@ internal static partial class MenuScreens
         Text(UiBuild.Node(panel, "GoalCaption", new Vector2(520f, 50f), new Vector2(0f, 60f)), "GOAL", 30f, Gold);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
         Pill(panel, "Play", "Play", primary: true, new Vector2(0f, -220f), menu.Play);
+        BoostMenus.AddPreLevelIcons(panel, -112f);
         CloseButton(panel, menu);
         LivesBadge(panel, new Vector2(-panel.size.X / 2f + 110f, panel.size.Y / 2f + 12f));
         BestScoreRibbon(panel, new Vector2(0f, -panel.size.Y / 2f - 50f));

@@ -73,6 +73,7 @@ public sealed class LevelScreen : Behaviour
         BuildTargets(panel, board);
         BuildScore(panel);
         BuildScoreBar(panel, board);
+        BoostBar.Build(canvas, board);
 
         Node scores = UiBuild.Node(canvas, "Scores", new Vector2(720f, 1280f), Vector2.Zero);
         board.scoreLayer = scores;
