@@ -91,11 +91,11 @@ internal sealed class MapTopBarArt
         return bmp.ToTexture("map.topbar.heart");
     }
 
-    // A cut sapphire, six-sided, the way gems are drawn on the board.
+    // The sapphire as the board draws it (colour and shape go together), the same gem every price shows.
     private static Texture PaintGem(int size)
     {
         var bmp = new Bitmap(size, size);
-        GemArt.Paint(bmp, GemShape.Hexagon, Palette.Gems[4], size / 2f, size / 2f, size * 0.45f);
+        GemArt.Paint(bmp, Palette.GemShapes[4], Palette.Gems[4], size / 2f, size / 2f, size * 0.45f);
         return bmp.ToTexture("map.topbar.gem");
     }
 
