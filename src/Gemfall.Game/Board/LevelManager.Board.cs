@@ -217,7 +217,7 @@ public partial class LevelManager
 
     /// <summary>
     /// Places the board root at <paramref name="pos"/> and slides it in from the right with a small overshoot over
-    /// one second. Play starts at once and is entered again when the slide has ended.
+    /// one second. Play starts at once and is entered again when the slide has ended, if the level is still in play.
     /// </summary>
     public void AnimateField(Vector3 pos)
     {
@@ -261,7 +261,12 @@ public partial class LevelManager
         }
 
         field.localPosition = new Vector3(x, y, z);
-        gameStatus = GameState.Playing;
+        // Play is entered again only if the level is still being played (or reshuffled): left for the map, or
+        // ended, within the slide's second, it must not start again behind the player's back.
+        if (gameStatus is GameState.Playing or GameState.RegenLevel)
+        {
+            gameStatus = GameState.Playing;
+        }
     }
 
     /// <summary>Horizontal position of the board <paramref name="t"/> seconds into the intro.</summary>

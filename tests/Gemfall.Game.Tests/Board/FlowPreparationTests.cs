@@ -100,6 +100,30 @@ public class FlowPreparationTests : IDisposable
         Assert.Equal(new Vector3(0f, 0f, -10f), _world.MainCamera!.node.localPosition);
     }
 
+    [Theory]
+    [InlineData(GameState.GameOver)]
+    [InlineData(GameState.Map)]
+    [InlineData(GameState.PreFailed)]
+    [InlineData(GameState.PreWinAnimations)]
+    public void TheBoardsSlideInDoesNotTakeBackAStatusTheLevelMovedOnToDuringIt(GameState movedOn)
+    {
+        Prepare(3);
+        _board.gameStatus = GameState.WaitForPopup;
+        _loop.RunFor(0.3f);
+        Assert.Equal(GameState.Playing, _board.gameStatus);
+
+        // For example: paused at once and left for the map before the board had slid into place.
+        _board.gameStatus = movedOn;
+        var seen = new List<GameState>();
+        for (int i = 0; i < 90; i++)
+        {
+            _loop.Tick(1f / 60f);
+            seen.Add(_board.gameStatus);
+        }
+
+        Assert.DoesNotContain(GameState.Playing, seen);
+    }
+
     [Fact]
     public void ANewLevelReplacesTheBoardOfTheLastAndTheMapEmptiesIt()
     {
