@@ -13,6 +13,8 @@ namespace Gemfall.Game.Board;
 /// board controller's node, after the click swapping.
 /// <para>The cursor shows from the first arrow or Enter and hides when the mouse is pressed; while it shows,
 /// Space belongs to it rather than to the reshuffle shortcut.</para>
+/// <para>The number keys tap the booster bar's icons from the left; with the bomb or the colour change armed, a pick
+/// puts it on the item under the cursor.</para>
 /// </summary>
 public sealed class BoardKeyboard : Behaviour
 {
@@ -75,6 +77,11 @@ public sealed class BoardKeyboard : Behaviour
             // The mouse has taken over; the cursor comes back with the next arrow.
             _shown = false;
             _repeatKey = KeyCode.None;
+        }
+
+        if (board.gameStatus == GameState.Playing)
+        {
+            TapBoosterByNumber(board, input);
         }
 
         if (board.gameStatus != GameState.Playing || (!ValidCell(_col, _row) && !FindStartCell()))
@@ -142,7 +149,13 @@ public sealed class BoardKeyboard : Behaviour
             }
         }
 
-        if (pick && board.AcceptsMoves)
+        if (pick && AimsBooster(board) && board.GetSquare(_col, _row)?.item is { } target)
+        {
+            // An armed bomb or colour change goes where the cursor is, as a tap would put it.
+            board.RaiseStartPlay();
+            board.TryBoostTap(target);
+        }
+        else if (pick && board.AcceptsMoves)
         {
             board.RaiseStartPlay();
             Clicks.Click(board.GetSquare(_col, _row)?.item);
@@ -150,6 +163,33 @@ public sealed class BoardKeyboard : Behaviour
 
         ShowCursor(true);
     }
+
+    private static bool AimsBooster(LevelManager board) =>
+        !board.dragBlocked && board.ActivatedBoost.type is BoostType.Bomb or BoostType.Random_color;
+
+    // The number keys tap the booster bar's shown icons from the left: 1 is the first, 2 the second, and so on.
+    private static void TapBoosterByNumber(LevelManager board, InputState input)
+    {
+        int shown = 0;
+        foreach (BoostIcon? icon in board.InGameBoosts)
+        {
+            if (icon is not { IsDestroyed: false } || !icon.node.activeInHierarchy)
+            {
+                continue;
+            }
+
+            if (shown < NumberKeys.Length && input.GetKeyDown(NumberKeys[shown]))
+            {
+                icon.ActivateBoost();
+                return;
+            }
+
+            shown++;
+        }
+    }
+
+    private static readonly KeyCode[] NumberKeys =
+        [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6];
 
     /// <summary>
     /// Moves the cursor one cell in the direction, jumping over holes to the next cell of the board on that line;

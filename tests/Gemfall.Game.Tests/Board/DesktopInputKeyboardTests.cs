@@ -219,7 +219,7 @@ public class DesktopInputKeyboardTests
     }
 
     [Theory]
-    [MemberData(nameof(DesktopInputClickTests.NotAccepting), MemberType = typeof(DesktopInputClickTests))]
+    [MemberData(nameof(DesktopInputClickTests.NotAcceptingClicks), MemberType = typeof(DesktopInputClickTests))]
     public void KeysPickAndSwapNothingWhileTheBoardTakesNoMoves(string how)
     {
         using var d = DesktopInputBoard.Quiet();
@@ -235,5 +235,44 @@ public class DesktopInputKeyboardTests
         Assert.Null(d.Clicks.Selected);
         Assert.Equal(0, d.B.Board.moveID);
         Assert.Equal(before, d.ItemsTextAfter(0.5f));
+    }
+
+    [Theory]
+    [InlineData(BoostType.Bomb)]
+    [InlineData(BoostType.Random_color)]
+    public void ANumberKeyArmsTheBarsBoosterAndAPickPutsItUnderTheCursor(BoostType type)
+    {
+        using var d = DesktopInputBoard.Quiet();
+        LevelManager board = d.B.Board;
+        new Node(d.B.World, "InitScript").AddComponent<Gemfall.Game.Meta.InitScript>();
+        BoostIcon hidden = BoostIcons.Make(d.B.World, BoostType.ExtraTime);
+        hidden.node.SetActive(false);
+        board.InGameBoosts = [BoostIcons.Make(d.B.World, BoostType.ExtraMoves), hidden, BoostIcons.Make(d.B.World, type)];
+        PlayerPrefs.SetInt(type.ToString(), 2);
+        Item target = d.B[2, 0];
+        string before = d.B.ItemsText();
+
+        // The hidden icon is not counted: 2 is the second icon on show.
+        d.Press(KeyCode.Alpha2);
+        Assert.Equal(type, board.ActivatedBoost.type);
+        Assert.False(board.AcceptsMoves);
+
+        d.Keys.PlaceCursor(2, 0);
+        d.Press(KeyCode.Return);
+
+        Assert.Null(d.Clicks.Selected);
+        Assert.Equal(BoostType.None, board.ActivatedBoost.type);
+        Assert.Equal(1, PlayerPrefs.GetInt(type.ToString()));
+        d.B.Run(2f);
+        Assert.Equal(0, board.moveID);
+        Assert.False(board.dragBlocked);
+        if (type == BoostType.Bomb)
+        {
+            Assert.True(target.IsDestroyed);
+        }
+        else
+        {
+            Assert.NotEqual(before, d.B.ItemsText());
+        }
     }
 }
