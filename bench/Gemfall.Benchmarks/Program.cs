@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Gemfall.Benchmarks;
 using Gemfall.Engine;
@@ -7,16 +8,92 @@ if (args.Length > 0 && args[0] == "alloc")
 {
     Report("idle start screen", BenchWorlds.StartScreen());
     Report("100 waiting routines", BenchWorlds.WaitingRoutines(100));
+    using (var level = MapPlayWorld.LevelFromMap(2, MapPlayFrameBenchmarks.SettleSeconds))
+    {
+        Report("level 2 from the map, idle", level.Loop, frames: 600);
+        ReportRelayouts(level, frames: 600);
+    }
+
     return;
 }
+
+// "alloc-breakdown" finds who allocates on an idle level from the map: every kind of behaviour in turn is
+// switched off for a while and the bytes per frame compared with everything on.
+if (args.Length > 0 && args[0] == "alloc-breakdown")
+{
+    using var level = MapPlayWorld.LevelFromMap(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2, MapPlayFrameBenchmarks.SettleSeconds);
+    double all = BytesPerFrame(level.Loop, 600);
+    Console.WriteLine($"everything on: {all:0.##} bytes per frame; {level.World.Routines.Count} routines");
+    foreach (var group in level.AllBehaviours().Where(b => b.enabled && b.node.activeInHierarchy).GroupBy(b => b.GetType()).OrderBy(g => g.Key.Name))
+    {
+        var members = group.ToList();
+        foreach (var b in members) b.enabled = false;
+        double without = BytesPerFrame(level.Loop, 600);
+        foreach (var b in members) b.enabled = true;
+        if (Math.Abs(all - without) > 0.5)
+        {
+            Console.WriteLine($"  without {group.Key.Name} ({members.Count}): {without:0.##} bytes per frame ({all - without:+0.##;-0.##})");
+        }
+    }
+
+    return;
+}
+
+// "alloc-frames" lists the idle frames that allocate at all, with the game time: a cycle shows as its period.
+if (args.Length > 0 && args[0] == "alloc-frames")
+{
+    using var level = MapPlayWorld.LevelFromMap(2, MapPlayFrameBenchmarks.SettleSeconds);
+    for (int i = 0; i < 3600; i++)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.Loop.Tick(BenchWorlds.Frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0) Console.WriteLine($"t={Time.timeAsDouble:0.00} s: {bytes} bytes; {level.World.Routines.Count} routines");
+    }
+
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
 
-static void Report(string name, GameLoop loop)
+static double BytesPerFrame(GameLoop loop, int frames)
 {
-    const int frames = 10_000;
+    loop.World.MakeCurrent();
+    for (int i = 0; i < 60; i++) loop.Tick(BenchWorlds.Frame);
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++) loop.Tick(BenchWorlds.Frame);
+    return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+}
+
+static void Report(string name, GameLoop loop, int frames = 10_000)
+{
     loop.World.MakeCurrent();
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < frames; i++) loop.Tick(BenchWorlds.Frame);
     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     Console.WriteLine($"{name}: {(double)bytes / frames:0.##} bytes per frame over {frames} frames");
+}
+
+// The host lays a label out again whenever its text changes: those labels cost the draw.
+static void ReportRelayouts(MapPlayWorld level, int frames)
+{
+    var changes = new Dictionary<Label, int>();
+    var last = level.DrawnLabelVersions();
+    for (int i = 0; i < frames; i++)
+    {
+        level.Loop.Tick(BenchWorlds.Frame);
+        var now = level.DrawnLabelVersions();
+        foreach (var (label, version) in now)
+        {
+            if (last.TryGetValue(label, out int was) && was != version) changes[label] = changes.GetValueOrDefault(label) + 1;
+        }
+
+        last = now;
+    }
+
+    Console.WriteLine($"  drawn labels whose text changed over {frames} frames: {changes.Count}");
+    foreach (var (label, n) in changes.OrderByDescending(p => p.Value))
+    {
+        Console.WriteLine($"    {MapPlayWorld.PathOf(label.node)} \"{label.text}\": {n} changes");
+    }
 }

@@ -40,6 +40,10 @@ public sealed class BoostIcon : Behaviour
 
     private static LevelManager? Board => LevelManager.THIS;
 
+    // What Update last wrote into the count label, and the count it stood for.
+    private string? _shownText;
+    private int _shownCount;
+
     /// <summary>Whether <paramref name="type"/> is placed on the board when it is filled rather than used in play.</summary>
     public static bool IsPreLevel(BoostType type) => type is BoostType.Packages or BoostType.Stripes or BoostType.Colorful_bomb;
 
@@ -69,7 +73,16 @@ public sealed class BoostIcon : Behaviour
             return;
         }
 
-        boostCount.text = InitScript.BoostCount(type).ToString(CultureInfo.InvariantCulture);
+        // Formatted only when the count moves: a count past the runtime's few cached numbers would be a new
+        // string every frame.
+        int owned = InitScript.BoostCount(type);
+        if (owned != _shownCount || !ReferenceEquals(boostCount.text, _shownText))
+        {
+            _shownText = owned.ToString(CultureInfo.InvariantCulture);
+            _shownCount = owned;
+            boostCount.text = _shownText;
+        }
+
         if (!check)
         {
             ShowPlus(BoostCount() < 1);

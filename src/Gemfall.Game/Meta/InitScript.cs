@@ -247,14 +247,36 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     // ---- Boosters ----
 
     /// <summary>Owned count of a booster, stored under the booster's name.</summary>
-    public static int BoostCount(BoostType type) => PlayerPrefs.GetInt(type.ToString());
+    public static int BoostCount(BoostType type) => PlayerPrefs.GetInt(BoostKey(type));
+
+    // The bar reads every booster's count each frame: naming the enum value there would box it every time.
+    private static readonly string?[] BoostKeys = NamesByValue();
+
+    /// <summary>The key a booster's owned count is stored under: the booster's name.</summary>
+    private static string BoostKey(BoostType type)
+    {
+        int i = (int)type;
+        return (uint)i < (uint)BoostKeys.Length && BoostKeys[i] is { } key ? key : type.ToString();
+    }
+
+    private static string?[] NamesByValue()
+    {
+        BoostType[] values = Enum.GetValues<BoostType>();
+        var names = new string?[values.Max(t => (int)t) + 1];
+        foreach (BoostType t in values)
+        {
+            names[(int)t] = t.ToString();
+        }
+
+        return names;
+    }
 
     /// <summary>Stores <paramref name="count"/> as the owned count; the caller has already taken the gems.</summary>
 #pragma warning disable CA1822, IDE0060 // the shop's call names the price it charged
     public void BuyBoost(BoostType boostType, int price, int count)
 #pragma warning restore CA1822, IDE0060
     {
-        PlayerPrefs.SetInt(boostType.ToString(), count);
+        PlayerPrefs.SetInt(BoostKey(boostType), count);
         PlayerPrefs.Save();
     }
 
@@ -263,7 +285,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     public void SpendBoost(BoostType boostType)
 #pragma warning restore CA1822
     {
-        PlayerPrefs.SetInt(boostType.ToString(), BoostCount(boostType) - 1);
+        PlayerPrefs.SetInt(BoostKey(boostType), BoostCount(boostType) - 1);
         PlayerPrefs.Save();
     }
 
