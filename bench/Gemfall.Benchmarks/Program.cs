@@ -54,6 +54,32 @@ if (args.Length > 0 && args[0] == "alloc-frames")
     return;
 }
 
+// "sim [level] [games] [seed] [greedy|random] [runs]" plays simulator games on one thread: moves per second,
+// bytes per move and a checksum of the results (which must not move when the board is only made faster).
+if (args.Length > 0 && args[0] == "sim")
+{
+    int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+    int games = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20;
+    int seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
+    var bot = args.Length > 4 && args[4] == "random" ? Gemfall.Tools.Sim.SimBot.Random : Gemfall.Tools.Sim.SimBot.Greedy;
+    int runs = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 3;
+    SimProbe.Play(level, games, seed + 1000, bot); // warm-up: the JIT tiers up and the board fills its caches
+    var rates = new List<double>();
+    var bytes = new List<double>();
+    for (int r = 0; r < runs; r++)
+    {
+        var f = SimProbe.Play(level, games, seed, bot);
+        rates.Add(f.MovesPerSecond);
+        bytes.Add(f.BytesPerMove);
+        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: level {level}, {games} games, {f.Moves} moves, {f.MovesPerSecond:0} moves/s, {f.BytesPerMove / 1024:0.0} KiB/move, checksum {f.Checksum:x16}"));
+    }
+
+    rates.Sort();
+    bytes.Sort();
+    Console.WriteLine(FormattableString.Invariant($"median: {rates[runs / 2]:0} moves/s, {bytes[runs / 2] / 1024:0.0} KiB/move"));
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
 
 static double BytesPerFrame(GameLoop loop, int frames)

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Gemfall.Tools.Sim;
+
+namespace Gemfall.Benchmarks;
+
+/// <summary>
+/// Plays games of the headless simulator on the calling thread and measures moves per second and bytes allocated
+/// per accepted move. Also gives a checksum over every game's result, so a speed-up that changed a game shows.
+/// </summary>
+public static class SimProbe
+{
+    public readonly record struct Figures(long Moves, double Seconds, long Bytes, ulong Checksum)
+    {
+        public double MovesPerSecond => Moves / Seconds;
+
+        public double BytesPerMove => (double)Bytes / Moves;
+    }
+
+    public static Figures Play(int level, int games, int seed, SimBot bot, Action<int, GameResult>? each = null)
+    {
+        ArtWarmUp.Run(1);
+        var game = new SimGame(level, bot);
+        long moves = 0;
+        ulong checksum = 14695981039346656037UL;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int g = 0; g < games; g++)
+        {
+            GameResult result = game.Play(SimRunner.GameSeed(seed, level, g), SimRunner.BotSeed(seed, level, g));
+            moves += result.Moves;
+            checksum = (checksum ^ (ulong)result.GetHashCode()) * 1099511628211UL;
+            each?.Invoke(g, result);
+        }
+
+        watch.Stop();
+        return new Figures(moves, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, checksum);
+    }
+}
