@@ -26,7 +26,30 @@ public partial class Item
         }
 
         StopFalling();
+        if (LandsAtOnce(square))
+        {
+            return;
+        }
+
         _fallRoutine = StartCoroutine(FallingCor(square, animate));
+    }
+
+    // Most items of a cascade are already at their cell, and their fall would end in its first step, which a
+    // started routine takes at once: put them there without a routine (the cascade starts one for every item on
+    // the board, and the routines were most of what a move allocated). Same effects as FallingCor's short path.
+    private bool LandsAtOnce(Square target)
+    {
+        Vector2 centre = Board.SquarePosition(target.col, target.row);
+        var targetPos = new Vector3(centre, ItemDepth);
+        if (Vector3.Distance(node.localPosition, targetPos) > 0.5f)
+        {
+            return false;
+        }
+
+        node.localPosition = targetPos;
+        falling = false;
+        justCreatedItem = false;
+        return true;
     }
 
     private void StopFalling()
