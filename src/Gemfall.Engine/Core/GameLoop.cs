@@ -22,12 +22,13 @@ public sealed class GameLoop
         w.UiEvents.Process();
 
         RunStarts(w);
-        var list = w.Behaviours;
+        // Behaviours that awake during a phase are appended to its list and get their first call next frame.
+        var list = w.UpdateBehaviours;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if ((b.Hooks & FrameHooks.Update) != 0 && b.isActiveAndEnabled && b.Started) Safe(b, 0);
+            if (b.isActiveAndEnabled && b.Started) Safe(b, 0);
         }
 
         w.Tweens.Run(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime);
@@ -36,20 +37,22 @@ public sealed class GameLoop
         for (int s = 0; s < steps; s++)
         {
             w.Clock.AdvanceFixedStep();
+            list = w.FixedUpdateBehaviours;
             n = list.Count;
             for (int i = 0; i < n; i++)
             {
                 var b = list[i];
-                if ((b.Hooks & FrameHooks.FixedUpdate) != 0 && b.isActiveAndEnabled && b.Started) Safe(b, 1);
+                if (b.isActiveAndEnabled && b.Started) Safe(b, 1);
             }
             w.Routines.RunFixedStep();
         }
 
+        list = w.LateUpdateBehaviours;
         n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if ((b.Hooks & FrameHooks.LateUpdate) != 0 && b.isActiveAndEnabled && b.Started) Safe(b, 2);
+            if (b.isActiveAndEnabled && b.Started) Safe(b, 2);
         }
 
         w.Input.EndFrame();

@@ -30,6 +30,11 @@ public sealed class World : IDisposable
     internal readonly List<Node> Roots = new();
     internal readonly List<Behaviour> Behaviours = new();
     internal readonly List<Behaviour> StartQueue = new();
+    // The behaviours of Behaviours that have each per-frame hook, in the same order. Most behaviours have none,
+    // and walking all of them three times a frame was most of a simulated frame.
+    internal readonly List<Behaviour> UpdateBehaviours = new();
+    internal readonly List<Behaviour> FixedUpdateBehaviours = new();
+    internal readonly List<Behaviour> LateUpdateBehaviours = new();
     internal readonly List<Node> DestroyQueue = new();
     internal readonly List<Behaviour> ComponentDestroyQueue = new();
     internal readonly List<Canvas> Canvases = new();

@@ -22,7 +22,15 @@ internal static class NodeLifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
-            if (!b.Registered) { b.Registered = true; w.Behaviours.Add(b); w.StartQueue.Add(b); }
+            if (!b.Registered)
+            {
+                b.Registered = true;
+                w.Behaviours.Add(b);
+                w.StartQueue.Add(b);
+                if ((b.Hooks & FrameHooks.Update) != 0) w.UpdateBehaviours.Add(b);
+                if ((b.Hooks & FrameHooks.FixedUpdate) != 0) w.FixedUpdateBehaviours.Add(b);
+                if ((b.Hooks & FrameHooks.LateUpdate) != 0) w.LateUpdateBehaviours.Add(b);
+            }
             try { b.Awake(); }
             catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.Awake on '{b.node.name}' failed: {e}"); }
         }
@@ -146,6 +154,9 @@ internal static class NodeLifecycle
         if (!w.BehavioursDirty) return;
         w.BehavioursDirty = false;
         w.Behaviours.RemoveAll(static b => b.IsDestroyed);
+        w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+        w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+        w.LateUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.StartQueue.RemoveAll(static b => b.IsDestroyed);
     }
 }
