@@ -11,7 +11,7 @@ public sealed class RoutineHandle
     }
 
     internal Behaviour? Owner;
-    internal readonly Stack<System.Collections.IEnumerator> Stack = new(4);
+    internal RoutineStack Stack; // a mutable struct: called on the field itself, never copied
     internal WaitKind Kind;
     internal double WakeTime;
     internal Func<bool>? Condition;
@@ -30,6 +30,56 @@ public sealed class RoutineHandle
         var c = Completed;
         Completed = null;
         c?.Invoke();
+    }
+}
+
+/// <summary>
+/// The routines a routine is running, innermost on top. Most routines never yield a nested one, so the outermost
+/// is kept in a field and a stack is made only for nested ones: a started routine used to make a stack and its
+/// array every time, and the board starts thousands of routines a minute.
+/// </summary>
+internal struct RoutineStack
+{
+    private System.Collections.IEnumerator? _outermost;
+    private Stack<System.Collections.IEnumerator>? _nested;
+
+    public readonly int Count => _outermost is null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    public void Push(System.Collections.IEnumerator routine)
+    {
+        if (_outermost is null)
+        {
+            _outermost = routine;
+        }
+        else
+        {
+            (_nested ??= new Stack<System.Collections.IEnumerator>(4)).Push(routine);
+        }
+    }
+
+    public readonly System.Collections.IEnumerator Peek() =>
+        _nested is { Count: > 0 } ? _nested.Peek() : _outermost ?? throw new InvalidOperationException("The routine stack is empty.");
+
+    public void Pop()
+    {
+        if (_nested is { Count: > 0 })
+        {
+            _nested.Pop();
+        }
+        else if (_outermost is null)
+        {
+            throw new InvalidOperationException("The routine stack is empty.");
+        }
+        else
+        {
+            _outermost = null;
+        }
+    }
+
+    public void Clear()
+    {
+        _outermost = null;
+        _nested?.Clear();
     }
 }
 
