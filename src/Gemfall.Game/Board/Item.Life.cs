@@ -163,8 +163,19 @@ public partial class Item
     /// <summary>The colours a new item in this cell may take, in increasing order.</summary>
     public List<int> ColourCandidates(int exceptColor)
     {
+        var candidates = new List<int>(Math.Max(0, Board.colorLimit));
+        FillColourCandidates(exceptColor, candidates);
+        return candidates;
+    }
+
+    // Every new item chooses a colour; the choice reuses one list per thread (boards are per thread) instead of
+    // making a list for each item.
+    [ThreadStatic] private static List<int>? t_colourCandidates;
+
+    private void FillColourCandidates(int exceptColor, List<int> candidates)
+    {
         LevelManager board = Board;
-        var candidates = new List<int>(Math.Max(0, board.colorLimit));
+        candidates.Clear();
         for (int i = 0; i < board.colorLimit; i++)
         {
             if (i != exceptColor)
@@ -175,7 +186,7 @@ public partial class Item
 
         if (square is null)
         {
-            return candidates;
+            return;
         }
 
         int row = square.row;
@@ -195,13 +206,12 @@ public partial class Item
         {
             candidates.Remove(belowItem.COLOR);
         }
-
-        return candidates;
     }
 
     private int ChooseColour(int exceptColor)
     {
-        List<int> candidates = ColourCandidates(exceptColor);
+        List<int> candidates = t_colourCandidates ??= new List<int>();
+        FillColourCandidates(exceptColor, candidates);
         GameRandom random = GameRandom.Current;
         return candidates.Count > 0
             ? candidates[random.Range(0, candidates.Count)]
