@@ -121,6 +121,14 @@ public partial class Square : Behaviour
 
     // ---- layers ----
 
+    private static void DestroyNeighbourBlock(Square? neighbor)
+    {
+        if (neighbor is { type: SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING })
+        {
+            neighbor.DestroyBlock();
+        }
+    }
+
     /// <summary>
     /// Hits the cell: first every solid or spreading block next to it (unless this cell is one of those itself),
     /// then its own top layer. Steel never breaks. Each broken layer scores; a block layer also counts toward the
@@ -131,13 +139,11 @@ public partial class Square : Behaviour
         LevelManager board = Board;
         if (type is not (SquareTypes.SOLIDBLOCK or SquareTypes.UNDESTROYABLE or SquareTypes.THRIVING))
         {
-            foreach (Square neighbor in GetAllNeghbors())
-            {
-                if (neighbor.type is SquareTypes.SOLIDBLOCK or SquareTypes.THRIVING)
-                {
-                    neighbor.DestroyBlock();
-                }
-            }
+            // The neighbours one by one, in GetAllNeghbors' order, without a list: every match breaks blocks.
+            DestroyNeighbourBlock(GetNeighborBottom());
+            DestroyNeighbourBlock(GetNeighborTop());
+            DestroyNeighbourBlock(GetNeighborLeft());
+            DestroyNeighbourBlock(GetNeighborRight());
         }
 
         if (type == SquareTypes.UNDESTROYABLE || block.Count == 0)
