@@ -124,7 +124,21 @@ internal static class NodeLifecycle
         if (node.IsDestroyed) return;
         node.destroyRequested = true;
         foreach (var c in node.children.ToArray()) DestroyNow(c);
-        foreach (var b in node.behaviours.ToArray()) DestroyBehaviour(b);
+        // A snapshot, as destroy hooks may change the list; a pooled one, since every matched item is destroyed.
+        int count = node.behaviours.Count;
+        if (count > 0)
+        {
+            Behaviour[] bs = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(count);
+            node.behaviours.CopyTo(bs);
+            try
+            {
+                for (int i = 0; i < count; i++) DestroyBehaviour(bs[i]);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<Behaviour>.Shared.Return(bs, clearArray: true);
+            }
+        }
         node.IsDestroyed = true;
         var p = node.parent;
         if (p != null) p.children.Remove(node);
