@@ -5,21 +5,19 @@ using Gemfall.Game.App.Art;
 using Gemfall.Game.Board;
 using Gemfall.Game.Presentation;
 using Gemfall.Game.Presentation.Hud;
+using static Gemfall.Game.Meta.MenuScreens;
 
 namespace Gemfall.Game.Meta;
 
 /// <summary>
 /// The boosters' menus: the booster shop ("BoostShop", three packs of the booster on offer for gems), the
 /// booster information ("BoostInfo", what each booster does) and the three start-menu boosters of "MenuPlay".
-/// They pop open like every other menu.
+/// They are built and pop open like every other menu, with the menus' own parts.
 /// </summary>
 internal static class BoostMenus
 {
     /// <summary>The start menu's boosters, "Image/Boost1".."3" in this order.</summary>
     public static readonly BoostType[] PreLevel = [BoostType.Packages, BoostType.Colorful_bomb, BoostType.Stripes];
-
-    private static readonly Color Soft = Color.FromHex("#CDBBFF");
-    private static readonly Color Gold = Color.FromHex("#FFE27A");
 
     /// <summary>A booster's name as the menus show it.</summary>
     public static string Title(BoostType type) => type switch
@@ -91,10 +89,10 @@ internal static class BoostMenus
 
     private static void BuildShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, BoostShop.MenuName, new Vector2(600f, 860f));
+        (Node root, Node panel) = Menu(canvas, BoostShop.MenuName, new Vector2(600f, 860f), panelY: 20f);
         BoostShop shop = root.AddComponent<BoostShop>();
         shop.boostProducts = Products();
-        shop.title = Heading(panel, "Title", "Boosters", 365f);
+        shop.title = Heading(panel, "Title", "Boosters", 365f, size: 60f, margin: 160f);
 
         Node picture = UiBuild.Node(panel, "Icon", new Vector2(150f, 150f), new Vector2(0f, 235f));
         UiBuild.Image(picture, BoostArt.Face);
@@ -140,8 +138,8 @@ internal static class BoostMenus
         ];
         List<BoostProduct> products = Products();
         const float row = 104f;
-        (Node root, Node panel) = Menu(canvas, "BoostInfo", new Vector2(640f, 1060f));
-        Heading(panel, "Title", "Boosters", 470f);
+        (Node root, Node panel) = Menu(canvas, "BoostInfo", new Vector2(640f, 1060f), panelY: 20f);
+        Heading(panel, "Title", "Boosters", 470f, size: 60f, margin: 160f);
         for (int i = 0; i < order.Length; i++)
         {
             BoostType type = order[i];
@@ -160,47 +158,6 @@ internal static class BoostMenus
         CloseButton(panel, root.GetComponent<AnimationManager>()!);
     }
 
-    // A menu like the others: a shade that takes every press, a panel "Image" that pops open, the controller.
-    private static (Node Root, Node Panel) Menu(Node canvas, string name, Vector2 size)
-    {
-        Node root = UiBuild.Node(canvas, name, new Vector2(720f, 1280f), Vector2.Zero);
-        root.SetActive(false);
-        UiBuild.Image(root, MenuPictures.Shade, catchesPointer: true);
-        Node panel = UiBuild.Node(root, "Image", size, new Vector2(0f, 20f));
-        UiBuild.Image(panel, MenuPictures.Panel, catchesPointer: true);
-        float open = MenuScreens.OpenSeconds;
-        var clip = new AnimationClip(AnimationManager.OpenClip);
-        clip.Track(TrackProperty.Scale, "Image")
-            .Key(0f, new Vector2(0.5f, 0.5f))
-            .Key(open * 0.7f, new Vector2(1.06f, 1.06f), Ease.OutBack)
-            .Key(open, Vector2.One, Ease.InOutSine);
-        clip.Track(TrackProperty.Alpha).Key(0f, 0f).Key(open * 0.6f, 1f, Ease.OutQuad);
-        clip.Track(TrackProperty.Alpha, "Image").Key(0f, 0f).Key(open * 0.5f, 1f, Ease.OutQuad);
-        clip.length = open;
-        // Menus open while the game is paused too, so they run on real time.
-        var animation = root.AddComponent<Animation>();
-        animation.useUnscaledTime = true;
-        animation.AddClip(clip);
-        root.AddComponent<AnimationManager>();
-        return (root, panel);
-    }
-
-    private static Label Heading(Node panel, string name, string text, float y)
-    {
-        Node n = UiBuild.Node(panel, name, new Vector2(panel.size.X - 160f, 90f), new Vector2(0f, y));
-        Label label = UiBuild.Label(n, text, 60f, bold: true, outline: Palette.TitleOutline, outlineWidth: 5f);
-        label.wrap = false;
-        label.bestFit = true;
-        return label;
-    }
-
-    private static Label Text(Node node, string text, float size, Color colour)
-    {
-        Label label = UiBuild.Label(node, text, size, bold: true);
-        label.color = colour;
-        return label;
-    }
-
     // A small blue "?" that opens the booster information.
     private static void InfoButton(Node panel, Vector2 position, AnimationManager menu)
     {
@@ -214,12 +171,5 @@ internal static class BoostMenus
             menu.PlaySoundButton();
             menu.ShowInfo();
         });
-    }
-
-    private static void CloseButton(Node panel, AnimationManager menu)
-    {
-        Node n = UiBuild.Node(panel, "Close", new Vector2(72f, 72f), new Vector2(panel.size.X / 2f - 30f, panel.size.Y / 2f - 30f));
-        UiBuild.Image(n, MenuPictures.Close, catchesPointer: true);
-        n.AddComponent<Button>().onClick.AddListener(menu.CloseMenu);
     }
 }

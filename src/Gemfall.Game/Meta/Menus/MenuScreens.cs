@@ -30,8 +30,8 @@ internal static partial class MenuScreens
     public const float PreFailedSeconds = 0.7f;
 
     private static readonly Color Title = Color.white;
-    private static readonly Color Soft = Color.FromHex("#CDBBFF");
-    private static readonly Color Gold = Color.FromHex("#FFE27A");
+    internal static readonly Color Soft = Color.FromHex("#CDBBFF");
+    internal static readonly Color Gold = Color.FromHex("#FFE27A");
 
     /// <summary>Builds the menus in <paramref name="world"/>; the target banner goes onto <paramref name="levelCanvas"/>.</summary>
     public static Node Build(World world, Node levelCanvas)
@@ -256,10 +256,10 @@ internal static partial class MenuScreens
     }
 
     // A full-screen menu: a shade that takes the pointer, a panel "Image" that pops in, its controller.
-    private static (Node Root, Node Panel) Menu(Node canvas, string name, Vector2 size)
+    internal static (Node Root, Node Panel) Menu(Node canvas, string name, Vector2 size, float panelY = 40f)
     {
         Node root = MenuRoot(canvas, name);
-        Node panel = UiBuild.Node(root, "Image", size, new Vector2(0f, 40f));
+        Node panel = UiBuild.Node(root, "Image", size, new Vector2(0f, panelY));
         UiBuild.Image(panel, MenuPictures.Panel, catchesPointer: true);
         var clip = new AnimationClip(AnimationManager.OpenClip);
         clip.Track(TrackProperty.Scale, "Image")
@@ -293,16 +293,16 @@ internal static partial class MenuScreens
         root.AddComponent<AnimationManager>();
     }
 
-    private static Label Heading(Node panel, string name, string text, float y)
+    internal static Label Heading(Node panel, string name, string text, float y, float size = 64f, float margin = 120f)
     {
-        Node n = UiBuild.Node(panel, name, new Vector2(panel.size.X - 120f, 90f), new Vector2(0f, y));
-        Label label = UiBuild.Label(n, text, 64f, bold: true, outline: Palette.TitleOutline, outlineWidth: 5f);
+        Node n = UiBuild.Node(panel, name, new Vector2(panel.size.X - margin, 90f), new Vector2(0f, y));
+        Label label = UiBuild.Label(n, text, size, bold: true, outline: Palette.TitleOutline, outlineWidth: 5f);
         label.wrap = false;
         label.bestFit = true;
         return label;
     }
 
-    private static Label Text(Node node, string text, float size, Color colour)
+    internal static Label Text(Node node, string text, float size, Color colour)
     {
         Label label = UiBuild.Label(node, text, size, bold: true);
         label.color = colour;
@@ -384,7 +384,7 @@ internal static partial class MenuScreens
         return button;
     }
 
-    private static void CloseButton(Node panel, AnimationManager menu)
+    internal static void CloseButton(Node panel, AnimationManager menu)
     {
         Node n = UiBuild.Node(panel, "Close", new Vector2(72f, 72f), new Vector2(panel.size.X / 2f - 30f, panel.size.Y / 2f - 30f));
         UiBuild.Image(n, MenuPictures.Close, catchesPointer: true);
