@@ -2,7 +2,7 @@ using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
-using Gemfall.Game.Presentation.Hud;
+using Gemfall.Game.Tests.Meta;
 
 namespace Gemfall.Game.Tests.Board;
 
@@ -10,40 +10,25 @@ namespace Gemfall.Game.Tests.Board;
 [Collection(BoardCollection.Name)]
 public sealed class BoostMenuTests : IDisposable
 {
-    private const string Cells = "11 11 11 11\n11 11 11 11\n11 11 11 11\n11 11 11 11\n";
-
-    private readonly World _world = new();
+    private readonly MenuWorld _w = new();
+    private readonly World _world;
     private readonly GameLoop _loop;
     private readonly LevelManager _board;
     private readonly InitScript _economy;
     private readonly FlowWorld _flow;
-    private readonly Dictionary<string, string> _levels = new()
-    {
-        ["Levels/1"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 500/900/1000\n" + Cells,
-        ["Levels/2"] = "MODE 0\nSIZE 4/4\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 700/900/1000\n" + Cells,
-    };
 
     public BoostMenuTests()
     {
-        _world.Services.Resources = new FlowWorld.LevelTexts(_levels);
-        _world.Services.Log = new RecordingLog();
-        _world.MakeCurrent();
-        _loop = new GameLoop(_world);
-        _flow = new FlowWorld(_world);
-        new Node(_world, "Main Camera") { localPosition = new Vector3(0f, 0f, -10f) }.AddComponent<Camera>();
-        _economy = new Node(_world, "InitScript").AddComponent<InitScript>();
-        _board = new Node(_world, "LevelManager").AddComponent<LevelManager>();
-        MenuScreens.Build(_world, LevelScreen.Build(_world, _board, mapPlay: true));
-        _loop.Tick(0f);
+        (_world, _loop, _board, _economy, _flow) = (_w.World, _w.Loop, _w.Board, _w.Economy, _w.Flow);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _w.Dispose();
 
-    private void Run(float seconds) => _loop.RunFor(seconds);
+    private void Run(float seconds) => _w.Run(seconds);
 
-    private static Node Menu(string name) => Gemfall.Game.Meta.Menus.Find(name)!;
+    private static Node Menu(string name) => MenuWorld.Menu(name);
 
-    private static string Text(string menu, string path) => Menu(menu).Find(path)!.GetComponent<Label>()!.text;
+    private static string Text(string menu, string path) => MenuWorld.Text(menu, path);
 
     private void Tap(Node node)
     {
@@ -55,13 +40,7 @@ public sealed class BoostMenuTests : IDisposable
 
     private BoostIcon StartMenuIcon(int k) => Menu("MenuPlay").Find("Image/Boost" + k)!.GetComponent<BoostIcon>()!;
 
-    private void OpenStartMenu(int level)
-    {
-        PlayerPrefs.SetInt("OpenLevel", level);
-        _board.LoadLevel();
-        Gemfall.Game.Meta.Menus.Open("MenuPlay");
-        Run(0.5f);
-    }
+    private void OpenStartMenu(int level) => _w.OpenStartMenu(level);
 
     private void StartLevel(int level)
     {

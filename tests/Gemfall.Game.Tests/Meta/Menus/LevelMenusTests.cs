@@ -1,8 +1,6 @@
-using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
-using Gemfall.Game.Presentation.Hud;
 using Gemfall.Game.Tests.Board;
 
 namespace Gemfall.Game.Tests.Meta;
@@ -11,71 +9,39 @@ namespace Gemfall.Game.Tests.Meta;
 [Collection(BoardCollection.Name)]
 public sealed class LevelMenusTests : IDisposable
 {
-    private const string Cells = "11 11 11 11\n11 11 11 11\n11 11 11 11\n11 11 11 11\n";
+    private const string Cells = MenuWorld.Cells;
 
-    private readonly World _world = new();
+    private readonly MenuWorld _w = new();
+    private readonly World _world;
     private readonly GameLoop _loop;
     private readonly LevelManager _board;
     private readonly InitScript _economy;
     private readonly FlowWorld _flow;
-    private readonly RecordingLog _log = new();
-    private readonly Dictionary<string, string> _levels = new()
-    {
-        ["Levels/1"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 500/900/1000\n" + Cells,
-        ["Levels/2"] = "MODE 0\nSIZE 4/4\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 700/900/1000\n" + Cells,
-    };
+    private readonly RecordingLog _log;
+    private readonly Dictionary<string, string> _levels;
 
     public LevelMenusTests()
     {
-        _world.Services.Resources = new FlowWorld.LevelTexts(_levels);
-        _world.Services.Log = _log;
-        _world.MakeCurrent();
-        _loop = new GameLoop(_world);
-        _flow = new FlowWorld(_world);
-        new Node(_world, "Main Camera") { localPosition = new Vector3(0f, 0f, -10f) }.AddComponent<Camera>();
-        _economy = new Node(_world, "InitScript").AddComponent<InitScript>();
-        _board = new Node(_world, "LevelManager").AddComponent<LevelManager>();
-        MenuScreens.Build(_world, LevelScreen.Build(_world, _board, mapPlay: true));
-        _loop.Tick(0f);
+        (_world, _loop, _board, _economy, _flow, _log, _levels) = (_w.World, _w.Loop, _w.Board, _w.Economy, _w.Flow, _w.Log, _w.Levels);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _w.Dispose();
 
-    private void Run(float seconds) => _loop.RunFor(seconds);
+    private void Run(float seconds) => _w.Run(seconds);
 
-    private static Node Menu(string name) => Gemfall.Game.Meta.Menus.Find(name)!;
+    private static Node Menu(string name) => MenuWorld.Menu(name);
 
-    private static bool IsOpen(string name) => Gemfall.Game.Meta.Menus.IsOpen(name);
+    private static bool IsOpen(string name) => MenuWorld.IsOpen(name);
 
-    private static void Tap(string menu, string path) => Menu(menu).Find(path)!.GetComponent<Button>()!.Click();
+    private static void Tap(string menu, string path) => MenuWorld.Tap(menu, path);
 
-    private static string Text(string menu, string path) => Menu(menu).Find(path)!.GetComponent<Label>()!.text;
+    private static string Text(string menu, string path) => MenuWorld.Text(menu, path);
 
-    private void Key(KeyCode key)
-    {
-        _world.Input.FeedKeyDown(key);
-        _loop.Tick(1f / 60f);
-        _world.Input.FeedKeyUp(key);
-        _loop.Tick(1f / 60f);
-    }
+    private void Key(KeyCode key) => _w.Key(key);
 
-    // The start menu of a level, as the map's level click opens it.
-    private void OpenStartMenu(int level)
-    {
-        PlayerPrefs.SetInt("OpenLevel", level);
-        _board.LoadLevel();
-        Gemfall.Game.Meta.Menus.Open("MenuPlay");
-        Run(0.5f);
-    }
+    private void OpenStartMenu(int level) => _w.OpenStartMenu(level);
 
-    private void StartLevel(int level)
-    {
-        OpenStartMenu(level);
-        Tap("MenuPlay", "Image/Play");
-        Assert.True(_loop.RunUntil(() => _board.gameStatus == GameState.Playing, 5f));
-        // The board slides in for a second and enters play again at its end.
-        Run(1.5f);
-    }
+    private void StartLevel(int level) => _w.StartLevel(level);
 
     [Fact]
     public void TheStartMenusPlaySpendsALifeAndTheTargetBannersEndBuildsTheBoard()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
@@ -14,7 +13,7 @@ namespace Gemfall.Game.Tests.Meta;
 [Collection(BoardCollection.Name)]
 public sealed class ShopAndSettingsMenusTests : IDisposable
 {
-    private const string Cells = "11 11 11 11\n11 11 11 11\n11 11 11 11\n11 11 11 11\n";
+    private const string Cells = MenuWorld.Cells;
 
     // Remembers what the last flush wrote, so a test can tell a stored value from a flushed one.
     private sealed class FlushRecordingStore : MemoryStore
@@ -27,73 +26,44 @@ public sealed class ShopAndSettingsMenusTests : IDisposable
         }
     }
 
-    private readonly World _world = new();
+    private readonly MenuWorld _w;
+    private readonly World _world;
     private readonly GameLoop _loop;
     private readonly LevelManager _board;
     private readonly InitScript _economy;
-    private readonly FlowWorld _flow;
     private readonly FlushRecordingStore _store = new();
     private readonly LoggingUrlOpener _urls = new();
-    private readonly Dictionary<string, string> _levels = new()
-    {
-        ["Levels/1"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 500/900/1000\n" + Cells,
-        ["Levels/2"] = "MODE 0\nSIZE 4/4\nLIMIT 1/60\nCOLOR LIMIT 4\nSTARS 700/900/1000\n" + Cells,
-        ["Levels/7"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 300/900/1000\n" + Cells,
-        ["Levels/8"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 800/900/1000\n" + Cells,
-    };
+    private readonly Dictionary<string, string> _levels;
 
     public ShopAndSettingsMenusTests()
     {
-        _world.Services.Resources = new FlowWorld.LevelTexts(_levels);
-        _world.Services.Log = new RecordingLog();
-        _world.Services.Store = _store;
-        _world.Services.Urls = _urls;
-        _world.MakeCurrent();
-        _loop = new GameLoop(_world);
-        _flow = new FlowWorld(_world);
-        new Node(_world, "Main Camera") { localPosition = new Vector3(0f, 0f, -10f) }.AddComponent<Camera>();
-        _economy = new Node(_world, "InitScript").AddComponent<InitScript>();
-        _board = new Node(_world, "LevelManager").AddComponent<LevelManager>();
-        MenuScreens.Build(_world, LevelScreen.Build(_world, _board, mapPlay: true));
-        _loop.Tick(0f);
+        _w = new MenuWorld(_store, _urls);
+        (_world, _loop, _board, _economy, _levels) = (_w.World, _w.Loop, _w.Board, _w.Economy, _w.Levels);
+        _levels["Levels/7"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 300/900/1000\n" + Cells;
+        _levels["Levels/8"] = "MODE 0\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 800/900/1000\n" + Cells;
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _w.Dispose();
 
-    private void Run(float seconds) => _loop.RunFor(seconds);
+    private void Run(float seconds) => _w.Run(seconds);
 
-    private static Node Menu(string name) => Gemfall.Game.Meta.Menus.Find(name)!;
+    private static Node Menu(string name) => MenuWorld.Menu(name);
 
     private static AnimationManager Controller(string name) => Menu(name).GetComponent<AnimationManager>()!;
 
-    private static bool IsOpen(string name) => Gemfall.Game.Meta.Menus.IsOpen(name);
+    private static bool IsOpen(string name) => MenuWorld.IsOpen(name);
 
     private static void Open(string name) => Gemfall.Game.Meta.Menus.Open(name);
 
-    private static void Tap(string menu, string path) => Menu(menu).Find(path)!.GetComponent<Button>()!.Click();
+    private static void Tap(string menu, string path) => MenuWorld.Tap(menu, path);
 
-    private static string Text(string menu, string path) => Menu(menu).Find(path)!.GetComponent<Label>()!.text;
+    private static string Text(string menu, string path) => MenuWorld.Text(menu, path);
 
     private static bool Shown(string menu, string path) => Menu(menu).Find(path)!.activeSelf;
 
-    private void Key(KeyCode key)
-    {
-        _world.Input.FeedKeyDown(key);
-        _loop.Tick(1f / 60f);
-        _world.Input.FeedKeyUp(key);
-        _loop.Tick(1f / 60f);
-    }
+    private void Key(KeyCode key) => _w.Key(key);
 
-    private void StartLevel(int level)
-    {
-        PlayerPrefs.SetInt("OpenLevel", level);
-        _board.LoadLevel();
-        Open("MenuPlay");
-        Run(0.5f);
-        Tap("MenuPlay", "Image/Play");
-        Assert.True(_loop.RunUntil(() => _board.gameStatus == GameState.Playing, 5f));
-        Run(1.5f);
-    }
+    private void StartLevel(int level) => _w.StartLevel(level);
 
     [Fact]
     public void ClosingTheWinScreenOfLevel7StoresLevel8WithoutAFlushAndOffersItsStartMenu()
