@@ -171,7 +171,7 @@ public partial class LevelManager
 
         if ((KolvaneHelper.m_Instance?.gameType ?? GameType.OFFLINE) == GameType.OFFLINE)
         {
-            string starsKey = string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", currentLevel);
+            string starsKey = InitScript.GetLevelKey(currentLevel);
             if (PlayerPrefs.GetInt(starsKey) < stars)
             {
                 PlayerPrefs.SetInt(starsKey, stars);

@@ -292,7 +292,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     // ---- Stars ----
 
     /// <summary>The stored key of a level's best stars: level 7 is "Level.007.StarsCount".</summary>
-    public static string GetLevelKey(int number) => string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", number);
+    public static string GetLevelKey(int number) => PrefsMapProgressManager.GetLevelKey(number);
 
 #pragma warning disable CA1822
     public void SaveLevelStarsCount(int level, int starsCount)

@@ -70,7 +70,7 @@ public sealed class AnimationManager : Behaviour
                 Show("Image/Close", true);
                 for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
                 int level = PlayerPrefs.GetInt("OpenLevel");
-                int stars = PlayerPrefs.GetInt(string.Format(CultureInfo.InvariantCulture, "Level.{0:000}.StarsCount", level));
+                int stars = PlayerPrefs.GetInt(InitScript.GetLevelKey(level));
                 if (stars is >= 1 and <= 3)
                 {
                     for (int i = 1; i <= stars; i++) Show("Image/Star" + i, true);
