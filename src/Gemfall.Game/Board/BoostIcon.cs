@@ -200,12 +200,7 @@ public sealed class BoostIcon : Behaviour
     /// <summary>Opens the booster shop on <paramref name="boostType"/>.</summary>
     public void OpenBoostShop(BoostType boostType)
     {
-        IAudio audio = world.Services.Audio;
-        if (audio.HasClip(GameSounds.Click))
-        {
-            audio.PlaySound(GameSounds.Click);
-        }
-
+        BoardSounds.Play(GameSounds.Click);
         Menus.Open(BoostShop.MenuName);
         Menus.Find(BoostShop.MenuName)?.GetComponent<BoostShop>()?.SetBoost(boostType);
     }

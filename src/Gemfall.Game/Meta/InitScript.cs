@@ -229,11 +229,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     /// <summary>Takes the gems; the caller has checked that there are enough.</summary>
     public void SpendGems(int count)
     {
-        if (world.Services.Audio is { } audio && audio.HasClip(GameSounds.Cash))
-        {
-            audio.PlaySound(GameSounds.Cash);
-        }
-
+        BoardSounds.Play(GameSounds.Cash);
         Gems -= count;
     }
 
