@@ -36,12 +36,16 @@ internal sealed class KolvaneCaller(HttpClient http, string baseUrl)
     public Task<Reply> Get(string pathAndQuery, string headers, Action<HttpRequestMessage>? extra = null) =>
         Send(HttpMethod.Get, pathAndQuery, headers, null, extra);
 
-    public async Task<Reply> Send(HttpMethod method, string pathAndQuery, string headers, string? body, Action<HttpRequestMessage>? extra = null)
+    public Task<Reply> Send(HttpMethod method, string pathAndQuery, string headers, string? body, Action<HttpRequestMessage>? extra = null) =>
+        SendBytes(method, pathAndQuery, headers, body is null ? null : Encoding.ASCII.GetBytes(body), extra);
+
+    /// <summary>The body exactly as given, for bytes the client would never write.</summary>
+    public async Task<Reply> SendBytes(HttpMethod method, string pathAndQuery, string headers, byte[]? body, Action<HttpRequestMessage>? extra = null)
     {
         using var request = new HttpRequestMessage(method, baseUrl + pathAndQuery);
         if (body is not null)
         {
-            request.Content = new ByteArrayContent(Encoding.ASCII.GetBytes(body));
+            request.Content = new ByteArrayContent(body);
         }
         foreach (char letter in headers)
         {

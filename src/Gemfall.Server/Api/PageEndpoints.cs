@@ -76,7 +76,11 @@ internal static class PageEndpoints
         {
             return Page("Please use the form of the reset link.");
         }
-        IFormCollection form = await context.Request.ReadFormAsync(context.RequestAborted);
+        (IFormCollection? form, IResult? failure) = await RequestBody.ReadFormAsync(context.Request);
+        if (form is null)
+        {
+            return failure!;
+        }
         string code = form["code"].ToString();
         string password = form["password"].ToString();
         if (!Input.IsPassword(password))

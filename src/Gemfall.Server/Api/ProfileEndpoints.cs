@@ -129,14 +129,10 @@ internal static class ProfileEndpoints
         {
             return Reply.Error(StatusCodes.Status400BadRequest, "Send the picture as multipart/form-data with a \"file\" part.");
         }
-        IFormCollection form;
-        try
+        (IFormCollection? form, IResult? failure) = await RequestBody.ReadFormAsync(context.Request);
+        if (form is null)
         {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
-        }
-        catch (InvalidDataException)
-        {
-            return Reply.Error(StatusCodes.Status413PayloadTooLarge, "The picture is too large.");
+            return failure!;
         }
         IFormFile? file = form.Files.GetFile("file");
         if (file is null || file.Length == 0)

@@ -86,6 +86,42 @@ internal sealed class RequestBody
         {
             return (null, NotJson());
         }
+        catch (InvalidOperationException)
+        {
+            // The parser accepts "\ud800" and broken UTF-8 inside a string; only turning it into .NET text fails.
+            return (null, Reply.Error(StatusCodes.Status400BadRequest,
+                "The request body holds text that is not valid Unicode (a lone surrogate escape or broken UTF-8)."));
+        }
+    }
+
+    /// <summary>
+    /// The form of a form post or a multipart upload, or the reply to send: 413 past the server's limits, 400 for a
+    /// form that is not well formed, has more fields than the server takes, or ends before its last part.
+    /// </summary>
+    public static async Task<(IFormCollection? Form, IResult? Failure)> ReadFormAsync(HttpRequest request)
+    {
+        try
+        {
+            return (await request.ReadFormAsync(request.HttpContext.RequestAborted).ConfigureAwait(false), null);
+        }
+        catch (BadHttpRequestException bad) when (bad.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, TooLarge());
+        }
+        catch (BadHttpRequestException)
+        {
+            return (null, Reply.Error(StatusCodes.Status400BadRequest, "The form could not be read: the request ended early."));
+        }
+        catch (InvalidDataException)
+        {
+            return (null, Reply.Error(StatusCodes.Status400BadRequest,
+                "The form is not well formed, or it has more fields or longer parts than the server takes."));
+        }
+        catch (IOException) when (!request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // What the multipart reader throws when the body ends before the closing boundary.
+            return (null, Reply.Error(StatusCodes.Status400BadRequest, "The form ends before its closing boundary."));
+        }
     }
 
     private static IResult TooLarge() => Reply.Error(StatusCodes.Status413PayloadTooLarge, "The request is too large.");
