@@ -149,7 +149,10 @@ internal static class TournamentEndpoints
                 }
                 fee = tournament.EntryFee;
             }
-            return OpenMatch(c, t, caller.UserId, tournament.Id, tournament.GameUid, "tournament", tournament.Level,
+            // The client plays and submits an entry without a fee as practice, so it is listed and counted as one;
+            // the tournament id stays, so the tournament's own leaderboard still ranks it.
+            string kind = tournament.EntryFee > 0 ? "tournament" : "practice";
+            return OpenMatch(c, t, caller.UserId, tournament.Id, tournament.GameUid, kind, tournament.Level,
                 tournament.BoardSeed, fee, freeEntry, now);
         });
     }
