@@ -122,6 +122,30 @@ public sealed class LevelMenusTests : IDisposable
     }
 
     [Fact]
+    public void AnIngredientLevelStartedThroughItsBannerDealsOnlyWholeIngredients()
+    {
+        // The shipped level: four colours, 26 moves, one ingredient to bring down.
+        _levels["Levels/28"] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "28.txt"));
+        int broken = 0, uncoloured = 0;
+        for (int start = 0; start < 20; start++)
+        {
+            _economy.Lifes = _economy.CapOfLife;
+            StartLevel(28);
+            foreach (Item item in _board.GetItems())
+            {
+                if (item.COLOR == Item.NoColor) uncoloured++;
+                if (item.currentType == ItemsTypes.INGREDIENT && item.COLOR < Item.IngredientColorBase) broken++;
+            }
+
+            Assert.True(_board.GetIngredients(0).Count <= _board.ingrCountTarget[0]);
+            _board.gameStatus = GameState.Map;
+        }
+
+        Assert.Equal((0, 0), (broken, uncoloured));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void TheContinueOfferWaitsForThePlayerAndItsCloseLosesTheLevel()
     {
         StartLevel(1);
