@@ -172,9 +172,10 @@ public sealed class CombineManager
     /// </summary>
     private static bool FindCombine(Item item, Item? before) => CheckColor(item, before);
 
-    /// <summary>Same colour, and not a kind that never takes part in a line.</summary>
+    /// <summary>Same colour (an item without one yet never joins), and not a kind that never takes part in a line.</summary>
     private static bool CheckColor(Item item, Item? other) =>
         other is not null
+        && other.COLOR != Item.NoColor
         && other.COLOR == item.COLOR
         && other.currentType != ItemsTypes.BOMB
         && other.currentType != ItemsTypes.INGREDIENT;

@@ -155,6 +155,14 @@ public partial class Item
             }
         }
 
+        // Kind and colour go together: an item that an earlier choice made an ingredient is a plain gem again.
+        if (currentType == ItemsTypes.INGREDIENT)
+        {
+            currentType = ItemsTypes.NONE;
+            debugType = ItemsTypes.NONE;
+            node.name = "item";
+        }
+
         _color = colour;
         RefreshLook();
         StartFallingCor(animate: true);

@@ -13,10 +13,12 @@ public partial class Item
     /// <summary>
     /// Whether this item can stand in a line of <paramref name="color"/>: not on its way out, of that colour, and
     /// not a colour bomb or an ingredient (striped items and packages do match). While only fallen items may match,
-    /// an item that was already on the board does not count.
+    /// an item that was already on the board does not count. An item that has not chosen its colour yet matches
+    /// nothing: recolouring such a "line" would decide its kind before its own first run decides it again.
     /// </summary>
     public bool CanMatch(int color, bool onlyFalling) =>
         !destroying
+        && COLOR != NoColor
         && COLOR == color
         && currentType != ItemsTypes.BOMB
         && currentType != ItemsTypes.INGREDIENT

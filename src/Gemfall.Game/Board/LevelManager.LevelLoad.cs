@@ -17,6 +17,20 @@ public partial class LevelManager
         LoadDataFromLocal(currentLevel);
     }
 
+    /// <summary>Whether the game has a level <paramref name="level"/> at all; past the last level there is none.</summary>
+    public bool HasLevel(int level) =>
+        level >= 1 && Resources.LoadText("Levels/" + level.ToString(CultureInfo.InvariantCulture)) is not null;
+
+    /// <summary>
+    /// Reads the level chosen under "OpenLevel" again and tells whether it can be played, so that nothing is spent
+    /// on a level that will not start.
+    /// </summary>
+    public bool CanPlayChosenLevel()
+    {
+        LoadLevel();
+        return levelLoaded;
+    }
+
     /// <summary>
     /// Reads the resource "Levels/N". A missing or invalid file leaves <see cref="levelLoaded"/> false and is
     /// written to the log with the level and, for a bad line, its number and text.

@@ -87,6 +87,37 @@ public class ItemTests
         }
 
         [Fact]
+        public void NewItemsThatHaveNotChosenAColourMakeNoLine()
+        {
+            using var b = BoardFixture.Create(["11 11 11", "11 11 11"], [". . .", "0 1 2"]);
+            // Created in this frame: they choose their colours when they first run.
+            Item[] fresh = [.. Enumerable.Range(0, 3).Select(col => b.Cell(col, 0).GenItem(true)!)];
+            Assert.All(fresh, item => Assert.Equal(Item.NoColor, item.COLOR));
+
+            Assert.Empty(b.Board.GetMatches(FindSeparating.NONE, 3));
+            Assert.Empty(b.Board.combineManager.GetCombine());
+            Assert.Empty(b.Cell(1, 0).FindMatchesAround(FindSeparating.NONE, 3));
+        }
+
+        [Fact]
+        public void AnIngredientDrawThatFailsOnARecolourLeavesAPlainGem()
+        {
+            // A limit of 1 makes every draw succeed; one ingredient is all the goal allows on the board at a time.
+            using var b = BoardFixture.Create(["11 11", "11 11", "11 11"], [". .", ". .", "0 1"], "MODE 2\nLIMIT 0/1\nCOLLECT COUNT 1/0\nCOLLECT ITEMS 1/0");
+            Item item = b.Cell(1, 0).GenItem(false)!;
+            item.GenColor(-1, false);
+            Assert.Equal((ItemsTypes.INGREDIENT, Item.IngredientColorBase + 1), (item.currentType, item.COLOR));
+
+            // Its own first run chooses again; this time the board already holds the one ingredient allowed (itself).
+            b.Loop.Tick(0f);
+
+            Assert.Equal(ItemsTypes.NONE, item.currentType);
+            Assert.Equal(ItemsTypes.NONE, item.debugType);
+            Assert.InRange(item.COLOR, 0, 4);
+            Assert.Empty(b.Board.GetIngredients(0));
+        }
+
+        [Fact]
         public void TheBottomRowNeverDealsAnIngredient()
         {
             using var b = BoardFixture.Create(["11 11", "11 11"], ["0 .", "1 ."], "MODE 2\nLIMIT 0/1\nCOLLECT COUNT 5/0\nCOLLECT ITEMS 1/0");

@@ -85,6 +85,7 @@ public sealed class AnimationManager : Behaviour
             case "MenuComplete":
                 for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
                 SetText("Image/Score", "0");
+                Show("Image/Finished", IsLastLevel(Board));
                 break;
             case "GemsShop":
                 FillPacks();
@@ -203,6 +204,13 @@ public sealed class AnimationManager : Behaviour
                     return;
                 }
 
+                if (board is not null && !board.CanPlayChosenLevel())
+                {
+                    // The board has logged why; the player keeps the life and stays on the map.
+                    CloseMenu();
+                    return;
+                }
+
                 InitScript.Instance?.SpendLife(1);
                 if (board is not null) board.gameStatus = GameState.PrepareGame;
                 CloseMenu();
@@ -244,9 +252,14 @@ public sealed class AnimationManager : Behaviour
         LevelManager? board = Board;
         if (Name == "MenuComplete" && board is not null)
         {
+            // After the last level there is no next one to offer: the player is simply back on the map.
+            bool last = IsLastLevel(board);
             board.gameStatus = GameState.Map;
-            PlayerPrefs.SetInt("OpenLevel", board.currentLevel + 1);
-            Menus.Open("MenuPlay");
+            if (!last)
+            {
+                PlayerPrefs.SetInt("OpenLevel", board.currentLevel + 1);
+                Menus.Open("MenuPlay");
+            }
         }
         else if (Name == "MenuFailed" && board is not null)
         {
@@ -256,6 +269,8 @@ public sealed class AnimationManager : Behaviour
         SwishSound();
         Menus.Close(Name);
     }
+
+    private static bool IsLastLevel(LevelManager? board) => board is not null && !board.HasLevel(board.currentLevel + 1);
 
     /// <summary>The win screen's next action.</summary>
     public void Next()

@@ -122,6 +122,74 @@ public sealed class LevelMenusTests : IDisposable
     }
 
     [Fact]
+    public void AnIngredientLevelStartedThroughItsBannerDealsOnlyWholeIngredients()
+    {
+        // The shipped level: four colours, 26 moves, one ingredient to bring down.
+        _levels["Levels/28"] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "28.txt"));
+        int broken = 0, uncoloured = 0;
+        for (int start = 0; start < 20; start++)
+        {
+            _economy.Lifes = _economy.CapOfLife;
+            StartLevel(28);
+            foreach (Item item in _board.GetItems())
+            {
+                if (item.COLOR == Item.NoColor) uncoloured++;
+                if (item.currentType == ItemsTypes.INGREDIENT && item.COLOR < Item.IngredientColorBase) broken++;
+            }
+
+            Assert.True(_board.GetIngredients(0).Count <= _board.ingrCountTarget[0]);
+            _board.gameStatus = GameState.Map;
+        }
+
+        Assert.Equal((0, 0), (broken, uncoloured));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void TheWinScreenOfTheLastLevelSaysEveryLevelIsFinishedAndGoesBackToTheMap()
+    {
+        // The fixture has two levels, so level 2 is the last.
+        StartLevel(2);
+        int lives = _economy.Lifes;
+        _board.gameStatus = GameState.Win;
+        Run(1f);
+        Assert.True(Menu("MenuComplete").Find("Image/Finished")!.activeSelf);
+        Assert.Equal("You have finished every level!", Text("MenuComplete", "Image/Finished"));
+
+        Tap("MenuComplete", "Image/Next");
+
+        Assert.Equal(GameState.Map, _board.gameStatus);
+        Assert.False(IsOpen("MenuComplete"));
+        Assert.False(IsOpen("MenuPlay"));
+        Assert.Equal(2, PlayerPrefs.GetInt("OpenLevel"));
+        Assert.Equal(lives, _economy.Lifes);
+
+        // Any other level's win screen says nothing of the kind.
+        StartLevel(1);
+        _board.gameStatus = GameState.Win;
+        Run(1f);
+        Assert.False(Menu("MenuComplete").Find("Image/Finished")!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("no such level", null)]
+    [InlineData("a line the reader refuses", "MODE x\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 500/900/1000\n" + Cells)]
+    public void PlayOnALevelThatCannotBeReadCostsNoLife(string name, string? text)
+    {
+        if (text is not null) _levels["Levels/3"] = text;
+        OpenStartMenu(3);
+
+        Tap("MenuPlay", "Image/Play");
+        Run(0.5f);
+
+        Assert.True(_economy.Lifes == _economy.CapOfLife, name);
+        Assert.Equal(GameState.Map, _board.gameStatus);
+        Assert.False(IsOpen("MenuPlay"));
+        Assert.False(IsOpen("PrePlay"));
+        Assert.Contains(_log.Errors, e => e.Contains("Level 3", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheContinueOfferWaitsForThePlayerAndItsCloseLosesTheLevel()
     {
         StartLevel(1);

@@ -1,6 +1,7 @@
 using Gemfall.Engine;
 using Gemfall.Game.App;
 using Gemfall.Game.Board;
+using Gemfall.Game.Meta;
 using Gemfall.Game.Meta.Map;
 using Gemfall.Game.Tests.Board;
 
@@ -91,6 +92,35 @@ public sealed class MapPlayMenusTests : IDisposable
         Assert.Equal(GemfallApp.GameScene, _world.Scenes.ActiveScene);
         Key(KeyCode.Escape);
         Assert.True(_loop.RunUntil(() => _world.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void WinningTheLastShippedLevelEndsOnTheMapWithTheLivesKept()
+    {
+        GemfallApp.Install(_world);
+        Frames(1);
+        ActiveButton("Play").Click();
+        Frames(5);
+        LevelManager board = LevelManager.THIS!;
+        InitScript economy = InitScript.Instance!;
+        PlayerPrefs.SetInt(InitScript.GetLevelKey(59), 3);
+        LevelsMap.OnLevelSelected(60);
+        Frames(30);
+        MenuButton("MenuPlay", "Image/Play").Click();
+        Assert.True(_loop.RunUntil(() => board.gameStatus == GameState.Playing, 10f));
+        Assert.Equal(60, board.currentLevel);
+        int lives = economy.Lifes;
+
+        board.gameStatus = GameState.Win;
+        Frames(60);
+        Assert.True(Gemfall.Game.Meta.Menus.Find("MenuComplete")!.Find("Image/Finished")!.activeSelf);
+        MenuButton("MenuComplete", "Image/Next").Click();
+        Frames(30);
+
+        Assert.Equal(GameState.Map, board.gameStatus);
+        Assert.False(Gemfall.Game.Meta.Menus.IsOpen("MenuPlay"));
+        Assert.Equal(lives, economy.Lifes);
         Assert.Empty(_log.Errors);
     }
 }
