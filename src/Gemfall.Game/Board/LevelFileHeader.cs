@@ -9,8 +9,9 @@ namespace Gemfall.Game.Board;
 public readonly record struct LevelFileHeader(Target Target, LIMIT LimitType)
 {
     /// <summary>
-    /// Reads the "MODE" and "LIMIT" lines of a level text. A value that is absent or does not parse keeps the one
-    /// in <paramref name="current"/> (SCORE and MOVES by default). "COLOR LIMIT" lines do not start with "LIMIT"
+    /// Reads the "MODE" and "LIMIT" lines of a level text. A value that is absent, does not parse or names no goal
+    /// or limit kind keeps the one in <paramref name="current"/> (SCORE and MOVES by default), as the level reader
+    /// refuses such a line. "COLOR LIMIT" lines do not start with "LIMIT"
     /// and so are not read.
     /// </summary>
     public static LevelFileHeader Read(string text, LevelFileHeader current = default)
@@ -22,7 +23,7 @@ public readonly record struct LevelFileHeader(Target Target, LIMIT LimitType)
         {
             if (line.StartsWith("MODE", StringComparison.Ordinal))
             {
-                if (TryParse(line.Replace("MODE", "", StringComparison.Ordinal).Trim(), out int mode))
+                if (TryParse(line.Replace("MODE", "", StringComparison.Ordinal).Trim(), out int mode) && Enum.IsDefined((Target)mode))
                 {
                     target = (Target)mode;
                 }
@@ -31,7 +32,7 @@ public readonly record struct LevelFileHeader(Target Target, LIMIT LimitType)
             {
                 string rest = line.Replace("LIMIT", "", StringComparison.Ordinal).Trim();
                 int slash = rest.IndexOf('/', StringComparison.Ordinal);
-                if (TryParse(slash < 0 ? rest : rest[..slash], out int type))
+                if (TryParse(slash < 0 ? rest : rest[..slash], out int type) && Enum.IsDefined((LIMIT)type))
                 {
                     limitType = (LIMIT)type;
                 }

@@ -9,8 +9,27 @@ namespace Gemfall.Game.Board;
 /// </summary>
 public partial class LevelManager
 {
-    /// <summary>More cells than this is taken for a typing slip in the size line rather than a board.</summary>
-    public const int MaxLevelCells = 1_000_000;
+    // What the game can play. The level screen lays a board out between its top panel and the booster bar of the
+    // 720 × 1280 layout, zooming out half a unit per cell beyond 9; an eleventh column already runs off the right
+    // edge and a fourteenth row under the top panel. Levels wider or taller than that could not be seen whole.
+
+    /// <summary>Most columns the level screen shows whole.</summary>
+    public const int MaxBoardCols = 10;
+
+    /// <summary>Most rows the level screen shows whole.</summary>
+    public const int MaxBoardRows = 13;
+
+    /// <summary>Fewest colours: with fewer, every refill lines up again and a cascade never ends.</summary>
+    public const int MinColorLimit = 3;
+
+    /// <summary>Most colours: the gems have six colours of art.</summary>
+    public const int MaxColorLimit = 6;
+
+    /// <summary>Most moves: the moves box shows three digits.</summary>
+    public const int MaxMoves = 999;
+
+    /// <summary>Most seconds: the clock shows two-digit minutes, so 99:59.</summary>
+    public const int MaxSeconds = 99 * 60 + 59;
 
     public int currentLevel = 1;
     public int maxCols = 9;
@@ -73,10 +92,13 @@ public partial class LevelManager
     public int FailedCost = 12;
 
     /// <summary>
-    /// Raised right after a size line has replaced <see cref="levelSquaresFile"/>, so the board can re-allocate its
-    /// cell array to <see cref="maxCols"/> × <see cref="maxRows"/>.
+    /// Raised when the first grid row of a text has given <see cref="levelSquaresFile"/> fresh definitions for the
+    /// size in force, so the board can re-allocate its cell array to <see cref="maxCols"/> × <see cref="maxRows"/>.
     /// </summary>
     partial void OnSizeRead();
+
+    // Grid rows read so far from the current text; -1 until its first grid row, when the cells are allocated.
+    private int _gridRows = -1;
 
     /// <summary>
     /// Reads a level text into the definition. Stops at the first invalid line, keeping what earlier lines set and
@@ -93,7 +115,7 @@ public partial class LevelManager
 
         // Empty pieces between line feeds are skipped, but the physical line number is what a designer looks for.
         string[] lines = mapText.Split('\n');
-        int mapLine = 0;
+        _gridRows = -1;
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i];
@@ -102,17 +124,31 @@ public partial class LevelManager
                 continue;
             }
 
-            string? error = ReadLevelLine(line, ref mapLine);
+            string? error = ReadLevelLine(line);
             if (error is not null)
             {
-                levelErrorLine = i + 1;
-                levelErrorText = line.TrimEnd('\r');
-                levelError = error;
+                SetLevelError(i + 1, line.TrimEnd('\r'), error);
                 return;
             }
         }
 
+        // Rows the file leaves out would be plain cells nobody drew; the missing row belongs after the last line.
+        int rowsRead = Math.Max(0, _gridRows);
+        if (rowsRead < maxRows)
+        {
+            int physicalLines = mapText.EndsWith('\n') ? lines.Length - 1 : lines.Length;
+            SetLevelError(physicalLines + 1, "", $"the board has {maxRows} rows, the file ends after {rowsRead}");
+            return;
+        }
+
         levelLoaded = true;
+    }
+
+    private void SetLevelError(int line, string text, string error)
+    {
+        levelErrorLine = line;
+        levelErrorText = text;
+        levelError = error;
     }
 
     /// <summary>
@@ -185,13 +221,18 @@ public partial class LevelManager
     }
 
     // Each line either applies in full or not at all, so a rejected line never leaves half its values behind.
-    private string? ReadLevelLine(string line, ref int mapLine)
+    private string? ReadLevelLine(string line)
     {
         if (line.StartsWith("MODE", StringComparison.Ordinal))
         {
             if (!TryParseLevelInt(line.Replace("MODE", "", StringComparison.Ordinal), out int mode))
             {
                 return "MODE needs one number";
+            }
+
+            if (!Enum.IsDefined((Target)mode))
+            {
+                return $"MODE {mode} is not a goal: 0 score, 1 collect, 2 ingredients, 3 blocks";
             }
 
             target = (Target)mode;
@@ -206,15 +247,19 @@ public partial class LevelManager
                 return "SIZE needs columns/rows";
             }
 
-            if (cols < 1 || rows < 1 || (long)cols * rows > MaxLevelCells)
+            if (cols < 1 || rows < 1 || cols > MaxBoardCols || rows > MaxBoardRows)
             {
-                return $"SIZE {cols}/{rows} is not a board size";
+                return $"SIZE {cols}/{rows} is not a board the screen shows: 1 to {MaxBoardCols} columns, 1 to {MaxBoardRows} rows";
             }
 
+            if (_gridRows >= 0)
+            {
+                return "SIZE after the first grid row";
+            }
+
+            // Only the size is noted here; the cells are made once, when the grid starts.
             maxCols = cols;
             maxRows = rows;
-            levelSquaresFile = NewSquareBlocks(rows * cols);
-            OnSizeRead();
             return null;
         }
 
@@ -224,6 +269,17 @@ public partial class LevelManager
             if (pieces.Length < 2 || !TryParseLevelInt(pieces[0], out int type) || !TryParseLevelInt(pieces[1], out int limit))
             {
                 return "LIMIT needs type/amount";
+            }
+
+            if (!Enum.IsDefined((LIMIT)type))
+            {
+                return $"LIMIT {type}/{limit} is not a limit kind: 0 moves, 1 seconds";
+            }
+
+            int most = type == (int)LIMIT.MOVES ? MaxMoves : MaxSeconds;
+            if (limit < 1 || limit > most)
+            {
+                return $"LIMIT {limit} is out of range: 1 to {most} {(type == (int)LIMIT.MOVES ? "moves" : "seconds")}";
             }
 
             limitType = (LIMIT)type;
@@ -236,6 +292,11 @@ public partial class LevelManager
             if (!TryParseLevelInt(Values(line, "COLOR LIMIT"), out int colors))
             {
                 return "COLOR LIMIT needs one number";
+            }
+
+            if (colors < MinColorLimit || colors > MaxColorLimit)
+            {
+                return $"COLOR LIMIT {colors} is out of range: {MinColorLimit} to {MaxColorLimit} colours";
             }
 
             colorLimit = colors;
@@ -298,17 +359,24 @@ public partial class LevelManager
             return null;
         }
 
-        int row = mapLine;
-        mapLine += 1;
+        if (_gridRows < 0)
+        {
+            levelSquaresFile = NewSquareBlocks(maxRows * maxCols);
+            OnSizeRead();
+            _gridRows = 0;
+        }
+
+        int row = _gridRows;
+        _gridRows += 1;
         return ReadGridRow(line, row);
     }
 
     private string? ReadGridRow(string line, int row)
     {
         string[] pieces = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (pieces.Length == 0)
+        if (pieces.Length > 0 && !char.IsAsciiDigit(pieces[0][0]))
         {
-            return null;
+            return "neither a key line nor a grid row";
         }
 
         if (row >= maxRows)
@@ -316,14 +384,10 @@ public partial class LevelManager
             return $"grid row {row + 1} is beyond the {maxRows} rows of the board";
         }
 
-        if (pieces.Length > maxCols)
+        // A short row would shift every cell after a dropped one to the left without a word.
+        if (pieces.Length != maxCols)
         {
             return $"grid row has {pieces.Length} cells, the board has {maxCols} columns";
-        }
-
-        if ((row + 1) * maxCols > levelSquaresFile.Length)
-        {
-            return "grid row does not fit the cell definitions";
         }
 
         var blocks = new SquareTypes[pieces.Length];
@@ -331,11 +395,6 @@ public partial class LevelManager
         for (int col = 0; col < pieces.Length; col++)
         {
             string piece = pieces[col];
-            if (col == 0 && !char.IsAsciiDigit(piece[0]))
-            {
-                return "neither a key line nor a grid row";
-            }
-
             if (piece.Length < 2 || !char.IsAsciiDigit(piece[0]) || !char.IsAsciiDigit(piece[1]))
             {
                 return $"cell {col + 1} \"{piece.TrimEnd('\r')}\" is not two digits";
@@ -343,6 +402,12 @@ public partial class LevelManager
 
             blocks[col] = (SquareTypes)(piece[0] - '0');
             obstacles[col] = (SquareTypes)(piece[1] - '0');
+
+            // The layers count toward the block goal, but nothing ever reaches them through the block on top.
+            if (blocks[col] is SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK && obstacles[col] == SquareTypes.UNDESTROYABLE)
+            {
+                return $"cell {col + 1} \"{piece[..2]}\" puts block layers under an undestroyable block, so they can never be cleared";
+            }
         }
 
         for (int col = 0; col < pieces.Length; col++)

@@ -119,7 +119,7 @@ public partial class LevelManager : Behaviour
     /// <summary>Lets other parts of the controller set up their own helpers when it wakes.</summary>
     partial void OnBoardAwake();
 
-    // A size line re-allocates the cells for the new grid.
+    // The first grid row of a level text re-allocates the cells for the size in force.
     partial void OnSizeRead()
     {
         squaresArray = new Square?[maxCols * maxRows];

@@ -63,6 +63,30 @@ public sealed class LevelCheckTests : IDisposable
         Assert.False(objects[2].GetProperty("valid").GetBoolean());
     }
 
+    [Theory]
+    [InlineData("MODE 0\nSIZE 3/3\nLIMIT 0/20\nCOLOR LIMIT 2147483647\n" + Grid3, 4, "COLOR LIMIT 2147483647")]
+    [InlineData("MODE 0\nSIZE 1000/1000\nLIMIT 0/20\n" + Grid3, 2, "SIZE 1000/1000")]
+    [InlineData("MODE 9\nSIZE 3/3\n" + Grid3, 1, "MODE 9")]
+    [InlineData("MODE 0\nSIZE 3/3\nLIMIT 1/-30\n" + Grid3, 3, "LIMIT 1/-30")]
+    [InlineData("MODE 0\nSIZE 3/3\n11 11 11\n11 11\n11 11 11\n", 4, "11 11")]
+    [InlineData("MODE 3\nSIZE 3/3\n11 11 11\n11 56 11\n11 11 11\n", 4, "11 56 11")]
+    [InlineData("MODE 0\nSIZE 3/3\n11 11 11\n11 11 11\n", 5, "")]
+    public void A_value_the_game_cannot_play_fails_the_check_at_its_line(string text, int line, string lineText)
+    {
+        var path = Write("1.txt", text);
+
+        var (status, objects) = RunJson(path);
+        var output = new StringWriter();
+        LevelCommand.Run(["check", path], output, new StringWriter());
+
+        Assert.Equal(1, status);
+        var level = Assert.Single(objects);
+        Assert.False(level.GetProperty("valid").GetBoolean());
+        Assert.Equal(line, level.GetProperty("errorLine").GetInt32());
+        Assert.Equal(lineText, level.GetProperty("errorText").GetString());
+        Assert.Contains($"invalid at line {line}: \"{lineText}\"", output.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Every_shipped_level_passes()
     {
