@@ -363,8 +363,7 @@ public sealed class AnimationManager : Behaviour
         int price = PriceOf(button);
         if (InitScript.Instance is { } economy && economy.Gems >= price)
         {
-            economy.SpendGems(price);
-            economy.RestoreLifes();
+            economy.Purchase(price, economy.RestoreLifes);
             CloseMenu();
         }
         else
@@ -379,8 +378,7 @@ public sealed class AnimationManager : Behaviour
         PlaySoundButton();
         if (InitScript.Instance is { } economy && economy.Gems >= price)
         {
-            economy.SpendGems(price);
-            economy.BuyBoost(boostType, price, count);
+            economy.Purchase(price, () => economy.BuyBoost(boostType, price, count));
             CloseMenu();
         }
         else
