@@ -26,7 +26,7 @@ internal sealed class ClientSession : IDisposable
         {
             Directory.CreateDirectory(dataDir);
             _store = new JsonFileStore(dataDir, _log, "kolvane-store.json");
-            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDir, "kolvane.key"));
+            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDir, "kolvane.key"), _log);
         }
         else
         {
