@@ -120,6 +120,56 @@ public sealed class WebServiceTests(ServerFixture server)
         Assert.False(h.Web.isRefreshingToken);
     }
 
+    [Theory]
+    [InlineData("header injection", "evil\r\nX-Injected: yes", "new-refresh")]
+    [InlineData("ten megabytes", "", "new-refresh")]
+    [InlineData("empty", "", "new-refresh")]
+    [InlineData("a space", "new access", "new-refresh")]
+    [InlineData("non-ASCII", "new-acc\u00e8s", "new-refresh")]
+    [InlineData("bad refresh token", "new-access", "evil\nX-Injected: yes")]
+    [InlineData("no refresh token", "new-access", null)]
+    public void A_refresh_reply_whose_tokens_are_not_plain_tokens_ends_the_login_like_a_failed_refresh(string why, string access, string? refresh)
+    {
+        if (why == "ten megabytes") access = new string('a', 10 * 1024 * 1024);
+        var data = new System.Text.Json.Nodes.JsonObject { ["token"] = access, ["refresh"] = refresh };
+        var reply = new System.Text.Json.Nodes.JsonObject { ["success"] = "true", ["message"] = "", ["data"] = data };
+        using var canned = new CannedHttpServer()
+            .On("/show_credit", 401, "{}")
+            .On("/refresh", 200, reply.ToJsonString());
+        using var h = new ClientHarness(canned.BaseUrl);
+        LogIn();
+
+        var failures = new List<string>();
+        h.Web.GetCredits(0, _ => Assert.Fail("no reply expected"), failures.Add);
+        h.RunUntil(() => failures.Count >= 1 && h.Web.PendingRequests == 0);
+        h.Settle();
+
+        Assert.Equal(["401 Unauthorized"], failures);
+        Assert.Equal(["/show_credit", "/refresh"], canned.Paths);
+        Assert.Equal([("Unauthorized", "You current session is unauthorized.  Please log back into Kolvane.")], h.Popups);
+        Assert.Equal("", KolvanePrefs.AccessToken);
+        Assert.Equal("", KolvanePrefs.RefreshToken);
+    }
+
+    [Theory]
+    [InlineData("abc", true)]
+    [InlineData("aB3-_.~+/=", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("a b", false)]
+    [InlineData("a\tb", false)]
+    [InlineData("a\u0000", false)]
+    [InlineData("caf\u00e9", false)]
+    public void A_usable_token_is_printable_ASCII_without_blanks(string? token, bool usable) =>
+        Assert.Equal(usable, KolvanePrefs.IsUsableToken(token));
+
+    [Fact]
+    public void A_usable_token_has_a_sane_length()
+    {
+        Assert.True(KolvanePrefs.IsUsableToken(new string('t', KolvanePrefs.MaxTokenLength)));
+        Assert.False(KolvanePrefs.IsUsableToken(new string('t', KolvanePrefs.MaxTokenLength + 1)));
+    }
+
     [Fact]
     public void A_refusal_with_success_false_reaches_the_reply_callback()
     {

@@ -156,10 +156,9 @@ public sealed partial class KolvaneWebService : Behaviour
 
     private void OnRefreshAccessTokenResponse<T>(RefreshAccessTokenResponse reply, Request request, string url, Action<T> responseCallback, Action<string> failureCallback) where T : Response
     {
-        if (reply.success == KolvaneConstants.SUCCESS_CODE && reply.data != null)
+        // A pair that is not made of plain tokens ends the login like a refused refresh: it would go out in a header.
+        if (reply.success == KolvaneConstants.SUCCESS_CODE && reply.data != null && KolvanePrefs.TryStoreTokens(reply.data.token, reply.data.refresh))
         {
-            KolvanePrefs.AccessToken = reply.data.token ?? "";
-            KolvanePrefs.RefreshToken = reply.data.refresh ?? "";
             // The record builds its HTTP request anew, so the new bearer token goes out.
             Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true);
         }
