@@ -170,6 +170,25 @@ public sealed class WebServiceTests(ServerFixture server)
         Assert.False(KolvanePrefs.IsUsableToken(new string('t', KolvanePrefs.MaxTokenLength + 1)));
     }
 
+    [Theory]
+    [InlineData("token=tok-secret-1&refresh=ref-secret-2")]
+    [InlineData("{\"success\":\"true\",\"data\":{\"token\":\"tok-secret-1\",\"refresh\":\"ref-secret-2\"")]
+    [InlineData("{\"success\":\"true\",\"data\":{\"token=tok-secret-1&refresh=ref-secret-2\":[1,}}")]
+    [InlineData("{\"success\":\"true\",\"data\":{\"token\":[\"tok-secret-1\"],\"refresh\":\"ref-secret-2\"}}")]
+    public void An_unreadable_reply_is_not_written_to_the_log_in_any_part(string body)
+    {
+        using var canned = new CannedHttpServer().On("/refresh", 200, body);
+        using var h = new ClientHarness(canned.BaseUrl);
+        LogIn();
+
+        var o = h.Call<RefreshAccessTokenResponse>(h.Web.RefreshAccessToken);
+        h.Settle();
+
+        Assert.Equal(KolvaneWebService.SomethingWentWrongText, o.Failure);
+        Assert.Contains(h.Log.Lines, l => l.Message.Contains("/refresh", StringComparison.Ordinal));
+        Assert.All(h.Log.Lines, l => Assert.DoesNotContain("secret", l.Message, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_refusal_with_success_false_reaches_the_reply_callback()
     {

@@ -100,7 +100,7 @@ public sealed partial class KolvaneWebService : Behaviour
             try { parsed = KolvaneJsonHelper.FromJson<T>(op.text); }
             catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
             {
-                Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name}: {e.Message}");
+                Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name} ({WhereUnreadable(e)}).");
                 Invoke(failureCallback, SomethingWentWrongText);
                 yield break;
             }
@@ -124,7 +124,7 @@ public sealed partial class KolvaneWebService : Behaviour
             {
                 RefreshAccessToken(
                     reply => OnRefreshAccessTokenResponse(reply, request, url, responseCallback, failureCallback),
-                    error => Log.Info("Token refresh failed: " + error));
+                    error => Log.Info("Token refresh failed: " + ErrorForLog(error)));
             }
         }
         else if (!isSilent)
@@ -292,13 +292,28 @@ public sealed partial class KolvaneWebService : Behaviour
     {
         var ui = KolvaneUI.Instance;
         if (ui != null) ui.ShowPopup(title, text);
-        else Log.Info($"Popup: {title} / {text}");
+        else Log.Info($"Popup: {title}");
     }
 
     private static void Invoke(Action<string> failureCallback, string error)
     {
         try { failureCallback(error); }
         catch (Exception e) { Log.Error("A failure handler failed: " + e); }
+    }
+
+    /// <summary>
+    /// Where a reply stopped being readable, by position only. The parser's own message and its JSON path quote the
+    /// reply, which may hold tokens (a login reply, a refresh reply).
+    /// </summary>
+    private static string WhereUnreadable(Exception e) => e is System.Text.Json.JsonException { LineNumber: { } line, BytePositionInLine: { } b }
+        ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, byte {b + 1}")
+        : e.GetType().Name;
+
+    /// <summary>An error text fit for the log: the status number alone, as the reason phrase after it is the server's.</summary>
+    private static string ErrorForLog(string error)
+    {
+        int status = StatusOf(error);
+        return status > 0 ? "HTTP status " + status.ToString(CultureInfo.InvariantCulture) : error;
     }
 
     private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : "request";
