@@ -41,7 +41,7 @@ public sealed partial class KolvaneWebService : Behaviour
 
     /// <summary>HTTP Basic credentials (RFC 7617) of the ASCII bytes of user name, ":" and password.</summary>
     public static string Authenticate(string username, string password) =>
-        "Basic " + Convert.ToBase64String(Encoding.ASCII.GetBytes(username + ":" + password));
+        "Basic " + Convert.ToBase64String(Core.Request.AsciiBytes(username + ":" + password));
 
     /// <summary>Sends one request; the outcome comes through exactly the callbacks, later, on the loop.</summary>
     public void Request<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent) where T : Response =>
