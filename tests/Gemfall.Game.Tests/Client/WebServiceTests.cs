@@ -190,6 +190,22 @@ public sealed class WebServiceTests(ServerFixture server)
     }
 
     [Fact]
+    public void The_first_web_service_is_the_instance_for_the_run_and_a_second_copy_destroys_its_own_object()
+    {
+        using var h = new ClientHarness(server.BaseUrl);
+        Assert.Same(h.Web, KolvaneWebService.Instance);
+        Assert.True(h.World.Scenes.SurvivesSwitch(h.Web.node));
+
+        var second = new Node(h.World, "SecondClientRoot");
+        second.AddComponent<KolvaneWebService>();
+        h.Loop.Tick(1f / 60f);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Same(h.Web, KolvaneWebService.Instance);
+        Assert.True(h.Call<TermsOrPrivacyPolicyResponse>((r, f) => KolvaneWebService.Instance!.GetTermsOfUse(r, f)).Reply.IsSuccess);
+    }
+
+    [Fact]
     public void A_refusal_with_success_false_reaches_the_reply_callback()
     {
         using var h = new ClientHarness(server.BaseUrl);

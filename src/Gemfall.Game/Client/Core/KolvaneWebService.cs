@@ -9,9 +9,11 @@ namespace Gemfall.Game.Client.Core;
 /// <summary>
 /// The one way the client talks to the Kolvane server. Each operation fills a request record and hands it
 /// to <see cref="Request{T}"/>, which runs a routine on the loop: loading bar, send, wait, parse, callbacks.
-/// A 401 refreshes the access token once and sends the same request again.
+/// A 401 refreshes the access token once and sends the same request again. One per process, reached through
+/// <see cref="SingletonBehaviour{T}.Instance"/>: it lives for the run with the client's root, and a second copy
+/// destroys its own object.
 /// </summary>
-public sealed partial class KolvaneWebService : Behaviour
+public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebService>
 {
     public const string UnauthorizedTitle = "Unauthorized";
     public const string UnauthorizedText = "You current session is unauthorized.  Please log back into Kolvane.";
@@ -31,6 +33,8 @@ public sealed partial class KolvaneWebService : Behaviour
 
     /// <summary>Request routines still waiting for their reply (tools wait for this to reach 0).</summary>
     public int PendingRequests { get; private set; }
+
+    protected override bool LivesForTheRun => true;
 
     private IHttpClient Http => world.Services.Http;
 
