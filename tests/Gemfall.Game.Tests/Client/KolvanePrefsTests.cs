@@ -222,4 +222,22 @@ public sealed class KolvanePrefsTests : IDisposable
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void A_token_that_is_not_a_plain_token_is_never_stored()
+    {
+        KolvanePrefs.AccessToken = "good-access";
+        KolvanePrefs.RefreshToken = "good-refresh";
+
+        Assert.False(KolvanePrefs.TryStoreTokens("evil\r\nX-Injected: yes", "new-refresh"));
+        Assert.Equal(("good-access", "good-refresh"), (KolvanePrefs.AccessToken, KolvanePrefs.RefreshToken));
+
+        // Written straight to the property, it leaves no login rather than one that goes out in every header.
+        KolvanePrefs.AccessToken = new string('a', KolvanePrefs.MaxTokenLength + 1);
+        KolvanePrefs.RefreshToken = "evil\nX-Injected: yes";
+        Assert.Equal(("", ""), (KolvanePrefs.AccessToken, KolvanePrefs.RefreshToken));
+
+        Assert.True(KolvanePrefs.TryStoreTokens("new-access", "new-refresh"));
+        Assert.Equal(("new-access", "new-refresh"), (KolvanePrefs.AccessToken, KolvanePrefs.RefreshToken));
+    }
 }

@@ -154,5 +154,14 @@ public static class KolvanePrefs
         return plain;
     }
 
-    private static void SetSecret(string key, string? value) => PlayerPrefs.SetString(key, Protector.Protect(value ?? "", key));
+    private static void SetSecret(string key, string? value)
+    {
+        // A token that could not go out in a header is no login at all; callers with a server's reply use TryStoreTokens.
+        if (!string.IsNullOrEmpty(value) && !IsUsableToken(value))
+        {
+            Log.Warning($"The {key} to be stored is not a plain token of a sane length; no login is kept.");
+            value = "";
+        }
+        PlayerPrefs.SetString(key, Protector.Protect(value ?? "", key));
+    }
 }
