@@ -26,7 +26,8 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public void ShowPopup(string title, string message)
     {
         LastPopup = (title, message);
-        Log.Info($"Popup: {title} / {message}");
+        // The text may be the server's message, which is its reply text: the log gets the title only.
+        Log.Info($"Popup: {title}");
         PopupShown?.Invoke(title, message);
     }
 
