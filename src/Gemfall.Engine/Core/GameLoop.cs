@@ -20,6 +20,7 @@ public sealed class GameLoop
         w.Dispatcher.Drain(w.Services.Log);
         w.Input.BeginFrame();
         w.UiEvents.Process();
+        w.UiEvents.ProcessKeyboard();
 
         RunStarts(w);
         // Behaviours that awake during a phase are appended to its list and get their first call next frame.
