@@ -19,8 +19,9 @@ public sealed class GameLoop
         int steps = w.Clock.BeginFrame(realDelta);
         w.Dispatcher.Drain(w.Services.Log);
         w.Input.BeginFrame();
-        w.UiEvents.Process();
+        // Keys first: text typed before a click on another field belongs to the field that had the focus.
         w.UiEvents.ProcessKeyboard();
+        w.UiEvents.Process();
 
         RunStarts(w);
         // Behaviours that awake during a phase are appended to its list and get their first call next frame.

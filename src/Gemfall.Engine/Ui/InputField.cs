@@ -199,6 +199,9 @@ public sealed class InputField : Behaviour, IPointerHandler
     {
         bool shift = input.RawKey(KeyCode.LeftShift) || input.RawKey(KeyCode.RightShift);
         bool ctrl = input.RawKey(KeyCode.LeftControl) || input.RawKey(KeyCode.RightControl);
+        // What was typed before a Tab or Return of the same frame still goes in.
+        var typed = input.RawTypedText;
+        if (typed.Length > 0 && !ctrl) Insert(typed);
         if (input.RawKeyDown(KeyCode.Escape)) { world.UiEvents.SetFocus(null); return; }
         if (input.RawKeyDown(KeyCode.Tab)) { MoveFocus(shift ? -1 : 1); return; }
         if (input.RawKeyDown(KeyCode.Return) || input.RawKeyDown(KeyCode.KeypadEnter))
@@ -208,8 +211,6 @@ public sealed class InputField : Behaviour, IPointerHandler
             return;
         }
 
-        var typed = input.RawTypedText;
-        if (typed.Length > 0 && !ctrl) Insert(typed);
 
         if (ctrl)
         {

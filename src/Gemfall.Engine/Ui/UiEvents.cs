@@ -104,7 +104,12 @@ public sealed class UiEvents
             if (pc != null)
             {
                 var p = pc.ScreenToCanvas(input.PointerUpPosition);
-                if (drag != null) DeliverDrag(drag, 2, p, default);
+                if (drag != null)
+                {
+                    // The move that came with the release is part of the drag.
+                    if (p != _lastCanvasPoint) DeliverDrag(drag, 1, p, p - _lastCanvasPoint);
+                    DeliverDrag(drag, 2, p, default);
+                }
                 if (pressed != null)
                 {
                     Deliver(pressed, 2, p, default);
@@ -113,6 +118,8 @@ public sealed class UiEvents
                 }
             }
         }
+        // A field that took the focus with this press has the keys of this frame too.
+        if (Focused != null) input.SetCaptured(true);
         if (input.ScrollDelta != 0f)
         {
             var hit = HitTest(input.PointerPosition, out _);

@@ -169,6 +169,22 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Text_typed_in_the_frame_of_a_tab_or_a_click_on_another_field_goes_to_the_field_it_was_typed_in()
+    {
+        _field.ActivateInputField();
+        _f.In.FeedText("ab");
+        _f.Key(KeyCode.Tab);
+        Assert.Equal("ab", _field.text);
+        Assert.True(_second.isFocused);
+
+        _f.In.FeedText("cd");
+        _f.Click(new Vector2(0, 100));
+        Assert.Equal("cd", _second.text);
+        Assert.True(_field.isFocused);
+        Assert.Equal("", _probe.Typed);
+    }
+
+    [Fact]
     public void A_click_places_the_caret_between_the_characters_under_it()
     {
         _field.text = "abcdefgh";
