@@ -98,6 +98,11 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
             var s = DesktopInput.TypedText(e.Character);
             if (s != null) _world.Input.FeedText(s);
         };
+        Window.FileDrop += (_, e) =>
+        {
+            if (_runner is { Finished: false }) return;
+            foreach (var f in e.Files) _world.Input.FeedFileDrop(f);
+        };
         base.Initialize();
     }
 
@@ -105,7 +110,9 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         _renderer = new NodeRenderer(GraphicsDevice, _text.Result);
         Mark("fonts loaded");
-        GemfallApp.Install(_world, new AppOptions { Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art });
+        _world.Services.TextMeasure = _text.Result.Measure;
+        if (_options.Gallery) WidgetGallery.Install(_world);
+        else GemfallApp.Install(_world, new AppOptions { Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art });
         Mark("first scene built");
         if (_script != null) _runner = new ScriptRunner(_script, this);
     }

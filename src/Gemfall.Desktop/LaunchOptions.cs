@@ -16,6 +16,7 @@ public sealed record LaunchOptions
           --level N           open level N straight away
           --measure           log the time to the first frame, and per frame after a warm-up the CPU time and bytes
                               of update and draw, and the frames per second
+          --gallery           open the widget gallery instead of the game
           --help              show this text
         """;
 
@@ -27,6 +28,7 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public bool Measure { get; init; }
     public bool Help { get; init; }
+    public bool Gallery { get; init; }
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gemfall");
@@ -58,6 +60,9 @@ public sealed record LaunchOptions
             {
                 case "--help" or "-h" or "-?":
                     options = options with { Help = true };
+                    break;
+                case "--gallery":
+                    options = options with { Gallery = true };
                     break;
                 case "--measure":
                     options = options with { Measure = true };
