@@ -19,4 +19,7 @@ public sealed class Services
     public GameRandom Random { get; set; } = new(1);
     public IHttpClient Http { get; set; } = HttpClientService.Shared;
     public IImageCodec Images { get; set; } = new ImageCodec();
+    public INativeBridge Native { get; set; } = new LoggingNativeBridge();
+    public IPushNotifications Push { get; set; } = new RecordingPushNotifications();
+    public IAttribution Attribution { get; set; } = new RecordingAttribution();
 }

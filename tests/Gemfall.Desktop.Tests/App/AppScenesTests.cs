@@ -60,9 +60,14 @@ public class AppScenesTests
         Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
         Assert.Equal(new[] { UiSounds.Click }, tw.Audio.Played);
         Assert.Equal(tournament, app.OpenTournament);
-        // Map play opens on the map; the tournaments are not built yet and say so over the scene.
-        Assert.Equal(!tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, "LevelsMap") != null);
-        Assert.Equal(tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Panel/Tournament") != null);
+        tw.Frame();
+        // Both open on the map; the tournament button opens the client over it (onboarding: no login is stored),
+        // and map play leaves it closed with the map's own button to open it.
+        Assert.NotNull(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "LevelsMap"));
+        var client = Gemfall.Game.Client.Core.KolvaneUI.Instance!;
+        Assert.Equal(tournament, client.isUIenabled);
+        Assert.Equal(tournament ? Gemfall.Game.Client.Core.KolvaneUI.OnboardingStartWindow : null, client.LastWindow);
+        Assert.Equal(!tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, InGameUIHelper.OpenKolvaneButton) != null);
 
         Key(tw, KeyCode.Escape);
 
