@@ -31,6 +31,8 @@ public sealed class MainMenuController : Behaviour
         world.Services.Audio.PlaySound(UiSounds.Click);
         // Cleared by "Play" too: the flag outlives the scene, and map play must not open the client.
         KolvaneHelper.m_ShoudlOpenKolvane = tournament;
+        // The client's overlay outlives the scene too; map play starts without it.
+        if (!tournament) KolvaneUI.Instance?.EnableUI(false);
         node.Find("Loading")?.SetActive(true);
         node.Find("Play")?.SetActive(false);
         node.Find("Play_Tournament")?.SetActive(false);

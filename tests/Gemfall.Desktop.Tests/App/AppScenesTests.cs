@@ -77,6 +77,29 @@ public class AppScenesTests
     }
 
     [Fact]
+    public void Play_after_the_tournaments_opens_the_map_without_the_client_and_the_client_lives_for_the_run()
+    {
+        using var tw = new TestWorld();
+        var app = GemfallApp.Install(tw.World);
+        tw.Frame();
+        var client = Gemfall.Game.Client.Core.Kolvane.Instance;
+        Click(tw, Find(tw.World, "Play_Tournament"));
+        tw.Frame();
+        Key(tw, KeyCode.Escape);
+        Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
+        Assert.True(Gemfall.Game.Client.Core.KolvaneUI.Instance!.isUIenabled);
+
+        Click(tw, Find(tw.World, "Play"));
+        tw.Frame();
+
+        Assert.False(app.OpenTournament);
+        Assert.False(Gemfall.Game.Client.Core.KolvaneUI.Instance!.isUIenabled);
+        Assert.Same(client, Gemfall.Game.Client.Core.Kolvane.Instance);
+        Assert.NotNull(Desktop.Scripting.ScriptRunner.FindActive(tw.World, InGameUIHelper.OpenKolvaneButton));
+        Assert.Empty(tw.Log.Errors);
+    }
+
+    [Fact]
     public void A_press_beside_the_buttons_stays_on_the_start_screen()
     {
         using var tw = new TestWorld();
