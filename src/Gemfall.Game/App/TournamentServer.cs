@@ -28,7 +28,9 @@ internal sealed class TournamentServer
             _starting = true;
             string database = Path.Combine(data, AppOptions.ServerDatabaseFileName);
             var dispatcher = world.Dispatcher;
-            Task.Run(async () =>
+            // Started once the first frame is up (two loop turns from now), so its start-up work does not compete
+            // with the first frame's for the processor.
+            dispatcher.Post(() => dispatcher.Post(() => Task.Run(async () =>
             {
                 try
                 {
@@ -39,7 +41,7 @@ internal sealed class TournamentServer
                 {
                     dispatcher.Post(() => Started(null, e.Message));
                 }
-            });
+            })));
         }
     }
 
