@@ -44,6 +44,33 @@ public sealed class WebServiceTests(ServerFixture server)
     }
 
     [Fact]
+    public async Task Requests_that_get_401_together_wait_for_one_refresh_and_are_all_resent()
+    {
+        await using var own = await KolvaneServer.StartAsync(ServerFixture.Options());
+        using var h = new ClientHarness(own.BaseUrl);
+        h.RegisterGuest();
+        own.AdvanceClock(TimeSpan.FromHours(2));
+
+        // The lobby's showing: five requests at once on an expired login.
+        var replies = new List<string>();
+        var failures = new List<string>();
+        h.Http.Clear();
+        for (int i = 0; i < 3; i++) h.Web.GetCredits(0, r => replies.Add("credits " + r.success), failures.Add);
+        h.Web.GetFreeTokensCount(r => replies.Add("free " + r.success), failures.Add);
+        h.Web.ViewProfile("", r => replies.Add("profile " + r.success), failures.Add);
+        h.RunUntil(() => replies.Count == 5, "the resent requests' replies");
+        h.Settle();
+
+        Assert.Equal(5, failures.Count(f => f.StartsWith("401", StringComparison.Ordinal)));
+        Assert.All(replies, r => Assert.EndsWith(" true", r));
+        Assert.Single(h.Http.Paths, p => p == "/refresh");
+        Assert.Equal(6, h.Http.Paths.Count(p => p == "/show_credit"));
+        Assert.Empty(h.Popups);
+        Assert.NotEqual("", KolvanePrefs.AccessToken);
+        Assert.False(h.Web.isRefreshingToken);
+    }
+
+    [Fact]
     public void A_resent_request_that_gets_401_again_fails_without_another_refresh()
     {
         using var canned = new CannedHttpServer()

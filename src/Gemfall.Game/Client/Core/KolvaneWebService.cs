@@ -31,6 +31,9 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
     /// <summary>The refresh guard: true while a token refresh is in flight.</summary>
     public bool isRefreshingToken;
 
+    /// <summary>While a token refresh is on its way: the requests that got 401 meanwhile, to send again after it.</summary>
+    private List<Action>? _awaitingRefresh;
+
     /// <summary>Request routines still waiting for their reply (tools wait for this to reach 0).</summary>
     public int PendingRequests { get; private set; }
 
@@ -118,7 +121,8 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
         }
 
         int status = StatusOf(op.error);
-        if (status == 401 && !isResend)
+        bool isRefresh = IsRefreshUrl(url);
+        if (status == 401 && !isResend && !isRefresh)
         {
             if (string.IsNullOrEmpty(KolvanePrefs.AccessToken) || string.IsNullOrEmpty(KolvanePrefs.RefreshToken))
             {
@@ -126,14 +130,27 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
             }
             else
             {
-                RefreshAccessToken(
-                    reply => OnRefreshAccessTokenResponse(reply, request, url, responseCallback, failureCallback),
-                    error => Log.Info("Token refresh failed: " + ErrorForLog(error)));
+                // Requests that get 401 while a refresh is on its way wait for it and are sent again after it,
+                // instead of starting a second refresh (which would end the login).
+                void Resend() => Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true);
+                if (_awaitingRefresh != null)
+                {
+                    _awaitingRefresh.Add(Resend);
+                }
+                else
+                {
+                    _awaitingRefresh = [Resend];
+                    RefreshAccessToken(OnRefreshAccessTokenResponse, error =>
+                    {
+                        _awaitingRefresh = null;
+                        Log.Info("Token refresh failed: " + ErrorForLog(error));
+                    });
+                }
             }
         }
         else if (!isSilent)
         {
-            if (isRefreshingToken)
+            if (isRefreshingToken || isRefresh)
             {
                 ShowPopup(UnauthorizedTitle, UnauthorizedText);
                 KolvanePrefs.ClearPrefs();
@@ -158,13 +175,15 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
         Invoke(failureCallback, op.error);
     }
 
-    private void OnRefreshAccessTokenResponse<T>(RefreshAccessTokenResponse reply, Request request, string url, Action<T> responseCallback, Action<string> failureCallback) where T : Response
+    private void OnRefreshAccessTokenResponse(RefreshAccessTokenResponse reply)
     {
+        var waiting = _awaitingRefresh ?? [];
+        _awaitingRefresh = null;
         // A pair that is not made of plain tokens ends the login like a refused refresh: it would go out in a header.
         if (reply.success == KolvaneConstants.SUCCESS_CODE && reply.data != null && KolvanePrefs.TryStoreTokens(reply.data.token, reply.data.refresh))
         {
-            // The record builds its HTTP request anew, so the new bearer token goes out.
-            Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true);
+            // Each record builds its HTTP request anew, so the new bearer token goes out.
+            foreach (var resend in waiting) resend();
         }
         else
         {
@@ -267,6 +286,12 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
             try { responseCallback(""); }
             catch (Exception e) { Log.Error("The upload handler failed: " + e); }
         }
+    }
+
+    private static bool IsRefreshUrl(string url)
+    {
+        try { return string.Equals(url, Facade.ServerBaseUrl() + RefreshAccessTokenUrl, StringComparison.Ordinal); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { return false; }
     }
 
     /// <summary>The first run of decimal digits of an error text, or 0 when it has none (a transport failure).</summary>
