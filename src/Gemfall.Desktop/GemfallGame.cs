@@ -31,6 +31,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     private readonly MenuArt _art;
     private readonly Task<TextRenderer> _text;
     private World _world = null!;
+    private GemfallApp _app = null!;
     private GameLoop _loop = null!;
     private NodeRenderer _renderer = null!;
     private MonoGameAudio? _audio;
@@ -105,7 +106,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         _renderer = new NodeRenderer(GraphicsDevice, _text.Result);
         Mark("fonts loaded");
-        GemfallApp.Install(_world, new AppOptions { Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art });
+        _app = GemfallApp.Install(_world, new AppOptions { Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art });
         Mark("first scene built");
         if (_script != null) _runner = new ScriptRunner(_script, this);
     }
@@ -174,7 +175,9 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_framesDrawn == 1) Mark("first frame shown");
+        if (_framesDrawn != 1) return;
+        Mark("first frame shown");
+        _app.FirstFrameShown();
     }
 
     /// <summary>With --measure, logs how long after the process started a step of start-up was done.</summary>
