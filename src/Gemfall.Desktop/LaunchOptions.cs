@@ -16,6 +16,7 @@ public sealed record LaunchOptions
           --level N           open level N straight away
           --measure           log the time to the first frame, and per frame after a warm-up the CPU time and bytes
                               of update and draw, and the frames per second
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -27,6 +28,9 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public bool Measure { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Hidden: the host throws a few frames in, to check the crash report end to end.</summary>
+    public bool DebugCrash { get; init; }
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gemfall");
@@ -58,6 +62,12 @@ public sealed record LaunchOptions
             {
                 case "--help" or "-h" or "-?":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--debug-crash":
+                    options = options with { DebugCrash = true };
                     break;
                 case "--measure":
                     options = options with { Measure = true };
