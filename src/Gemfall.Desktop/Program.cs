@@ -10,6 +10,7 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        WindowsConsole.JoinParent();
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
