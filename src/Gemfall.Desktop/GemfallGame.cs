@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using Gemfall.Desktop.Launch;
 using Gemfall.Desktop.Platform;
 using Gemfall.Desktop.Rendering;
 using Gemfall.Desktop.Scripting;
 using Gemfall.Engine;
 using Gemfall.Game.App;
 using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -24,7 +26,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     private readonly LaunchOptions _options;
     private readonly EmbeddedServer _server = new();
-    private readonly ConsoleLog _log;
+    private readonly ILog _log;
     private readonly GraphicsDeviceManager _graphics;
     private readonly IReadOnlyList<ScriptCommand>? _script;
     private readonly DesktopInput _input = new();
@@ -32,6 +34,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     private readonly MenuArt _art;
     private readonly Task<TextRenderer> _text;
     private World _world = null!;
+    private GemfallApp? _app;
     private GameLoop _loop = null!;
     private NodeRenderer _renderer = null!;
     private MonoGameAudio? _audio;
@@ -50,7 +53,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     /// <summary>0 when the run ended normally, 3 when a script step failed, 4 when a frame could not be saved.</summary>
     public int ExitCode { get; private set; }
 
-    public GemfallGame(LaunchOptions options, ConsoleLog log, IReadOnlyList<ScriptCommand>? script)
+    public GemfallGame(LaunchOptions options, ILog log, IReadOnlyList<ScriptCommand>? script)
     {
         // Pictures and fonts need no window: get them ready on workers while the window and GL context open.
         _art = MenuArt.PaintInBackground();
@@ -78,7 +81,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "Gemfall";
+        Window.Title = GameVersion.Title;
         FitWindowToDisplay();
     }
 
@@ -113,7 +116,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         Mark("fonts loaded");
         _world.Services.TextMeasure = _text.Result.Measure;
         if (_options.Gallery) WidgetGallery.Install(_world);
-        else GemfallApp.Install(_world, new AppOptions
+        else _app = GemfallApp.Install(_world, new AppOptions
         {
             Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art,
             ServerUrl = _options.ServerUrl, EmbeddedServer = _options.ServerUrl == null ? _server.StartAsync : null,
@@ -141,6 +144,8 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
             }
         }
         else _input.Poll(_world.Input, IsActive);
+
+        if (_options.DebugCrash && _framesDrawn >= 3) DebugCrash();
 
         bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
         long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -186,7 +191,10 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_framesDrawn == 1) Mark("first frame shown");
+        if (_framesDrawn != 1) return;
+        Mark("first frame shown");
+        _app?.FirstFrameShown();
+        SetIcon();
     }
 
     /// <summary>With --measure, logs how long after the process started a step of start-up was done.</summary>
@@ -225,6 +233,24 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         _audio?.Dispose();
         _server.Dispose();
         base.UnloadContent();
+    }
+
+    /// <summary>The ruby gem of the board as the window's icon, set once the first frame is shown.</summary>
+    private void SetIcon()
+    {
+        var gem = GameArt.Get(GameArt.Gem(0));
+        if (!SdlShell.SetWindowIcon(Window.Handle, gem.Pixels, gem.width, gem.height))
+            _log.Info("The window's icon could not be set.");
+    }
+
+    /// <summary>
+    /// --debug-crash: a crash from inside the frame loop, with a password and a token in the log and in the
+    /// exception, so a test can see that the report is written and that it masks them.
+    /// </summary>
+    private void DebugCrash()
+    {
+        _log.Info("debug crash: the last reply was {\"access_token\":\"debug-access-4711\",\"password\":\"debug-secret-4711\"}");
+        throw new InvalidOperationException("Crash asked for by --debug-crash; password=debug-secret-4711 token=debug-access-4711");
     }
 
     private static TextRenderer LoadFonts()

@@ -19,6 +19,7 @@ public sealed record LaunchOptions
           --measure           log the time to the first frame, and per frame after a warm-up the CPU time and bytes
                               of update and draw, and the frames per second
           --gallery           open the widget gallery instead of the game
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -32,6 +33,9 @@ public sealed record LaunchOptions
     public bool Measure { get; init; }
     public bool Help { get; init; }
     public bool Gallery { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Hidden: the host throws a few frames in, to check the crash report end to end.</summary>
+    public bool DebugCrash { get; init; }
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gemfall");
@@ -66,6 +70,12 @@ public sealed record LaunchOptions
                     break;
                 case "--gallery":
                     options = options with { Gallery = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--debug-crash":
+                    options = options with { DebugCrash = true };
                     break;
                 case "--measure":
                     options = options with { Measure = true };

@@ -1,3 +1,4 @@
+using Gemfall.Desktop.Launch;
 using Gemfall.Desktop.Scripting;
 using Gemfall.Engine;
 
@@ -9,6 +10,7 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        WindowsConsole.JoinParent();
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -20,6 +22,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Title);
+            return 0;
+        }
 
         try { Directory.CreateDirectory(options.DataDirectory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -28,7 +35,19 @@ public static class Program
             return 2;
         }
 
-        using var log = new ConsoleLog();
+        using var console = new ConsoleLog();
+        var log = new RecentLog(console, CrashReport.LogLines);
+        log.Info(GameVersion.StartLine);
+        if (CrashReport.TakePrevious(options.DataDirectory) is { } previous)
+            log.Warning($"The last run crashed; its report is {previous}");
+
+        // A worker thread's exception ends the process whatever we do; the report is written first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Crashed(options, log, e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
+            Environment.Exit(1);
+        };
+
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath != null)
         {
@@ -50,8 +69,20 @@ public static class Program
         }
         catch (Exception e)
         {
-            log.Error("The game stopped: " + e);
-            return 1;
+            return Crashed(options, log, e);
         }
+    }
+
+    private static int Crashed(LaunchOptions options, RecentLog log, Exception e)
+    {
+        log.Error("The game stopped: " + e);
+        var report = CrashReport.Write(options.DataDirectory, e, log.Lines, DateTime.Now);
+        var message = CrashReport.PlayerMessage(report);
+        if (report == null) Console.Error.WriteLine(CrashReport.Compose(e, log.Lines, DateTime.Now));
+        Console.Error.WriteLine(message);
+        // A player who started the game from a desktop sees no standard error; a counted or scripted run has
+        // nobody to press OK, so it only writes.
+        if (options.Frames == null && options.ScriptPath == null) SdlShell.ShowError("Gemfall", message);
+        return 1;
     }
 }

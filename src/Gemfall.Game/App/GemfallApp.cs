@@ -42,18 +42,31 @@ public sealed class GemfallApp
     {
         var app = new GemfallApp(world, options ?? new AppOptions());
         world.MakeCurrent();
-        UiSounds.Register(world.Services.Audio);
-        // The board's and the map's pictures are painted while the player is still on the start screen.
-        _ = Board.BoardArt.PaintInBackground();
-        _ = Meta.Map.MapScene.PrepareArt();
+        // The start screen's buttons need the click at once; the rest waits for the first frame.
+        UiSounds.RegisterClick(world.Services.Audio);
         var switches = new Node(world, "AudioSwitches");
         switches.AddComponent<AudioSwitches>();
+        switches.AddComponent<StartupWarmUp>().app = app;
         world.Scenes.DontDestroyOnLoad(switches);
         world.Scenes.Register(StartScene, w => StartScreen.Build(w, app));
         world.Scenes.Register(GameScene, w => GameScenePlaceholder.Build(w, app));
         world.Scenes.LoadSceneImmediate(app.Level != null ? GameScene : StartScene);
         return app;
     }
+
+    /// <summary>
+    /// The host calls this once its first frame is on screen: the pictures and sounds that frame did not need
+    /// start being made then (or a few frames after start-up when no host calls). Only the first call counts.
+    /// </summary>
+    public void FirstFrameShown()
+    {
+        if (_warmUpStarted) return;
+        _warmUpStarted = true;
+        StartupWarmUp.Begin(World);
+        Server.BeginStart();
+    }
+
+    private bool _warmUpStarted;
 
     /// <summary>Painted once and kept, so coming back to the start screen costs nothing.</summary>
     internal MenuArt Art { get; }

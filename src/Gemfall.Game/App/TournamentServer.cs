@@ -28,9 +28,9 @@ internal sealed class TournamentServer
             _starting = true;
             string database = Path.Combine(data, AppOptions.ServerDatabaseFileName);
             var dispatcher = world.Dispatcher;
-            // Started once the first frame is up (two loop turns from now), so its start-up work does not compete
-            // with the first frame's for the processor.
-            dispatcher.Post(() => dispatcher.Post(() => Task.Run(async () =>
+            // Started once the first frame is up (the host says so, or the warm-up's fallback does), so its
+            // start-up work does not compete with the first frame's for the processor.
+            _pendingStart = () => Task.Run(async () =>
             {
                 try
                 {
@@ -41,8 +41,18 @@ internal sealed class TournamentServer
                 {
                     dispatcher.Post(() => Started(null, e.Message));
                 }
-            })));
+            });
         }
+    }
+
+    private Action? _pendingStart;
+
+    /// <summary>Starts the embedded server, if this run has one waiting; only the first call does anything.</summary>
+    public void BeginStart()
+    {
+        var start = _pendingStart;
+        _pendingStart = null;
+        start?.Invoke();
     }
 
     /// <summary>The base URL, once known.</summary>

@@ -5,8 +5,8 @@ namespace Gemfall.Game.App;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up so the game ships no audio files. The click is made at once (the
-/// start screen's buttons need it); everything else, music included, is made off the loop and registered on
-/// it a few frames later.
+/// start screen's buttons need it); everything else, music included, is made off the loop once the first frame
+/// is shown and registered on it a few frames later.
 /// </summary>
 public static class UiSounds
 {
@@ -16,7 +16,7 @@ public static class UiSounds
     /// <summary>Registers the click now and the other sounds in the background (at once when no world is current).</summary>
     public static void Register(IAudio audio)
     {
-        if (!audio.HasClip(Click)) audio.RegisterClip(Click, SynthesiseClick(), SampleRate);
+        RegisterClick(audio);
         if (World.HasCurrent)
         {
             World world = World.Current;
@@ -27,6 +27,12 @@ public static class UiSounds
             GameSounds.RegisterAll(audio);
             Sounds = Task.CompletedTask;
         }
+    }
+
+    /// <summary>Registers the click alone, which is quick to make; the buttons play it from the first frame.</summary>
+    public static void RegisterClick(IAudio audio)
+    {
+        if (!audio.HasClip(Click)) audio.RegisterClip(Click, SynthesiseClick(), SampleRate);
     }
 
     /// <summary>Completes when every sound of the last <see cref="Register"/> is registered.</summary>

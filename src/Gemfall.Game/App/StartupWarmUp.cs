@@ -1,0 +1,36 @@
+using System.Collections;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.App;
+
+/// <summary>
+/// Starts what the first frame does not need — the board's and the map's pictures, every sound but the click —
+/// once that frame is on screen. Painting and synthesis run on workers either way, but while the first frame is
+/// drawn they take the cores the software renderer and the JIT want, so starting them after it shows the window
+/// sooner and nothing later. The host says when its first frame is shown; a host that never says (tests, the
+/// simulator) gets the work started after a few frames.
+/// </summary>
+internal sealed class StartupWarmUp : Behaviour
+{
+    /// <summary>Frames after which the work starts if the host has not said that a frame was shown.</summary>
+    public const int FallbackFrames = 10;
+
+    internal GemfallApp app = null!;
+
+    protected override void Start() => StartCoroutine(Fallback());
+
+    private IEnumerator Fallback()
+    {
+        for (int i = 0; i < FallbackFrames; i++) yield return Wait.Frame;
+        app.FirstFrameShown();
+    }
+
+    /// <summary>Starts the work now, on the loop's thread.</summary>
+    public static void Begin(World world)
+    {
+        UiSounds.Register(world.Services.Audio);
+        // The board's and the map's pictures are painted while the player is still on the start screen.
+        _ = Board.BoardArt.PaintInBackground();
+        _ = Meta.Map.MapScene.PrepareArt();
+    }
+}
