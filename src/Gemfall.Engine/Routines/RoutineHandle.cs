@@ -16,6 +16,9 @@ public sealed class RoutineHandle
     internal double WakeTime;
     internal Func<bool>? Condition;
     internal bool ConditionExpect;
+    internal Wait.TimedWait? Timed;
+    internal int FramesLeft;
+    internal bool ReportedUnknownYield;
     internal RoutineHandle? Awaited;
 
     public bool IsRunning { get; internal set; }
@@ -87,9 +90,11 @@ internal enum WaitKind : byte
 {
     None,
     Frame,
+    Frames,
     FixedStep,
     GameTime,
     RealTime,
     Condition,
+    ConditionOrTimeout,
     Routine,
 }
