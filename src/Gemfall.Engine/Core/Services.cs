@@ -19,4 +19,10 @@ public sealed class Services
     public GameRandom Random { get; set; } = new(1);
     public IHttpClient Http { get; set; } = HttpClientService.Shared;
     public IImageCodec Images { get; set; } = new ImageCodec();
+
+    /// <summary>
+    /// The only way game code reads the date and time of day (the lives' refill timer, the exit time): a test
+    /// hands in its own to move time on. Frame time comes from the world's <see cref="Clock"/>, never from here.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
 }
