@@ -16,10 +16,11 @@ public sealed class RoutineHandle
     internal double WakeTime;
     internal Func<bool>? Condition;
     internal bool ConditionExpect;
-    internal Wait.TimedWait? Timed;
     internal int FramesLeft;
     internal bool ReportedUnknownYield;
-    internal RoutineHandle? Awaited;
+    // The awaited RoutineHandle or the Wait.TimedWait in progress: one field for both keeps every started
+    // routine as small as it was before time-outs existed.
+    internal object? WaitingOn;
 
     public bool IsRunning { get; internal set; }
 

@@ -99,7 +99,8 @@ public sealed class RoutineScheduler
                     break;
                 case WaitKind.ConditionOrTimeout:
                     bool met;
-                    try { met = h.Timed!.Condition(); }
+                    var timed = (Wait.TimedWait)h.WaitingOn!;
+                    try { met = timed.Condition(); }
                     catch (Exception e) { Fail(h, e); break; }
                     if (met)
                     {
@@ -107,14 +108,14 @@ public sealed class RoutineScheduler
                     }
                     else if (now + 1e-9 >= h.WakeTime)
                     {
-                        h.Timed!.TimedOut = true;
+                        timed.TimedOut = true;
                         // Resumed as a timed wait, so a wait after it is measured from the time-out's due time.
                         h.Kind = WaitKind.GameTime;
                         Step(h);
                     }
                     break;
                 case WaitKind.Routine:
-                    if (h.Awaited == null || !h.Awaited.IsRunning) Step(h);
+                    if (h.WaitingOn is not RoutineHandle { IsRunning: true }) Step(h);
                     break;
             }
         }
@@ -148,8 +149,7 @@ public sealed class RoutineScheduler
         double realBase = h.Kind == WaitKind.RealTime ? h.WakeTime : _world.Clock.UnscaledTime;
         h.Kind = WaitKind.None;
         h.Condition = null;
-        h.Timed = null;
-        h.Awaited = null;
+        h.WaitingOn = null;
         while (h.IsRunning && h.Stack.Count > 0)
         {
             if (h.Owner != null && !h.Owner.isActiveAndEnabled) { Stop(h); return; }
@@ -193,7 +193,7 @@ public sealed class RoutineScheduler
                 case Wait.TimedWait t:
                     t.TimedOut = false;
                     h.Kind = WaitKind.ConditionOrTimeout;
-                    h.Timed = t;
+                    h.WaitingOn = t;
                     h.WakeTime = timeBase + t.Timeout;
                     return;
                 case IEnumerator nested:
@@ -202,7 +202,7 @@ public sealed class RoutineScheduler
                 case RoutineHandle other:
                     if (!other.IsRunning) continue;
                     h.Kind = WaitKind.Routine;
-                    h.Awaited = other;
+                    h.WaitingOn = other;
                     return;
                 default:
                     // Almost always a slip (a tween yielded instead of its WaitForCompletion(), a number meant
