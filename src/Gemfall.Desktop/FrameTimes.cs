@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gemfall.Engine;
 
 namespace Gemfall.Desktop;
 
@@ -35,4 +36,19 @@ internal sealed class FrameTimes
         long At(double q) => sorted[Math.Min(_count - 1, (int)Math.Ceiling(q * _count) - 1)];
         return FormattableString.Invariant($"median {Ms(At(0.5)):F2} ms, p99 {Ms(At(0.99)):F2} ms, max {Ms(sorted[^1]):F2} ms");
     }
+}
+
+/// <summary>
+/// The clock's counts of time it could not give the game (frames cut to the longest frame, fixed steps beyond a
+/// frame's limit), taken when measuring begins so the report separates the run from the start-up before it.
+/// </summary>
+internal readonly record struct ClockDrops(long SlowFrames, long DroppedFixedSteps)
+{
+    public static ClockDrops Of(Clock clock) => new(clock.SlowFrames, clock.DroppedFixedSteps);
+
+    /// <summary>"clock: 0 slow frames (over 333 ms, cut) and 0 fixed steps dropped (over 8 in a frame) after warm-up; 1 and 8 since start".</summary>
+    public static string Summary(Clock clock, ClockDrops atWarmUp) =>
+        FormattableString.Invariant($"clock: {clock.SlowFrames - atWarmUp.SlowFrames} slow frames (over {clock.MaximumDeltaTime * 1000:F0} ms, cut) and ") +
+        FormattableString.Invariant($"{clock.DroppedFixedSteps - atWarmUp.DroppedFixedSteps} fixed steps dropped (over {clock.MaximumFixedStepsPerFrame} in a frame) after warm-up; ") +
+        FormattableString.Invariant($"{clock.SlowFrames} and {clock.DroppedFixedSteps} since start");
 }

@@ -49,6 +49,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     private long _drawBytes, _tickBytes, _measuredFrames;
     private readonly FrameTimes? _tickTimes, _drawTimes;
     private long _measureStarted;
+    private ClockDrops _dropsAtWarmUp;
 
     /// <summary>0 when the run ended normally, 3 when a script step failed, 4 when a frame could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -164,7 +165,11 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         bool measuring = _options.Measure && _framesDrawn >= MeasureWarmUpFrames;
         long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (_framesDrawn == 0) Mark("first draw begins");
-        if (measuring && _measuredFrames == 0) _measureStarted = Stopwatch.GetTimestamp();
+        if (measuring && _measuredFrames == 0)
+        {
+            _measureStarted = Stopwatch.GetTimestamp();
+            _dropsAtWarmUp = ClockDrops.Of(_world.Clock);
+        }
         if (measuring) _drawTimes!.Begin();
         _renderer.Draw(_world);
         if (measuring)
@@ -291,6 +296,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         double seconds = (double)(Stopwatch.GetTimestamp() - _measureStarted) / Stopwatch.Frequency;
         double fps = _measuredFrames > 1 && seconds > 0 ? (_measuredFrames - 1) / seconds : 0;
         _log.Info($"measure: update CPU {_tickTimes!.Summary()}; draw submission CPU {_drawTimes!.Summary()} ({_tickTimes.Count} frames timed); {fps:F1} frames per second");
+        _log.Info($"measure: {ClockDrops.Summary(_world.Clock, _dropsAtWarmUp)}");
     }
 
     /// <summary>

@@ -32,13 +32,29 @@ public sealed class Clock
     public long FrameCount { get; private set; }
     public long FixedStepCount { get; private set; }
 
+    /// <summary>
+    /// Frames whose real length was over <see cref="MaximumDeltaTime"/> and was cut to it: the time beyond the
+    /// cap never reached the game. A host with a steady frame rate keeps this at 0.
+    /// </summary>
+    public long SlowFrames { get; private set; }
+
+    /// <summary>
+    /// Fixed steps that were owed but not run because a frame owed more than <see cref="MaximumFixedStepsPerFrame"/>;
+    /// the fixed-step world fell that far behind game time.
+    /// </summary>
+    public long DroppedFixedSteps { get; private set; }
+
     internal double Accumulator { get; private set; }
 
     /// <summary>Advances the frame clocks and returns how many fixed steps are owed this frame.</summary>
     internal int BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
-        if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
+        if (realDelta > MaximumDeltaTime)
+        {
+            realDelta = MaximumDeltaTime;
+            SlowFrames++;
+        }
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
@@ -55,6 +71,7 @@ public sealed class Clock
         }
         if (steps > MaximumFixedStepsPerFrame)
         {
+            DroppedFixedSteps += steps - MaximumFixedStepsPerFrame;
             steps = MaximumFixedStepsPerFrame;
             Accumulator = 0;
         }

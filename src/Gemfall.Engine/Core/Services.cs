@@ -23,4 +23,10 @@ public sealed class Services
     public INativeBridge Native { get; set; } = new LoggingNativeBridge();
     public IPushNotifications Push { get; set; } = new RecordingPushNotifications();
     public IAttribution Attribution { get; set; } = new RecordingAttribution();
+
+    /// <summary>
+    /// The only way game code reads the date and time of day (the lives' refill timer, the exit time): a test
+    /// hands in its own to move time on. Frame time comes from the world's <see cref="Clock"/>, never from here.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
 }

@@ -16,7 +16,11 @@ public sealed class RoutineHandle
     internal double WakeTime;
     internal Func<bool>? Condition;
     internal bool ConditionExpect;
-    internal RoutineHandle? Awaited;
+    internal int FramesLeft;
+    internal bool ReportedUnknownYield;
+    // The awaited RoutineHandle or the Wait.TimedWait in progress: one field for both keeps every started
+    // routine as small as it was before time-outs existed.
+    internal object? WaitingOn;
 
     public bool IsRunning { get; internal set; }
 
@@ -87,9 +91,11 @@ internal enum WaitKind : byte
 {
     None,
     Frame,
+    Frames,
     FixedStep,
     GameTime,
     RealTime,
     Condition,
+    ConditionOrTimeout,
     Routine,
 }

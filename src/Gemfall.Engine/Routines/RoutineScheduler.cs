@@ -62,7 +62,8 @@ public sealed class RoutineScheduler
     public bool AnyWaitingEachFrame()
     {
         foreach (var h in _routines)
-            if (h.IsRunning && h.Kind is WaitKind.Frame or WaitKind.Condition or WaitKind.FixedStep or WaitKind.RealTime) return true;
+            if (h.IsRunning && h.Kind is WaitKind.Frame or WaitKind.Frames or WaitKind.Condition or WaitKind.ConditionOrTimeout
+                    or WaitKind.FixedStep or WaitKind.RealTime) return true;
         return false;
     }
 
@@ -81,6 +82,9 @@ public sealed class RoutineScheduler
                 case WaitKind.Frame:
                     Step(h);
                     break;
+                case WaitKind.Frames:
+                    if (--h.FramesLeft <= 0) Step(h);
+                    break;
                 case WaitKind.GameTime:
                     if (now + 1e-9 >= h.WakeTime) Step(h);
                     break;
@@ -93,8 +97,25 @@ public sealed class RoutineScheduler
                     catch (Exception e) { Fail(h, e); break; }
                     if (ok) Step(h);
                     break;
+                case WaitKind.ConditionOrTimeout:
+                    bool met;
+                    var timed = (Wait.TimedWait)h.WaitingOn!;
+                    try { met = timed.Condition(); }
+                    catch (Exception e) { Fail(h, e); break; }
+                    if (met)
+                    {
+                        Step(h);
+                    }
+                    else if (now + 1e-9 >= h.WakeTime)
+                    {
+                        timed.TimedOut = true;
+                        // Resumed as a timed wait, so a wait after it is measured from the time-out's due time.
+                        h.Kind = WaitKind.GameTime;
+                        Step(h);
+                    }
+                    break;
                 case WaitKind.Routine:
-                    if (h.Awaited == null || !h.Awaited.IsRunning) Step(h);
+                    if (h.WaitingOn is not RoutineHandle { IsRunning: true }) Step(h);
                     break;
             }
         }
@@ -128,7 +149,7 @@ public sealed class RoutineScheduler
         double realBase = h.Kind == WaitKind.RealTime ? h.WakeTime : _world.Clock.UnscaledTime;
         h.Kind = WaitKind.None;
         h.Condition = null;
-        h.Awaited = null;
+        h.WaitingOn = null;
         while (h.IsRunning && h.Stack.Count > 0)
         {
             if (h.Owner != null && !h.Owner.isActiveAndEnabled) { Stop(h); return; }
@@ -152,6 +173,11 @@ public sealed class RoutineScheduler
                     h.Kind = WaitKind.GameTime;
                     h.WakeTime = timeBase + s.Duration;
                     return;
+                case Wait.FramesWait f:
+                    if (f.Count == 0) continue;
+                    h.Kind = WaitKind.Frames;
+                    h.FramesLeft = f.Count;
+                    return;
                 case Wait.FixedStepWait:
                     h.Kind = WaitKind.FixedStep;
                     return;
@@ -164,16 +190,30 @@ public sealed class RoutineScheduler
                     h.Condition = c.Condition;
                     h.ConditionExpect = c.Expect;
                     return;
+                case Wait.TimedWait t:
+                    t.TimedOut = false;
+                    h.Kind = WaitKind.ConditionOrTimeout;
+                    h.WaitingOn = t;
+                    h.WakeTime = timeBase + t.Timeout;
+                    return;
                 case IEnumerator nested:
                     h.Stack.Push(nested);
                     continue;
                 case RoutineHandle other:
                     if (!other.IsRunning) continue;
                     h.Kind = WaitKind.Routine;
-                    h.Awaited = other;
+                    h.WaitingOn = other;
                     return;
                 default:
-                    // Unknown yields behave as a frame wait, like most engines do.
+                    // Almost always a slip (a tween yielded instead of its WaitForCompletion(), a number meant
+                    // as seconds), so it is reported; the routine still waits a frame, as it always did, so a
+                    // mistake of this kind stays a logged bug rather than a stopped menu.
+                    if (!h.ReportedUnknownYield)
+                    {
+                        h.ReportedUnknownYield = true; // once per routine: one yielding it every frame would flood the log
+                        _world.Services.Log.Error($"A routine{OwnerText(h)} ({top.GetType().Name}) yielded a {top.Current.GetType().FullName}, " +
+                                                  "which is nothing a routine can wait on; it waits one frame instead.");
+                    }
                     h.Kind = WaitKind.Frame;
                     return;
             }
@@ -183,9 +223,11 @@ public sealed class RoutineScheduler
 
     private void Fail(RoutineHandle h, Exception e)
     {
-        _world.Services.Log.Error($"A routine{(h.Owner != null ? " of '" + SafeName(h.Owner) + "'" : "")} failed: {e}");
+        _world.Services.Log.Error($"A routine{OwnerText(h)} failed: {e}");
         Stop(h);
     }
+
+    private static string OwnerText(RoutineHandle h) => h.Owner != null ? " of '" + SafeName(h.Owner) + "'" : "";
 
     private static string SafeName(Behaviour b)
     {

@@ -423,8 +423,9 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     [ThreadStatic] private static Func<DateTime>? s_clock;
 
     /// <summary>
-    /// The wall clock the refill timer measures time away by: the local time unless a test sets another (per
-    /// thread, like every world). Set it back to null to return to the local time.
+    /// The wall clock the refill timer measures time away by: the local time of the world's
+    /// <see cref="Services.WallClock"/> unless a test sets another here (per thread, like every world). Set it back
+    /// to null to return to the world's clock.
     /// </summary>
     public static Func<DateTime>? Clock
     {
@@ -432,8 +433,10 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         set => s_clock = value;
     }
 
-    /// <summary>Now, by <see cref="Clock"/>.</summary>
-    public static DateTime Now => s_clock?.Invoke() ?? DateTime.Now;
+    /// <summary>Now, by <see cref="Clock"/>, as a local time (the kind the stored exit time has always had).</summary>
+    public static DateTime Now => s_clock?.Invoke() ?? WallClock.GetLocalNow().LocalDateTime;
+
+    private static TimeProvider WallClock => World.HasCurrent ? World.Current.Services.WallClock : TimeProvider.System;
 
     /// <summary>The current local date and time in the text form <see cref="DateOfExit"/> keeps.</summary>
     public static string NowText() => ExitText(Now);

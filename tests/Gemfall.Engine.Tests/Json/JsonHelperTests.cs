@@ -15,7 +15,19 @@ public class JsonHelperTests
 
     public sealed class Item { public string? name; }
 
+    public sealed class Link { public Link? next; }
+
     private static string Nested(int depth) => new string('[', depth) + new string(']', depth);
+
+    /// <summary>A chain of <paramref name="depth"/> objects, each the "next" of the one before: the right shape at any depth.</summary>
+    private static string Chain(int depth) => string.Concat(Enumerable.Repeat("{\"next\":", depth - 1)) + "{}" + new string('}', depth - 1);
+
+    private static int Length(Link link)
+    {
+        int n = 1;
+        for (var l = link.next; l != null; l = l.next) n++;
+        return n;
+    }
 
     [Fact]
     public void Keys_match_without_regard_to_case_and_unknown_keys_are_ignored()
@@ -45,8 +57,15 @@ public class JsonHelperTests
         Assert.NotNull(JsonHelper.ParseTree(Nested(limit)));
         Assert.Null(JsonHelper.ParseTree(Nested(limit + 1)));
         Assert.Null(JsonHelper.ParseTree(Nested(100_000)));
-        var deep = "{\"items\":" + Nested(limit + 1) + "}";
-        Assert.False(JsonHelper.TryFromJson<Reply>(deep, out _));
+
+        // Texts of the right shape, so only their depth can refuse them: a chain of records, and deep
+        // nesting under a key the record ignores.
+        Assert.True(JsonHelper.TryFromJson<Link>(Chain(limit), out var chain));
+        Assert.Equal(limit, Length(chain!));
+        Assert.False(JsonHelper.TryFromJson<Link>(Chain(limit + 1), out _));
+        Assert.True(JsonHelper.TryFromJson<Reply>("{\"count\":1,\"extra\":" + Nested(limit - 1) + "}", out var shallow));
+        Assert.Equal(1, shallow!.count);
+        Assert.False(JsonHelper.TryFromJson<Reply>("{\"count\":1,\"extra\":" + Nested(limit) + "}", out _));
     }
 
     [Fact]

@@ -154,6 +154,27 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
         Assert.Equal(1000, Run(HttpRequestData.Get(_server.BaseUrl + "/small")).data.Length);
     }
 
+    [Theory]
+    [InlineData(nameof(LoopbackHttpServer.Framing.Chunked))]
+    [InlineData(nameof(LoopbackHttpServer.Framing.UntilClose))]
+    public void A_reply_streamed_without_a_length_is_cut_off_at_the_limit(string framingName)
+    {
+        var framing = Enum.Parse<LoopbackHttpServer.Framing>(framingName);
+        // No length to refuse up front: the limit has to hold while the body is read.
+        _http.MaxReplyBytes = 2000;
+        _server.Replies["/big"] = ("200 OK", new string('x', 5000));
+        _server.Replies["/fits"] = ("200 OK", new string('x', 2000));
+        _server.Unsized["/big"] = framing;
+        _server.Unsized["/fits"] = framing;
+
+        var big = Run(HttpRequestData.Get(_server.BaseUrl + "/big"));
+        Assert.Equal(HttpClientService.TooLarge, big.error);
+        Assert.Empty(big.data);
+        var fits = Run(HttpRequestData.Get(_server.BaseUrl + "/fits"));
+        Assert.Equal("", fits.error);
+        Assert.Equal(2000, fits.data.Length);
+    }
+
     [Fact]
     public void A_get_with_a_content_type_sends_it_without_a_body()
     {

@@ -21,6 +21,12 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
     /// <summary>Paths whose reply never comes (the connection stays open).</summary>
     public HashSet<string> Hang { get; } = new();
 
+    /// <summary>How a path's reply says where its body ends when it gives no Content-Length.</summary>
+    public enum Framing { Chunked, UntilClose }
+
+    /// <summary>Paths whose body is streamed without a length, in pieces of 700 bytes.</summary>
+    public Dictionary<string, Framing> Unsized { get; } = new();
+
     public LoopbackHttpServer()
     {
         _listener.Start();
@@ -64,6 +70,11 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
                         if (Hang.Contains(path)) { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
                         var (status, body) = Replies.TryGetValue(path, out var r) ? r : ("404 Not Found", "{\"message\":\"no route\"}");
                         var bytes = Encoding.UTF8.GetBytes(body);
+                        if (Unsized.TryGetValue(path, out var framing))
+                        {
+                            await WriteUnsized(s, status, bytes, framing);
+                            return;
+                        }
                         var reply = $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
                         await s.WriteAsync(Encoding.ASCII.GetBytes(reply));
                         await s.WriteAsync(bytes);
@@ -77,6 +88,23 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
         }
         catch (OperationCanceledException) { }
         catch (IOException) { }
+    }
+
+    private static async Task WriteUnsized(NetworkStream s, string status, byte[] body, Framing framing)
+    {
+        var head = framing == Framing.Chunked
+            ? $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n"
+            : $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n";
+        await s.WriteAsync(Encoding.ASCII.GetBytes(head));
+        for (int at = 0; at < body.Length; at += 700)
+        {
+            var piece = body.AsMemory(at, Math.Min(700, body.Length - at));
+            if (framing == Framing.Chunked) await s.WriteAsync(Encoding.ASCII.GetBytes($"{piece.Length:x}\r\n"));
+            await s.WriteAsync(piece);
+            if (framing == Framing.Chunked) await s.WriteAsync("\r\n"u8.ToArray());
+            await s.FlushAsync();
+        }
+        if (framing == Framing.Chunked) await s.WriteAsync("0\r\n\r\n"u8.ToArray());
     }
 
     /// <summary>Length of the body that follows the head; -1 while a chunked body is incomplete.</summary>

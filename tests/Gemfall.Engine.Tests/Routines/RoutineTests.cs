@@ -229,4 +229,116 @@ public sealed class RoutineTests : IDisposable
         Assert.True(called);
         Assert.True(doomed.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData(0.5f)]
+    public void An_unknown_yield_is_logged_once_and_waits_one_frame(object yielded)
+    {
+        var host = NewHost();
+        var frames = new List<long>();
+        IEnumerator R()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                frames.Add(_w.World.Clock.FrameCount);
+                yield return yielded;
+            }
+        }
+        var h = host.StartCoroutine(R());
+        _w.RunFor(0.1f);
+
+        Assert.False(h.IsRunning);
+        Assert.Equal(new[] { frames[0], frames[0] + 1, frames[0] + 2 }, frames);
+        var error = Assert.Single(_w.Log.Errors);
+        Assert.Contains(yielded.GetType().FullName!, error, StringComparison.Ordinal);
+        Assert.Contains("host/Host", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    public void Wait_frames_resumes_that_many_frames_later_whatever_the_time_scale(int count, int expectedFrames)
+    {
+        var host = NewHost();
+        long yieldedAt = -1, resumedAt = -1;
+        IEnumerator R()
+        {
+            yield return null;
+            yieldedAt = _w.World.Clock.FrameCount;
+            yield return Wait.Frames(count);
+            resumedAt = _w.World.Clock.FrameCount;
+        }
+        host.StartCoroutine(R());
+        _w.World.Clock.TimeScale = 0f;
+        _w.RunFor(0.5f);
+        Assert.Equal(expectedFrames, resumedAt - yieldedAt);
+        Assert.Empty(_w.Log.Errors);
+    }
+
+    [Fact]
+    public void Wait_frames_refuses_a_negative_count() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.Frames(-1));
+
+    [Fact]
+    public void Wait_until_with_a_time_out_ends_on_the_condition_and_says_it_did_not_time_out()
+    {
+        var host = NewHost();
+        bool flag = false;
+        Wait.TimedWait? wait = null;
+        double resumedAt = -1;
+        IEnumerator R()
+        {
+            yield return wait = Wait.Until(() => flag, 1f);
+            resumedAt = Now;
+        }
+        double start = Now;
+        host.StartCoroutine(R());
+        _w.RunFor(0.3f);
+        Assert.Equal(-1, resumedAt);
+        flag = true;
+        _w.Tick();
+        Assert.InRange(resumedAt - start, 0.3, 0.4);
+        Assert.False(wait!.TimedOut);
+    }
+
+    [Fact]
+    public void Wait_until_with_a_time_out_gives_up_at_the_due_game_time_and_says_so()
+    {
+        var host = NewHost();
+        Wait.TimedWait? wait = null;
+        double start = Now, timedOutAt = -1, nextAt = -1;
+        IEnumerator R()
+        {
+            yield return wait = Wait.Until(() => false, 0.5f);
+            timedOutAt = Now - start;
+            yield return Wait.Seconds(0.5f);
+            nextAt = Now - start;
+        }
+        host.StartCoroutine(R());
+
+        // Game time stopped: the time-out does not run out, though the condition is still asked.
+        _w.World.Clock.TimeScale = 0f;
+        _w.RunFor(1f);
+        Assert.Equal(-1, timedOutAt);
+
+        _w.World.Clock.TimeScale = 1f;
+        _w.RunFor(1.2f, 0.07f);
+        Assert.True(wait!.TimedOut);
+        Assert.InRange(timedOutAt, 0.5 - 1e-5, 0.57 + 1e-5);
+        // The next wait counts from when the time-out was due, like consecutive timed waits.
+        Assert.InRange(nextAt, 1.0 - 1e-5, 1.07 + 1e-5);
+    }
+
+    [Fact]
+    public void A_failing_time_out_condition_ends_the_routine_and_is_logged()
+    {
+        var host = NewHost();
+        IEnumerator R() { yield return Wait.Until(() => throw new InvalidOperationException("bad condition"), 1f); }
+        var h = host.StartCoroutine(R());
+        _w.Tick();
+        Assert.False(h.IsRunning);
+        Assert.Contains(_w.Log.Errors, e => e.Contains("bad condition", StringComparison.Ordinal));
+    }
 }

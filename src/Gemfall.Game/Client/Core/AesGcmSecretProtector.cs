@@ -28,9 +28,10 @@ public sealed class AesGcmSecretProtector : ISecretProtector
     /// Loads the key from <paramref name="keyFile"/>, creating it (user-only) when it does not exist yet. A key file
     /// that cannot be read (empty, damaged, not a 256-bit key) costs the stored tournament login and nothing else:
     /// it is logged, kept aside as "kolvane.key.bad-…" for whoever wants to look at it, and a new key is made. When
-    /// not even that works, the key lives for this run only. Never throws at the game's start.
+    /// not even that works, the key lives for this run only. Never throws at the game's start. The set-aside name
+    /// carries <paramref name="clock"/>'s time (the system's by default: the key is read before any world exists).
     /// </summary>
-    public static AesGcmSecretProtector FromKeyFile(string keyFile, ILog? log = null)
+    public static AesGcmSecretProtector FromKeyFile(string keyFile, ILog? log = null, TimeProvider? clock = null)
     {
         var full = Path.GetFullPath(keyFile);
         try
@@ -39,7 +40,7 @@ public sealed class AesGcmSecretProtector : ISecretProtector
             if (!File.Exists(full) && !Directory.Exists(full)) TryCreateKeyFile(full);
             if (TryReadKey(full) is { } key) return new AesGcmSecretProtector(key);
 
-            var aside = full + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+            var aside = full + ".bad-" + (clock ?? TimeProvider.System).GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
             File.Move(full, aside);
             Write(log, LogLevel.Warning, $"The tournament login's key file '{full}' is unreadable; it is kept as '{Path.GetFileName(aside)}' and a new key is made, so the stored tournament login is gone.");
             TryCreateKeyFile(full);
