@@ -7,7 +7,8 @@ namespace Gemfall.Desktop.Scripting;
 /// <summary>
 /// Reads a replay script: one command a line, blank lines and lines starting with '#' ignored.
 /// <code>
-/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH | quit
+/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH |
+/// nodes PATH | resize WIDTH HEIGHT | quit
 /// </code>
 /// </summary>
 public static class ReplayScript
@@ -69,11 +70,17 @@ public static class ReplayScript
             case "shot":
                 if (rest.Length == 0) throw new ScriptException(n, "shot needs a file: shot PATH");
                 return new ScriptCommand(n, ScriptCommandKind.Shot) { Text = rest };
+            case "nodes":
+                if (rest.Length == 0) throw new ScriptException(n, "nodes needs a file: nodes PATH");
+                return new ScriptCommand(n, ScriptCommandKind.Nodes) { Text = rest };
+            case "resize":
+                Count(n, verb, args, 2, "resize WIDTH HEIGHT");
+                return new ScriptCommand(n, ScriptCommandKind.Resize) { From = WindowSize(n, args[0], args[1]) };
             case "quit":
                 Count(n, verb, args, 0, "quit");
                 return new ScriptCommand(n, ScriptCommandKind.Quit);
             default:
-                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, quit)");
+                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, nodes, resize, quit)");
         }
     }
 
@@ -94,6 +101,16 @@ public static class ReplayScript
         float v = Number(n, s, "seconds");
         if (v < 0) throw new ScriptException(n, $"seconds cannot be negative: '{s}'");
         return v;
+    }
+
+    private static Vector2 WindowSize(int n, string w, string h)
+    {
+        int Side(string s, string what)
+        {
+            if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v is >= 64 and <= 8192) return v;
+            throw new ScriptException(n, $"{what} must be a whole number of pixels from 64 to 8192, not '{s}'");
+        }
+        return new Vector2(Side(w, "width"), Side(h, "height"));
     }
 
     private static Vector2 Point(int n, string x, string y) => new(Number(n, x, "x"), Number(n, y, "y"));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
+using Gemfall.Game.Presentation.Hud;
 
 namespace Gemfall.Game.Meta.Map;
 
@@ -69,6 +70,11 @@ public sealed class MapTopBar : Behaviour
         bar.Settings = gear.AddComponent<Button>();
         bar.Settings.clickSound = UiSounds.Click;
         bar.Settings.onClick.AddListener(OpenSettings);
+
+        // On a taller or wider window the bar keeps to the window's top corners.
+        WindowPin.To(lifes, new Vector2(-1f, 1f));
+        WindowPin.To(gems, new Vector2(-1f, 1f));
+        WindowPin.To(gear, new Vector2(1f, 1f));
         return bar;
     }
 
