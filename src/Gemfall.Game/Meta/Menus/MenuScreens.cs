@@ -53,6 +53,7 @@ internal static partial class MenuScreens
         BuildReward(canvas);
         BuildRate(canvas);
         BuildPrePlay(levelCanvas);
+        MenuStack.AddTo(canvas);
         return canvas;
     }
 
