@@ -96,12 +96,22 @@ public sealed class MapTopBar : Behaviour
         return button;
     }
 
-    /// <summary>The lives "+": the life shop, while there are lives to buy.</summary>
+    /// <summary>The lives "+": the life shop while there are lives to buy, else a note that they are full.</summary>
     public void OpenLifeShop()
     {
         if (InitScript.Instance is { } economy && economy.Lifes < economy.CapOfLife)
         {
             Menus.Open("LiveShop");
+        }
+        else
+        {
+            // Nothing to buy, but the tap is answered: a note, and the heart gives a little jump.
+            MenuToast.Show(AnimationManager.LivesFullNote);
+            if (LifesText?.node.parent is { } heart)
+            {
+                Tween.Scale(heart, new System.Numerics.Vector2(1.25f, 1.25f), 0.12f, Ease.OutQuad).SetUnscaled()
+                    .OnComplete(() => Tween.Scale(heart, System.Numerics.Vector2.One, 0.2f, Ease.OutBack).SetUnscaled());
+            }
         }
     }
 

@@ -42,7 +42,8 @@ public sealed class MenuStack : Behaviour
         _open.Clear();
         foreach (Node child in node.Children)
         {
-            if (ReferenceEquals(child, shade) || child.IsDestroyed)
+            // A toast is a note over the menus, not one of them.
+            if (ReferenceEquals(child, shade) || child.IsDestroyed || child.name == MenuToast.NodeName)
             {
                 continue;
             }
