@@ -268,6 +268,18 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     void IScriptHost.Quit() => _quitRequested = true;
 
+    // A script's resize is what a player dragging the window's corner does, so the game sees it the same way.
+    void IScriptHost.Resize(int width, int height)
+    {
+        if (_graphics.IsFullScreen) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+        SyncScreenSize();
+    }
+
     private void SaveShotNow(string path)
     {
         try

@@ -9,4 +9,14 @@ public interface IScriptHost
     /// <summary>Saves the frame drawn after this update as a PNG.</summary>
     void SaveShot(string path);
     void Quit();
+
+    /// <summary>
+    /// Gives the window <paramref name="width"/> × <paramref name="height"/> pixels; a host without a window
+    /// (a test) only tells the world its new size.
+    /// </summary>
+    void Resize(int width, int height)
+    {
+        World.ScreenWidth = width;
+        World.ScreenHeight = height;
+    }
 }

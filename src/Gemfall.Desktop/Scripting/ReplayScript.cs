@@ -7,7 +7,8 @@ namespace Gemfall.Desktop.Scripting;
 /// <summary>
 /// Reads a replay script: one command a line, blank lines and lines starting with '#' ignored.
 /// <code>
-/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH | drop PATH | quit
+/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH |
+/// drop PATH | nodes PATH | resize WIDTH HEIGHT | quit
 /// </code>
 /// </summary>
 public static class ReplayScript
@@ -72,11 +73,17 @@ public static class ReplayScript
             case "drop":
                 if (rest.Length == 0) throw new ScriptException(n, "drop needs a file: drop PATH");
                 return new ScriptCommand(n, ScriptCommandKind.Drop) { Text = rest };
+            case "nodes":
+                if (rest.Length == 0) throw new ScriptException(n, "nodes needs a file: nodes PATH");
+                return new ScriptCommand(n, ScriptCommandKind.Nodes) { Text = rest };
+            case "resize":
+                Count(n, verb, args, 2, "resize WIDTH HEIGHT");
+                return new ScriptCommand(n, ScriptCommandKind.Resize) { From = WindowSize(n, args[0], args[1]) };
             case "quit":
                 Count(n, verb, args, 0, "quit");
                 return new ScriptCommand(n, ScriptCommandKind.Quit);
             default:
-                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, quit)");
+                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, nodes, resize, quit)");
         }
     }
 
@@ -97,6 +104,16 @@ public static class ReplayScript
         float v = Number(n, s, "seconds");
         if (v < 0) throw new ScriptException(n, $"seconds cannot be negative: '{s}'");
         return v;
+    }
+
+    private static Vector2 WindowSize(int n, string w, string h)
+    {
+        int Side(string s, string what)
+        {
+            if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v is >= 64 and <= 8192) return v;
+            throw new ScriptException(n, $"{what} must be a whole number of pixels from 64 to 8192, not '{s}'");
+        }
+        return new Vector2(Side(w, "width"), Side(h, "height"));
     }
 
     private static Vector2 Point(int n, string x, string y) => new(Number(n, x, "x"), Number(n, y, "y"));

@@ -108,6 +108,20 @@ public sealed class ScriptRunner
                     Next();
                     return;
 
+                case ScriptCommandKind.Nodes:
+                    // The tree as this frame's input will find it; the command takes no frame of its own.
+                    try { NodeDump.Write(_host.World, c.Text); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    {
+                        throw new ScriptException(c.Line, $"nodes: cannot write '{c.Text}': {e.Message}");
+                    }
+                    break;
+
+                case ScriptCommandKind.Resize:
+                    _host.Resize((int)c.From.X, (int)c.From.Y);
+                    Next();
+                    return;
+
                 case ScriptCommandKind.Quit:
                     _host.Quit();
                     _index = _commands.Count;

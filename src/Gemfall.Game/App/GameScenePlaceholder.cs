@@ -24,6 +24,11 @@ internal static class GameScenePlaceholder
             if (app.Options.DataDirectory is { } data) board.levelStateFolder = data;
             if (board.levelLoaded)
             {
+                // Played to its end like a level of the map: the economy and the menus are there, so the
+                // continue offer, the win and the failure screens open when the level ends.
+                new Node(world, "InitScript").AddComponent<Meta.InitScript>();
+                Node? levelCanvas = world.CanvasList.FirstOrDefault(c => c.node.name == Meta.Menus.LevelCanvas)?.node;
+                if (levelCanvas is not null) Meta.MenuScreens.Build(world, levelCanvas);
                 new Node(world, "Back").AddComponent<BackToStartController>();
                 return;
             }

@@ -45,6 +45,25 @@ public partial class LevelManager
         AnimateField(new Vector3(-maxCols / 2.75f, maxRows / 2.75f, -10f));
     }
 
+    /// <summary>Where the board root comes to rest once its intro is over (ingredient boards sit a little higher).</summary>
+    public Vector2 FieldRestPosition =>
+        new(-maxCols / 2.75f, maxRows / 2.75f + (target == Target.INGREDIENT ? 0.3f : 0f));
+
+    /// <summary>
+    /// The world rect the board covers at rest: every cell of its grid with the frame around it, so a camera
+    /// that shows this rect shows the whole board wherever its holes are.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) BoardWorldBounds()
+    {
+        const float frame = 0.15f;
+        float halfW = squareWidth / 2f + frame, halfH = squareHeight / 2f + frame;
+        Vector2 first = firstSquarePosition;
+        var localMin = new Vector2(first.X - halfW, first.Y - (Math.Max(1, maxRows) - 1) * squareHeight - halfH);
+        var localMax = new Vector2(first.X + (Math.Max(1, maxCols) - 1) * squareWidth + halfW, first.Y + halfH);
+        Vector2 rest = FieldRestPosition;
+        return (rest + localMin * fieldScale, rest + localMax * fieldScale);
+    }
+
     /// <summary>The board root, created under this controller the first time it is needed.</summary>
     public Node EnsureGameField()
     {
@@ -240,8 +259,8 @@ public partial class LevelManager
         StopCoroutine(_introRoutine);
         _introRoutine = null;
         Node field = EnsureGameField();
-        float y = target == Target.INGREDIENT ? maxRows / 2.75f + 0.3f : maxRows / 2.75f;
-        field.localPosition = new Vector3(-maxCols / 2.75f, y, -10f);
+        Vector2 rest = FieldRestPosition;
+        field.localPosition = new Vector3(rest.X, rest.Y, -10f);
         gameStatus = GameState.Playing;
     }
 

@@ -53,6 +53,8 @@ public static class Menus
         }
         else
         {
+            // The menu opened last is drawn, and hit, over every other one on its layer.
+            menu.SetAsLastSibling();
             menu.SetActive(true);
         }
 

@@ -136,6 +136,24 @@ public class AppScenesTests
         Assert.Equal(GemfallApp.StartScene, tw.World.Scenes.ActiveScene);
     }
 
+    [Theory]
+    [InlineData(Gemfall.Game.Board.GameState.Win, "MenuComplete")]
+    [InlineData(Gemfall.Game.Board.GameState.GameOver, "MenuFailed")]
+    [InlineData(Gemfall.Game.Board.GameState.PreFailed, "PreFailed")]
+    public void A_level_asked_for_at_launch_ends_on_its_own_screens(Gemfall.Game.Board.GameState end, string screen)
+    {
+        using var tw = new TestWorld();
+        GemfallApp.Install(tw.World, new AppOptions { Level = 1 });
+        tw.Frames(10);
+        var board = Gemfall.Game.Board.LevelManager.THIS!;
+
+        board.gameStatus = end;
+        tw.Frames(30);
+
+        Assert.True(Gemfall.Game.Meta.Menus.IsOpen(screen), $"{screen} did not open");
+        Assert.DoesNotContain(tw.Log.Lines, l => l.Message.Contains("does not exist", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_level_that_cannot_be_read_shows_a_word_and_no_board()
     {

@@ -63,6 +63,10 @@ public class ReplayScriptTests
     [InlineData("key None", 1, "unknown key 'None'")]
     [InlineData("tap", 1, "tap needs the name")]
     [InlineData("shot", 1, "shot needs a file")]
+    [InlineData("nodes", 1, "nodes needs a file")]
+    [InlineData("resize 720", 1, "resize takes 2 arguments, got 1")]
+    [InlineData("resize 720 wide", 1, "height must be a whole number of pixels")]
+    [InlineData("resize 10 900", 1, "width must be a whole number of pixels from 64")]
     [InlineData("quit now", 1, "quit takes 0 arguments")]
     public void A_bad_line_is_an_error_that_names_the_line(string text, int line, string fragment)
     {

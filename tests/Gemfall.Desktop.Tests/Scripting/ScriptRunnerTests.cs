@@ -172,4 +172,41 @@ public class ScriptRunnerTests
         Frames(tw, runner, 1);
         Assert.Empty(tw.World.Input.DroppedFiles);
     }
+
+    [Fact]
+    public void Nodes_writes_paths_window_rects_labels_and_whether_a_tap_reaches_each_button()
+    {
+        using var tw = new TestWorld(360, 640);
+        var ui = Canvas(tw.World);
+        var open = UiNode(ui, "Open", 0, 200, 200, 100);
+        open.AddComponent<Button>();
+        var covered = UiNode(ui, "Covered", 0, -200, 200, 100);
+        covered.AddComponent<Button>();
+        // A later sibling that catches the pointer lies over the second button.
+        UiNode(ui, "Shade", 0, -200, 400, 300).AddComponent<Image>();
+        var caption = UiNode(open, "Caption", 0, 0, 180, 60);
+        caption.AddComponent<Label>().text = "Play";
+        var file = Path.Combine(Path.GetTempPath(), $"gemfall-nodes-{Guid.NewGuid():N}.json");
+        try
+        {
+            var (runner, _) = Run(tw, $"resize 720 1280\nnodes {file}\nquit");
+            Frames(tw, runner, 1);
+            Frames(tw, runner, 1);
+
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            var window = doc.RootElement.GetProperty("window");
+            Assert.Equal((720, 1280), (window.GetProperty("width").GetInt32(), window.GetProperty("height").GetInt32()));
+            var nodes = doc.RootElement.GetProperty("nodes").EnumerateArray().ToDictionary(n => n.GetProperty("path").GetString()!);
+            var rect = nodes["Ui/Open"].GetProperty("rect").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            // 200 × 100 at canvas (0, 200): window pixels from (260, 390), at scale 1 in a 720 × 1280 window.
+            Assert.Equal(new[] { 260f, 390f, 200f, 100f }, rect);
+            Assert.True(nodes["Ui/Open"].GetProperty("interactable").GetBoolean());
+            Assert.False(nodes["Ui/Covered"].GetProperty("interactable").GetBoolean());
+            Assert.Equal("Play", nodes["Ui/Open/Caption"].GetProperty("text").GetString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

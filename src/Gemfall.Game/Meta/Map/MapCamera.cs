@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.Board;
 
 namespace Gemfall.Game.Meta.Map;
 
@@ -36,6 +35,7 @@ public sealed class MapCamera : Behaviour
     private Vector2 _lastPointer;
     private Vector2 _velocity;
     private Node? _follow;
+    private int _screenWidth, _screenHeight;
 
     /// <summary>True while the current press is scrolling the map rather than tapping it.</summary>
     public bool IsDragging => _dragging;
@@ -74,13 +74,26 @@ public sealed class MapCamera : Behaviour
         if (_camera == null) return null;
         _savedPosition = _camera.node.localPosition;
         _savedSize = _camera.orthographicSize;
-        _camera.orthographicSize = ViewSize(world);
+        _camera.orthographicSize = ViewSize(world, (Bounds.MaxX - Bounds.MinX) / 2f);
+        (_screenWidth, _screenHeight) = (world.ScreenWidth, world.ScreenHeight);
         return _camera;
     }
 
-    /// <summary>The map's half view height: the board's table for the window's shape, 7 when it has none.</summary>
-    public static float ViewSize(World world) =>
-        world.ScreenWidth <= 0 ? 7f : LevelManager.ViewSizeForRatio((float)world.ScreenHeight / world.ScreenWidth) ?? 7f;
+    /// <summary>
+    /// The map's half view height for the window's shape: the map's width from wall to wall fills the window's
+    /// width, within limits that keep the markers readable on a wide window and not tiny on a very tall one.
+    /// </summary>
+    public static float ViewSize(World world, float halfWidth = MapHalfWidth) =>
+        world.ScreenWidth <= 0 || world.ScreenHeight <= 0
+            ? 7f
+            : Math.Clamp(halfWidth * world.ScreenHeight / world.ScreenWidth, MinViewSize, MaxViewSize);
+
+    /// <summary>Half the width of the map's cavern, wall to wall.</summary>
+    public const float MapHalfWidth = 4.1f;
+
+    public const float MinViewSize = 5f;
+
+    public const float MaxViewSize = 11f;
 
     /// <summary>Moves the view to <paramref name="position"/>, kept inside the bounds.</summary>
     public void SetPosition(Vector2 position)
@@ -112,6 +125,13 @@ public sealed class MapCamera : Behaviour
         bool had = _camera is { IsDestroyed: false };
         var c = EnsureCamera();
         if (c == null) return;
+        // A window resized while the map shows: the view follows its shape and stays inside the bounds.
+        if (had && (world.ScreenWidth != _screenWidth || world.ScreenHeight != _screenHeight))
+        {
+            c.orthographicSize = ViewSize(world, (Bounds.MaxX - Bounds.MinX) / 2f);
+            SetPosition(Position);
+        }
+        (_screenWidth, _screenHeight) = (world.ScreenWidth, world.ScreenHeight);
         // A camera made after the map was shown: look at the character first.
         if (!had) LevelsMap.Instance?.SetCameraToCharacter();
         var map = LevelsMap.Instance;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
+using Gemfall.Game.Presentation.Hud;
 
 namespace Gemfall.Game.Meta.Map;
 
@@ -69,6 +70,11 @@ public sealed class MapTopBar : Behaviour
         bar.Settings = gear.AddComponent<Button>();
         bar.Settings.clickSound = UiSounds.Click;
         bar.Settings.onClick.AddListener(OpenSettings);
+
+        // On a taller or wider window the bar keeps to the window's top corners.
+        WindowPin.To(lifes, new Vector2(-1f, 1f));
+        WindowPin.To(gems, new Vector2(-1f, 1f));
+        WindowPin.To(gear, new Vector2(1f, 1f));
         return bar;
     }
 
@@ -90,12 +96,22 @@ public sealed class MapTopBar : Behaviour
         return button;
     }
 
-    /// <summary>The lives "+": the life shop, while there are lives to buy.</summary>
+    /// <summary>The lives "+": the life shop while there are lives to buy, else a note that they are full.</summary>
     public void OpenLifeShop()
     {
         if (InitScript.Instance is { } economy && economy.Lifes < economy.CapOfLife)
         {
             Menus.Open("LiveShop");
+        }
+        else
+        {
+            // Nothing to buy, but the tap is answered: a note, and the heart gives a little jump.
+            MenuToast.Show(AnimationManager.LivesFullNote);
+            if (LifesText?.node.parent is { } heart)
+            {
+                Tween.Scale(heart, new System.Numerics.Vector2(1.25f, 1.25f), 0.12f, Ease.OutQuad).SetUnscaled()
+                    .OnComplete(() => Tween.Scale(heart, System.Numerics.Vector2.One, 0.2f, Ease.OutBack).SetUnscaled());
+            }
         }
     }
 

@@ -314,7 +314,14 @@ public sealed class AnimationManager : Behaviour
         {
             Menus.Open("LiveShop");
         }
+        else
+        {
+            MenuToast.Show(LivesFullNote);
+        }
     }
+
+    /// <summary>The note for a tap that would buy lives while every life is there.</summary>
+    public const string LivesFullNote = "Your lives are full";
 
     /// <summary>Notes which reward a video on this menu would grant, then closes it; no video is asked for here.</summary>
     public void ShowAds()
@@ -380,6 +387,7 @@ public sealed class AnimationManager : Behaviour
         {
             economy.Purchase(price, economy.RestoreLifes);
             CloseMenu();
+            MenuToast.Show("Lives refilled!");
         }
         else
         {

@@ -20,6 +20,26 @@ public sealed class LifeShop : Behaviour
     public Node? timerCaption;
 
     private string? _timerShown;
+    private int _livesShown = int.MinValue;
+
+    /// <summary>
+    /// The shop's title and offer for <paramref name="lives"/> of <paramref name="cap"/>, and whether a refill is
+    /// on sale: with every life there, there is nothing to buy.
+    /// </summary>
+    public static (string Title, string Offer, bool CanBuy) Texts(int lives, int cap)
+    {
+        if (lives <= 0)
+        {
+            return ("Out of lives", "Get all your lives back now, or wait for them to refill.", true);
+        }
+
+        if (lives < cap)
+        {
+            return ("More lives", string.Create(CultureInfo.InvariantCulture, $"You have {lives} of {cap} lives. Fill them all up now, or wait for them to refill."), true);
+        }
+
+        return ("Lives full", string.Create(CultureInfo.InvariantCulture, $"All {cap} lives are ready, so there is nothing to buy. Go and play!"), false);
+    }
 
     protected override void OnEnable()
     {
@@ -34,19 +54,48 @@ public sealed class LifeShop : Behaviour
         }
 
         _timerShown = null;
+        _livesShown = int.MinValue;
         Update();
     }
 
-    // The timer writes a new text each second; the label takes it only when it changed.
+    // The timer writes a new text each second, and a life may come back while the shop is open; the labels take
+    // them only when they changed.
     protected override void Update()
     {
-        string text = InitScript.Instance?.timeForReps ?? "";
+        InitScript? economy = InitScript.Instance;
+        int cap = economy?.CapOfLife ?? 5;
+        int lives = economy is null ? 0 : Math.Clamp(economy.Lifes, 0, cap);
+        bool full = lives >= cap;
+        if (lives != _livesShown)
+        {
+            _livesShown = lives;
+            (string title, string offer, bool canBuy) = Texts(lives, cap);
+            SetText("Image/Title", title);
+            SetText("Image/Text", offer);
+            if (LevelManager.THIS is not { enableInApps: false })
+            {
+                node.Find("Image/BuyLife")?.SetActive(canBuy);
+            }
+
+            _timerShown = null;
+        }
+
+        string text = full ? "" : economy?.timeForReps ?? "";
         if (timer is not null && !string.Equals(text, _timerShown, StringComparison.Ordinal))
         {
             timer.text = text.Trim();
+            timer.node.SetActive(text.Length > 0);
             timerCaption?.SetActive(text.Length > 0);
         }
 
         _timerShown = text;
+    }
+
+    private void SetText(string path, string text)
+    {
+        if (node.Find(path)?.GetComponent<Label>() is { } label)
+        {
+            label.text = text;
+        }
     }
 }

@@ -18,6 +18,8 @@ internal static class MenuPictures
     private static readonly Lazy<Sprite> s_close = new(() => PaintBadge("menu_close", 64, Color.FromHex("#FF6A7A"), Color.FromHex("#D9304A"), Color.FromHex("#6A1020")));
     private static readonly Lazy<Sprite> s_cross = new(() => PaintBadge("menu_cross", 40, Color.FromHex("#FF8A8A"), Color.FromHex("#C8283C"), Color.FromHex("#5A0E1A")));
 
+    private static readonly Lazy<Sprite> s_muted = new(() => PaintMuted("menu_muted", 64));
+
     private static readonly Lazy<Sprite> s_heart = new(() => PaintHeart("menu_heart", 96));
     private static readonly Lazy<Sprite> s_info = new(() => PaintInfo("menu_info", 64));
 
@@ -53,6 +55,24 @@ internal static class MenuPictures
             }
         }
 
+        return Sprite.Whole(bmp.ToTexture(name));
+    }
+
+    /// <summary>
+    /// A channel switched off: a slate disc struck through by one pale bar, so it reads as "muted" and never as
+    /// the red close button.
+    /// </summary>
+    public static Sprite Muted => s_muted.Value;
+
+    private static Sprite PaintMuted(string name, int size)
+    {
+        var bmp = new Bitmap(size, size);
+        float c = size / 2f, r = size / 2f - 1.5f;
+        Color top = Color.FromHex("#4A5080"), bottom = Color.FromHex("#2A2E55"), rim = Color.FromHex("#14162C");
+        bmp.Draw(c, c, size, (x, y) => Shapes.Circle(x, y, r), (_, y, d) =>
+            d > -size / 16f ? rim : Color.Lerp(top, bottom, (y + r) / (2f * r)));
+        float arm = size * 0.24f, width = size * 0.075f;
+        bmp.Draw(c, c, size, (x, y) => Segment(x, y, new Vector2(-arm, -arm), new Vector2(arm, arm)) - width, (_, _, _) => Color.FromHex("#E4E6F6"));
         return Sprite.Whole(bmp.ToTexture(name));
     }
 

@@ -53,6 +53,8 @@ internal static partial class MenuScreens
         BuildReward(canvas);
         BuildRate(canvas);
         BuildPrePlay(levelCanvas);
+        MenuStack.AddTo(canvas);
+        canvas.AddComponent<GoalAtStart>();
         return canvas;
     }
 
@@ -209,7 +211,7 @@ internal static partial class MenuScreens
         Label label = UiBuild.Label(text, name, 64f, bold: true, outline: Palette.TitleOutline, outlineWidth: 5f);
         label.wrap = false;
         Node off = UiBuild.Node(n, name + "Off", new Vector2(90f, 90f), new Vector2(face.width / 2f - 30f, face.height / 2f - 30f));
-        UiBuild.Image(off, MenuPictures.Cross);
+        UiBuild.Image(off, MenuPictures.Muted);
         off.SetActive(false);
         n.AddComponent<Button>().onClick.AddListener(() => toggle(off));
     }

@@ -42,6 +42,44 @@ public sealed class PreFailed : Behaviour
 
         Mark(1, LevelManager.Score >= board.star1);
         Mark(2, GoalMet(board));
+        if (node.Find("Banner/Caption")?.GetComponent<Label>() is { } caption)
+        {
+            caption.text = Caption(board, node.parent?.GetComponent<GoalAtStart>());
+        }
+    }
+
+    /// <summary>The closeness that earns "You were so close!": at most this share of the goal was left.</summary>
+    public const float CloseShare = 0.25f;
+
+    /// <summary>
+    /// The offer's caption: "You were so close!" only when little of the goal was left (a score at least three
+    /// quarters of the first star's, or a quarter or less of the items or blocks, counted from
+    /// <paramref name="start"/>); otherwise what ran out.
+    /// </summary>
+    public static string Caption(LevelManager board, GoalAtStart? start)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (WasClose(board, start))
+        {
+            return "You were so close!";
+        }
+
+        return board.limitType == LIMIT.TIME ? "Out of time!" : "Out of moves!";
+    }
+
+    public static bool WasClose(LevelManager board, GoalAtStart? start)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        static bool Little(int left, int atStart) => left <= Math.Max(1, (int)MathF.Ceiling(atStart * CloseShare));
+        return board.target switch
+        {
+            Target.SCORE => board.star1 > 0 && LevelManager.Score >= board.star1 * (1f - CloseShare),
+            Target.COLLECT or Target.INGREDIENT => Little(
+                Math.Max(0, board.ingrCountTarget[0]) + Math.Max(0, board.ingrCountTarget[1]),
+                start is null ? 0 : start.items[0] + start.items[1]),
+            Target.BLOCKS => Little(Math.Max(0, board.targetBlocks), start?.blocks ?? 0),
+            _ => false,
+        };
     }
 
     /// <summary>Whether the level's goal is met: the first star in a score level, else nothing left to collect or clear.</summary>

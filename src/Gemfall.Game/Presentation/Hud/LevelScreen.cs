@@ -63,7 +63,7 @@ public sealed class LevelScreen : Behaviour
         Node canvas = UiBuild.Canvas(world, CanvasName);
         canvas.AddComponent<LevelScreen>();
 
-        // A little smaller than its layout, so a board that reaches high (exit arrows below it) stays clear of it.
+        // Placed for the window's shape each frame by LevelLayout, which fits the board between it and the bar.
         Node panel = UiBuild.Node(canvas, "TopPanel", new Vector2(704f, 250f), new Vector2(0f, 505f));
         panel.localScale = new Vector2(PanelScale, PanelScale);
         UiBuild.Image(panel, HudArt.Panel);
@@ -73,7 +73,9 @@ public sealed class LevelScreen : Behaviour
         BuildTargets(panel, board);
         BuildScore(panel);
         BuildScoreBar(panel, board);
-        BoostBar.Build(canvas, board);
+        Node boosts = BoostBar.Build(canvas, board);
+        LevelLayout layout = canvas.AddComponent<LevelLayout>();
+        (layout.hud, layout.bar) = (panel, boosts.Find("Bar"));
 
         Node scores = UiBuild.Node(canvas, "Scores", new Vector2(720f, 1280f), Vector2.Zero);
         board.scoreLayer = scores;

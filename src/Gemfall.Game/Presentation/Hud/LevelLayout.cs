@@ -1,0 +1,84 @@
+using System.Numerics;
+using Gemfall.Engine;
+using Gemfall.Game.Board;
+
+namespace Gemfall.Game.Presentation.Hud;
+
+/// <summary>
+/// Keeps the level screen in one piece for the window it is in, every frame, so a resize while playing is
+/// followed at once: the top panel and the booster bar go where <see cref="ScreenLayout"/> puts them, and the
+/// main camera is sized and moved so the board at rest fills the rect left for it. It runs after the board's
+/// own updates, so the camera it leaves is the one the frame is drawn with.
+/// </summary>
+public sealed class LevelLayout : Behaviour
+{
+    public Node? hud;
+    public Node? bar;
+
+    /// <summary>The layout of the last frame (for tests and the replay's node dump).</summary>
+    public ScreenLayout Current { get; private set; }
+
+    protected override void LateUpdate() => Apply();
+
+    /// <summary>Places the panel and the bar and fits the camera to the board for the window as it is now.</summary>
+    public void Apply()
+    {
+        if (world.ScreenWidth <= 0 || world.ScreenHeight <= 0)
+        {
+            return;
+        }
+
+        LevelManager? board = LevelManager.THIS;
+        bool boardShown = board is not null && board.GameField is { IsDestroyed: false } field && field.activeInHierarchy && board.maxCols > 0 && board.maxRows > 0;
+        float aspect = 1f;
+        (Vector2 Min, Vector2 Max) bounds = default;
+        if (boardShown)
+        {
+            bounds = board!.BoardWorldBounds();
+            Vector2 size = bounds.Max - bounds.Min;
+            aspect = size.X / size.Y;
+        }
+
+        bool withBar = bar is not null && bar.parent is { } holder && holder.activeSelf;
+        ScreenLayout layout = ScreenLayout.For(world.ScreenWidth, world.ScreenHeight, aspect, withBar);
+        Current = layout;
+        Place(hud, layout.HudCentre);
+        Place(bar, layout.BarCentre);
+        if (boardShown && world.MainCamera is { } camera)
+        {
+            FitCamera(camera, layout, bounds);
+        }
+    }
+
+    private static void Place(Node? n, Vector2 at)
+    {
+        if (n is not null)
+        {
+            n.localPosition = new Vector3(at, n.localPosition.Z);
+        }
+    }
+
+    // The board's world rect is drawn onto the layout's board rect: one scale for both axes (the rect has the
+    // board's aspect), the camera moved so the two centres meet.
+    private void FitCamera(Camera camera, ScreenLayout layout, (Vector2 Min, Vector2 Max) bounds)
+    {
+        Vector2 worldSize = bounds.Max - bounds.Min;
+        Vector2 rectMin = layout.ToScreen(layout.Board.Min);
+        Vector2 rectMax = layout.ToScreen(layout.Board.Max);
+        float widthPx = MathF.Abs(rectMax.X - rectMin.X);
+        float heightPx = MathF.Abs(rectMax.Y - rectMin.Y);
+        float ppu = MathF.Min(widthPx / worldSize.X, heightPx / worldSize.Y);
+        if (!(ppu > 0f) || !float.IsFinite(ppu))
+        {
+            return;
+        }
+
+        camera.orthographicSize = world.ScreenHeight / (2f * ppu);
+        Vector2 centrePx = (rectMin + rectMax) / 2f;
+        Vector2 worldCentre = (bounds.Min + bounds.Max) / 2f;
+        float x = worldCentre.X - (centrePx.X - world.ScreenWidth / 2f) / ppu;
+        float y = worldCentre.Y + (centrePx.Y - world.ScreenHeight / 2f) / ppu;
+        Vector3 p = camera.node.localPosition;
+        camera.node.localPosition = new Vector3(x, y, p.Z);
+    }
+}
