@@ -4,7 +4,7 @@ using Gemfall.Desktop.Rendering;
 using Gemfall.Desktop.Scripting;
 using Gemfall.Engine;
 using Gemfall.Game.App;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;

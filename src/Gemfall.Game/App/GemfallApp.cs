@@ -1,5 +1,7 @@
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
+using Gemfall.Game.Presentation;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
 
@@ -36,7 +38,7 @@ public sealed class GemfallApp
         world.MakeCurrent();
         UiSounds.Register(world.Services.Audio);
         // The board's and the map's pictures are painted while the player is still on the start screen.
-        _ = Board.BoardArt.PaintInBackground();
+        _ = BoardArt.PaintInBackground();
         _ = Meta.Map.MapScene.PrepareArt();
         var switches = new Node(world, "AudioSwitches");
         switches.AddComponent<AudioSwitches>();

@@ -1,4 +1,5 @@
 using Gemfall.Engine;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
 

@@ -1,4 +1,5 @@
 using Gemfall.Engine;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.Board;
 

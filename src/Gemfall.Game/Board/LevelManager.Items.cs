@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gemfall.Engine;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.Board;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gemfall.Engine;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.Board;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Meta.Map;
 
