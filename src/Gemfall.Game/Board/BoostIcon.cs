@@ -1,7 +1,6 @@
 using System.Globalization;
 using Gemfall.Engine;
 using Gemfall.Game.Meta;
-using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.Board;
 
@@ -200,7 +199,7 @@ public sealed class BoostIcon : Behaviour
     /// <summary>Opens the booster shop on <paramref name="boostType"/>.</summary>
     public void OpenBoostShop(BoostType boostType)
     {
-        BoardSounds.Play(GameSounds.Click);
+        BoardSounds.Play(BoardSounds.Click);
         Menus.Open(BoostShop.MenuName);
         Menus.Find(BoostShop.MenuName)?.GetComponent<BoostShop>()?.SetBoost(boostType);
     }

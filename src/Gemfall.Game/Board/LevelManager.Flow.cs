@@ -13,7 +13,7 @@ public partial class LevelManager
     public delegate void GameStateEvents();
 
     /// <summary>Looping music of the map.</summary>
-    public const string MapMusic = Presentation.GameSounds.MenuMusic;
+    public const string MapMusic = BoardSounds.MapMusic;
 
     /// <summary>Looping music of a level.</summary>
     public const string LevelMusic = "music_level";

@@ -45,11 +45,12 @@ public partial class LevelManager
                     _preWinRoutine = StartCoroutine(PreWinAnimationsCor());
                     break;
                 case GameState.Win:
-                    BoardSounds.Play(CompleteSounds[1]);
+                    BoardEvents.RaiseLevelEnded(this, true);
                     RaiseEvent(FlowEvents.Win);
                     HandOverGame(true);
                     break;
                 case GameState.GameOver:
+                    BoardEvents.RaiseLevelEnded(this, false);
                     RaiseEvent(FlowEvents.Lose);
                     HandOverGame(false);
                     break;
