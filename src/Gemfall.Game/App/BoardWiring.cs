@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Gemfall.Game.Board;
+using Gemfall.Game.Board.HandOver;
 using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.App;
@@ -18,5 +19,7 @@ internal static class BoardWiring
     {
         BoardPictures.Current = BoardArtPictures.Instance;
         BoardLook.Listen();
+        BoardHandOver.Current = GameHandOver.Instance;
+        BoardHandOver.StartMatchLevel = GameHandOver.StartMatchLevel;
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Gemfall.Engine;
-using Gemfall.Game.Board;
-using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Client.Core;
 
@@ -68,13 +67,7 @@ public sealed class KolvaneHelper : SingletonBehaviour<KolvaneHelper>
 
         PlayerPrefs.SetInt("OpenLevel", level);
         PlayerPrefs.Save();
-        if (LevelManager.THIS is { } board)
-        {
-            board.MenuPlayEvent();
-            board.LoadLevel();
-        }
-
-        Menus.Open("MenuOfferBooster");
+        BoardHandOver.StartMatchLevel?.Invoke();
     }
 
     /// <summary>Hands a finished match's score to the tournament client, which sends it with the match token.</summary>
