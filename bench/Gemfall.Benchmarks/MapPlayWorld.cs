@@ -5,6 +5,7 @@ using Gemfall.Game.App;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
 using Gemfall.Game.Meta.Map;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Benchmarks;
 

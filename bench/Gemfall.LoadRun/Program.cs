@@ -8,6 +8,7 @@ using Gemfall.Engine;
 using Gemfall.Engine.Net;
 using Gemfall.Game.Client.Core;
 using Gemfall.Server;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.LoadRun;
 

@@ -1,4 +1,4 @@
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 
 namespace Gemfall.Game.App;
 

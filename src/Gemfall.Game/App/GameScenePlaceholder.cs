@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Board;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
 

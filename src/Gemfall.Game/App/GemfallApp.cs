@@ -1,5 +1,7 @@
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
+using Gemfall.Game.Presentation;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
 

@@ -1,6 +1,7 @@
+using Gemfall.Game.Presentation.Ui;
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Board;
 using Gemfall.Game.Client.Core;
 using Gemfall.Game.Meta;

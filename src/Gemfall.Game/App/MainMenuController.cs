@@ -1,5 +1,6 @@
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
 

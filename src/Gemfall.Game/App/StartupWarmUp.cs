@@ -1,3 +1,4 @@
+using Gemfall.Game.Presentation.Ui;
 using System.Collections;
 using Gemfall.Engine;
 
@@ -30,7 +31,7 @@ internal sealed class StartupWarmUp : Behaviour
     {
         UiSounds.Register(world.Services.Audio);
         // The board's and the map's pictures are painted while the player is still on the start screen.
-        _ = Board.BoardArt.PaintInBackground();
+        _ = Presentation.BoardArt.PaintInBackground();
         _ = Meta.Map.MapScene.PrepareArt();
     }
 }

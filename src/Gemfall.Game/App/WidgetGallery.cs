@@ -1,3 +1,4 @@
+using Gemfall.Game.Presentation.Ui;
 using System.Numerics;
 using Gemfall.Engine;
 

@@ -1,3 +1,4 @@
+using Gemfall.Game.Presentation.Ui;
 namespace Gemfall.Game.App;
 
 /// <summary>The gallery's animated picture, painted and encoded here so the gallery needs no asset file.</summary>

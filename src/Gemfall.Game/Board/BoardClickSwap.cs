@@ -178,14 +178,14 @@ public sealed class BoardClickSwap : Behaviour
             _marker = new Node(world, "SelectionMarker", board.EnsureGameField());
             var glow = new Node(world, "Glow", _marker) { localPosition = new Vector3(0f, 0f, 0.05f) };
             var glowLook = glow.AddComponent<SpriteRenderer>();
-            glowLook.sprite = BoardArt.Glow;
+            glowLook.sprite = BoardPictures.Current?.Glow;
             glowLook.color = SelectionColor.WithAlpha(0.55f);
             glowLook.sortingOrder = Item.ItemSortingOrder - 1;
             glowLook.drawSize = new Vector2(board.squareWidth * 1.1f, board.squareHeight * 1.1f);
 
             var ring = new Node(world, "Ring", _marker);
             _ring = ring.AddComponent<SpriteRenderer>();
-            _ring.sprite = BoardArt.ExplosionRing;
+            _ring.sprite = BoardPictures.Current?.ExplosionRing;
             _ring.color = SelectionColor;
             _ring.sortingOrder = MarkerSortingOrder;
             _ring.drawSize = new Vector2(board.squareWidth * 1.05f, board.squareHeight * 1.05f);

@@ -1,28 +1,32 @@
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.Board;
 
-/// <summary>Names of the board's sound clips (synthesised by <see cref="GameSounds"/>), and playing them when the sound set has them.</summary>
+/// <summary>
+/// Names of the board's sound clips, and playing them through the engine's audio when the sound set has them.
+/// The sound set (Presentation's synthesiser) makes its clips under these names.
+/// </summary>
 internal static class BoardSounds
 {
-    public const string BlockDestroy = GameSounds.BlockDestroy;
-    public const string WrongMatch = GameSounds.WrongMatch;
-    public const string NoMatch = GameSounds.NoMatch;
-    public const string AppearStipedColorBomb = GameSounds.AppearStipedColorBomb;
-    public const string AppearPackage = GameSounds.AppearPackage;
-    public const string StrippedExplosion = GameSounds.StrippedExplosion;
-    public const string DestroyPackage = GameSounds.DestroyPackage;
-    public const string Explosion = GameSounds.Explosion;
-    public const string ColorBombExpl = GameSounds.ColorBombExpl;
-    public const string BoostBomb = GameSounds.BoostBomb;
-    public const string BoostColorReplace = GameSounds.BoostColorReplace;
-    public static readonly string[] Destroy = GameSounds.Destroy;
-    public static readonly string[] Drop = GameSounds.Drop;
+    public const string Click = "click";
+    public const string MapMusic = "music_menu";
+    public const string BlockDestroy = "block_destroy";
+    public const string WrongMatch = "wrongMatch";
+    public const string NoMatch = "noMatch";
+    public const string AppearStipedColorBomb = "appearStipedColorBomb";
+    public const string AppearPackage = "appearPackage";
+    public const string StrippedExplosion = "strippedExplosion";
+    public const string DestroyPackage = "destroyPackage";
+    public const string Explosion = "explosion";
+    public const string ColorBombExpl = "colorBombExpl";
+    public const string BoostBomb = "boostBomb";
+    public const string BoostColorReplace = "boostColorReplace";
+    public static readonly string[] Destroy = ["destroy1", "destroy2", "destroy3"];
+    public static readonly string[] Drop = ["drop1", "drop2", "drop3"];
     /// <summary>Level complete: [0] when the goal is met, [1] the win.</summary>
-    public static readonly string[] Complete = GameSounds.Complete;
-    public static readonly string[] Star = GameSounds.Star;
+    public static readonly string[] Complete = ["complete1", "complete2"];
+    public static readonly string[] Star = ["star1", "star2", "star3"];
 
     /// <summary>
     /// Randomness for looks and sounds only, kept apart from the game's seeded source so that what a player

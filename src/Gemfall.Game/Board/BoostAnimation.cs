@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.Presentation.Effects;
 
 namespace Gemfall.Game.Board;
 
@@ -49,7 +48,7 @@ public sealed class BoostAnimation : Behaviour
         effect._board = board;
 
         var clip = new AnimationClip(ClipName);
-        BoostEffect.Approach(board, n, kind, clip, ShowEffectAt);
+        BoardEvents.RaiseBoostStarted(board, effect, clip);
         clip.Event(ShowEffectAt, nameof(ShowEffect), effect.ShowEffect);
         clip.length = Seconds;
         var animation = n.AddComponent<Animation>();
@@ -68,7 +67,7 @@ public sealed class BoostAnimation : Behaviour
         }
 
         int colour = kind == BoostType.Bomb && square?.item is { } item ? item.COLOR : -1;
-        BoostEffect.Burst(board, node.position, kind, colour);
+        BoardEvents.RaiseBoostBurst(board, this, colour);
     }
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Gemfall.Engine;
-using Gemfall.Game.Meta;
-using Gemfall.Game.Presentation;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Board;
 
@@ -75,7 +74,7 @@ public sealed class BoostIcon : Behaviour
 
         // Formatted only when the count moves: a count past the runtime's few cached numbers would be a new
         // string every frame.
-        int owned = InitScript.BoostCount(type);
+        int owned = (BoardHandOver.Current?.BoostCount(type) ?? 0);
         if (owned != _shownCount || !ReferenceEquals(boostCount.text, _shownText))
         {
             _shownText = owned.ToString(CultureInfo.InvariantCulture);
@@ -195,14 +194,13 @@ public sealed class BoostIcon : Behaviour
     public int BoostCount() =>
         boostCount is not null && int.TryParse(boostCount.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown)
             ? shown
-            : InitScript.BoostCount(type);
+            : (BoardHandOver.Current?.BoostCount(type) ?? 0);
 
     /// <summary>Opens the booster shop on <paramref name="boostType"/>.</summary>
     public void OpenBoostShop(BoostType boostType)
     {
-        BoardSounds.Play(GameSounds.Click);
-        Menus.Open(BoostShop.MenuName);
-        Menus.Find(BoostShop.MenuName)?.GetComponent<BoostShop>()?.SetBoost(boostType);
+        BoardSounds.Play(BoardSounds.Click);
+        BoardHandOver.Current?.OpenBoostShop(boostType);
     }
 
     /// <summary>Shows or hides the "+" badge that says a tap opens the shop.</summary>

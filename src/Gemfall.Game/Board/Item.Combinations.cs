@@ -17,7 +17,7 @@ public partial class Item
         }
 
         LevelManager board = Board;
-        Presentation.Effects.ColorBombEffect.Play(board, item1, item2.COLOR);
+        BoardEvents.RaiseSpecialFired(new SpecialFire(board, item1.node, ItemsTypes.BOMB, item2.COLOR, item1));
         switch (item2.currentType)
         {
             case ItemsTypes.NONE:

@@ -47,7 +47,7 @@ public partial class Item
             case ItemsTypes.NONE:
                 PlayDestroyAnimation();
                 ShowExplosion(board);
-                BoardSounds.PlayAny(BoardSounds.Destroy);
+                BoardEvents.RaiseItemDestroyed(this);
                 break;
         }
 
@@ -192,7 +192,7 @@ public partial class Item
 
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.DestroyPackage);
-        Presentation.Effects.PackageEffect.Play(board, this);
+        BoardEvents.RaiseSpecialFired(new SpecialFire(board, node, ItemsTypes.PACKAGE, COLOR, this));
         foreach (Item item in board.GetItemsAround(square))
         {
             if (item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))

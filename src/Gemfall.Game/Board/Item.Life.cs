@@ -411,8 +411,8 @@ public partial class Item
 
         var marker = new Node(world, TimeBonusName, node) { localPosition = new Vector3(0.3f, -0.3f, -0.05f) };
         var renderer = marker.AddComponent<SpriteRenderer>();
-        renderer.sprite = BoardArt.TimeBonus;
-        renderer.drawSize = BoardArt.TimeBonus.WorldSize;
+        renderer.sprite = BoardPictures.Current?.TimeBonus;
+        renderer.drawSize = renderer.sprite?.WorldSize ?? default;
         renderer.sortingOrder = ItemSortingOrder + 1;
     }
 

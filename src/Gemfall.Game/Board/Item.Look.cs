@@ -16,7 +16,7 @@ public partial class Item
         }
 
         ItemsTypes shown = kind ?? currentType;
-        look.sprite = _color == NoColor && shown != ItemsTypes.BOMB ? null : BoardArt.Item(shown, _color);
+        look.sprite = _color == NoColor && shown != ItemsTypes.BOMB ? null : BoardPictures.Current?.Item(shown, _color);
         look.drawSize = new System.Numerics.Vector2(ItemSize, ItemSize);
     }
 }

@@ -84,7 +84,7 @@ public partial class LevelManager
             localPosition = new Vector3(SquarePosition(col, row), 0f),
         };
         var renderer = cell.AddComponent<SpriteRenderer>();
-        renderer.sprite = BoardArt.Cell(chessColor);
+        renderer.sprite = BoardPictures.Current?.Cell(chessColor);
         renderer.drawSize = new Vector2(squareWidth, squareHeight);
         var square = cell.AddComponent<Square>();
         square.levelManager = this;
@@ -160,7 +160,7 @@ public partial class LevelManager
             localPosition = new Vector3(0f, 0f, obstacle ? -0.5f : -0.01f),
         };
         var renderer = layerNode.AddComponent<SpriteRenderer>();
-        renderer.sprite = BoardArt.Layer(kind, doubleBlock);
+        renderer.sprite = BoardPictures.Current?.Layer(kind, doubleBlock);
         renderer.drawSize = new Vector2(squareWidth, squareHeight);
         renderer.sortingOrder = obstacle ? 3 : doubleBlock ? 1 : 0;
         var layer = layerNode.AddComponent<BlockLayer>();
@@ -340,7 +340,7 @@ public partial class LevelManager
                     var (dc, dr, angle) = sides[s];
                     if (!IsPlayable(col + dc, row + dr))
                     {
-                        AddOutlinePiece(outline, BoardArt.OutlineEdge, centre, new Vector2(dc, -dr) * 0.425f, angle);
+                        AddOutlinePiece(outline, BoardPictures.Current?.OutlineEdge, centre, new Vector2(dc, -dr) * 0.425f, angle);
                     }
 
                     // The corner between this side and the next one (counter-clockwise in the board's picture).
@@ -350,11 +350,11 @@ public partial class LevelManager
                     var corner = new Vector2(dc + nc, -(dr + nr)) * 0.425f;
                     if (sideOpen && nextOpen)
                     {
-                        AddOutlinePiece(outline, BoardArt.OutlineOuterCorner, centre, corner, angle);
+                        AddOutlinePiece(outline, BoardPictures.Current?.OutlineOuterCorner, centre, corner, angle);
                     }
                     else if (!sideOpen && !nextOpen && !IsPlayable(col + dc + nc, row + dr + nr))
                     {
-                        AddOutlinePiece(outline, BoardArt.OutlineInnerCorner, centre, corner, angle);
+                        AddOutlinePiece(outline, BoardPictures.Current?.OutlineInnerCorner, centre, corner, angle);
                     }
                 }
             }
@@ -367,7 +367,7 @@ public partial class LevelManager
         return square is not null && !square.IsNone();
     }
 
-    private void AddOutlinePiece(Node outline, Sprite sprite, Vector2 centre, Vector2 offset, float angle)
+    private void AddOutlinePiece(Node outline, Sprite? sprite, Vector2 centre, Vector2 offset, float angle)
     {
         var piece = new Node(world, "OutlinePiece", outline)
         {
@@ -376,7 +376,7 @@ public partial class LevelManager
         };
         var renderer = piece.AddComponent<SpriteRenderer>();
         renderer.sprite = sprite;
-        renderer.drawSize = sprite.WorldSize;
+        renderer.drawSize = sprite?.WorldSize ?? default;
         renderer.sortingOrder = -1;
     }
 

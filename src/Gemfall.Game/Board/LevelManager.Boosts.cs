@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Gemfall.Engine;
-using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Board;
 
@@ -55,7 +55,7 @@ public partial class LevelManager
             BoostIcon? next = value is null || value.placeholder || value.type == BoostType.None ? null : value;
             if (next is null && activatedBoost is { } armed && gameStatus == GameState.Playing)
             {
-                InitScript.Instance?.SpendBoost(armed.type);
+                HandOver?.SpendBoost(armed.type);
             }
 
             activatedBoost = next;

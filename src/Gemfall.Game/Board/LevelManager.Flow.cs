@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.Ads;
-using Gemfall.Game.Client.Core;
-using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Board;
 
@@ -13,7 +11,7 @@ public partial class LevelManager
     public delegate void GameStateEvents();
 
     /// <summary>Looping music of the map.</summary>
-    public const string MapMusic = Presentation.GameSounds.MenuMusic;
+    public const string MapMusic = BoardSounds.MapMusic;
 
     /// <summary>Looping music of a level.</summary>
     public const string LevelMusic = "music_level";
@@ -93,6 +91,9 @@ public partial class LevelManager
 
     private static void RaiseEvent(GameStateEvents? handlers) => handlers?.Invoke();
 
+    /// <summary>The rest of the game as the board sees it: menus, economy, ads, the tournament glue.</summary>
+    private static IBoardHandOver? HandOver => BoardHandOver.Current;
+
     /// <summary>Raises <see cref="OnMenuPlay"/>: a level's start menu is about to open.</summary>
     public void MenuPlayEvent() => RaiseEvent(FlowEvents.MenuPlay);
 
@@ -113,7 +114,7 @@ public partial class LevelManager
         CreateExplPool();
         PieceLanded += CheckWinLose;
         passLevelCounter = 0;
-        if (AdsManager.instance is { bannersInUse: true })
+        if (HandOver is { BannersInUse: true })
         {
             UpdateUIToFitBanner(true);
         }
@@ -154,7 +155,7 @@ public partial class LevelManager
 
         CountTargetBlocks();
         SetViewSize(true);
-        Menus.Open("PrePlay");
+        HandOver?.OpenMenu("PrePlay");
         PrepareBoostBar();
         RaiseEvent(FlowEvents.EnterGame);
     }
@@ -178,10 +179,7 @@ public partial class LevelManager
         }
         else
         {
-            if (InitScript.Instance is { } economy)
-            {
-                economy.DateOfExit = InitScript.NowText();
-            }
+            HandOver?.LeavingMap();
 
             latstMatchColor = -1;
             SetViewSize(true);
@@ -239,21 +237,20 @@ public partial class LevelManager
     /// </summary>
     private void HandOverGame(bool won)
     {
-        KolvaneHelper? glue = KolvaneHelper.m_Instance;
-        AdsManager? ads = AdsManager.instance;
+        IBoardHandOver? glue = HandOver;
         if (glue is null || glue.gameType == GameType.OFFLINE)
         {
             if (won)
             {
                 RaiseEvent(FlowEvents.MenuComplete);
-                Menus.Open("MenuComplete");
+                glue?.OpenMenu("MenuComplete");
             }
             else
             {
-                Menus.Open("MenuFailed");
+                glue?.OpenMenu("MenuFailed");
             }
 
-            ads?.RequestFullScreen();
+            glue?.RequestFullScreen();
             return;
         }
 
@@ -262,26 +259,7 @@ public partial class LevelManager
             glue.bestScore = Score;
         }
 
-        if (glue.gameType == GameType.TOURNAMENT)
-        {
-            if (ads is not null)
-            {
-                ads.m_TournamentPlayCount += 1;
-                if (ads.m_TournamentPlayCount % 5 == 0)
-                {
-                    ads.RequestFullScreen();
-                    ads.m_TournamentPlayCount = 0;
-                }
-            }
-
-            glue.m_WasPlayingTournament = true;
-        }
-        else if (glue.gameType == GameType.PRACTICE)
-        {
-            ads?.RequestFullScreen();
-            glue.m_WasPlayingTournament = false;
-        }
-
+        glue.MatchEnded(glue.gameType);
         glue.SaveUserScore(Score, "Level " + currentLevel.ToString(CultureInfo.InvariantCulture));
         gameStatus = GameState.Map;
         glue.gameType = GameType.OFFLINE;

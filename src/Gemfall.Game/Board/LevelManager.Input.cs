@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Board;
 
@@ -70,9 +70,9 @@ public partial class LevelManager
                 break;
             case GameState.Playing:
                 // A shop or the booster information opened over the board takes the back key for itself.
-                if (!AnimationManager.BackKeyTakenThisFrame && !AnimationManager.BackKeyMenus.Any(Menus.IsOpen))
+                if (HandOver is { BackKeyTaken: false } handOver)
                 {
-                    Menus.Open("MenuPause");
+                    handOver.OpenMenu("MenuPause");
                 }
 
                 break;
@@ -155,7 +155,7 @@ public partial class LevelManager
     {
         if (gameStatus == GameState.Playing)
         {
-            Menus.Open("MenuPause");
+            HandOver?.OpenMenu("MenuPause");
         }
     }
 

@@ -97,11 +97,11 @@ public partial class LevelManager
             localRotation = horizontal ? 0f : 90f,
         };
         var renderer = flash.AddComponent<SpriteRenderer>();
-        renderer.sprite = BoardArt.StripeFlash;
+        renderer.sprite = BoardPictures.Current?.StripeFlash;
         float length = (horizontal ? maxCols : maxRows) * squareWidth * 2f;
         renderer.drawSize = new Vector2(length, squareHeight * 0.5f);
         renderer.sortingOrder = 5;
-        Presentation.Effects.StripeEffect.Play(this, item, flash, horizontal);
+        BoardEvents.RaiseSpecialFired(new SpecialFire(this, item, horizontal ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED, -1, null, flash, horizontal));
         Node.Destroy(flash, 0.3f);
     }
 }

@@ -1,5 +1,3 @@
-using Gemfall.Game.Meta;
-
 namespace Gemfall.Game.Board;
 
 public partial class LevelManager

@@ -358,7 +358,7 @@ public partial class LevelManager
         {
             var effect = new Node(world, "Explosion", node);
             effect.AddComponent<ExplosionEffect>();
-            Presentation.Effects.ExplosionLook.AddTo(effect);
+            BoardEvents.RaiseExplosionCreated(this, effect);
             effect.SetActive(false);
             itemExplPool.Add(effect);
         }

@@ -1,6 +1,5 @@
 using Gemfall.Engine;
-using Gemfall.Game.Client.Core;
-using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Board;
 
@@ -20,7 +19,7 @@ public partial class LevelManager
         set
         {
             GameStatus = value;
-            InitScript.Instance?.CheckAdsEvents(value);
+            HandOver?.CheckAdsEvents(value);
             OnGameStatusChanged(value);
             switch (value)
             {
@@ -33,7 +32,7 @@ public partial class LevelManager
                 case GameState.PrepareGame:
                     passLevelCounter += 1;
                     RestartMusic(LevelMusic);
-                    ShowBoostsPanel((KolvaneHelper.m_Instance?.gameType ?? GameType.OFFLINE) == GameType.OFFLINE);
+                    ShowBoostsPanel((HandOver?.gameType ?? GameType.OFFLINE) == GameType.OFFLINE);
                     PrepareGame();
                     break;
                 case GameState.Playing:
@@ -45,11 +44,12 @@ public partial class LevelManager
                     _preWinRoutine = StartCoroutine(PreWinAnimationsCor());
                     break;
                 case GameState.Win:
-                    BoardSounds.Play(CompleteSounds[1]);
+                    BoardEvents.RaiseLevelEnded(this, true);
                     RaiseEvent(FlowEvents.Win);
                     HandOverGame(true);
                     break;
                 case GameState.GameOver:
+                    BoardEvents.RaiseLevelEnded(this, false);
                     RaiseEvent(FlowEvents.Lose);
                     HandOverGame(false);
                     break;
@@ -61,7 +61,7 @@ public partial class LevelManager
                     RaiseEvent(FlowEvents.LevelLoaded);
                     break;
                 case GameState.PreFailed:
-                    Menus.Open("PreFailed");
+                    HandOver?.OpenMenu("PreFailed");
                     break;
             }
         }

@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Gemfall.Engine;
-using Gemfall.Game.Client.Core;
-using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Board;
 
@@ -97,12 +96,9 @@ public partial class LevelManager
     /// </summary>
     public IEnumerator PreWinAnimationsCor()
     {
-        if (InitScript.Instance is { losingLifeEveryGame: false } economy)
-        {
-            economy.AddLife(1);
-        }
+        HandOver?.GiveBackLife();
 
-        Menus.Open("CompleteLabel");
+        HandOver?.OpenMenu("CompleteLabel");
         yield return Wait.Seconds(1f);
 
         int count = limitType == LIMIT.MOVES ? Limit : TimeLevelBonusItems;
@@ -163,15 +159,15 @@ public partial class LevelManager
             yield return Wait.Seconds(0.2f);
         }
 
-        Menus.Close("CompleteLabel");
+        HandOver?.CloseMenu("CompleteLabel");
         BoardSounds.Play(CompleteSounds[0]);
-        Menus.Open("PreCompleteBanner");
+        HandOver?.OpenMenu("PreCompleteBanner");
         yield return Wait.Seconds(3f);
-        Menus.Close("PreCompleteBanner");
+        HandOver?.CloseMenu("PreCompleteBanner");
 
-        if ((KolvaneHelper.m_Instance?.gameType ?? GameType.OFFLINE) == GameType.OFFLINE)
+        if (HandOver is { gameType: GameType.OFFLINE } handOver)
         {
-            string starsKey = InitScript.GetLevelKey(currentLevel);
+            string starsKey = handOver.GetLevelKey(currentLevel);
             if (PlayerPrefs.GetInt(starsKey) < stars)
             {
                 PlayerPrefs.SetInt(starsKey, stars);
@@ -200,7 +196,7 @@ public partial class LevelManager
     /// <summary>The continue offer ran out or was declined: it closes, and with the limit still used up the level is lost.</summary>
     public void EndContinueOffer()
     {
-        Menus.Close("PreFailed");
+        HandOver?.CloseMenu("PreFailed");
         if (Limit <= 0)
         {
             gameStatus = GameState.GameOver;
@@ -226,7 +222,7 @@ public partial class LevelManager
             return;
         }
 
-        InitScript.Instance?.SpendBoost(type);
+        HandOver?.SpendBoost(type);
         foreach (Item item in GetRandomItems(pending))
         {
             item.nextType = kind(GameRandom.Current);

@@ -237,8 +237,8 @@ public partial class Square : Behaviour
         {
             var marker = new Node(world, "ExitMarker", node) { localPosition = new Vector3(0f, -0.8f, -0.1f) };
             var renderer = marker.AddComponent<SpriteRenderer>();
-            renderer.sprite = BoardArt.ExitArrow;
-            renderer.drawSize = BoardArt.ExitArrow.WorldSize;
+            renderer.sprite = BoardPictures.Current?.ExitArrow;
+            renderer.drawSize = renderer.sprite?.WorldSize ?? default;
             renderer.sortingOrder = 2;
         }
     }

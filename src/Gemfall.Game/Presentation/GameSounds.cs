@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gemfall.Engine;
+using Gemfall.Game.Board;
 using Gemfall.Game.Presentation.Audio;
 using static Gemfall.Game.Presentation.Audio.Synth;
 
@@ -14,34 +15,34 @@ public static class GameSounds
 {
     public const int SampleRate = Synth.Rate;
 
-    public const string Click = "click";
-    public const string BlockDestroy = "block_destroy";
-    public const string WrongMatch = "wrongMatch";
-    public const string NoMatch = "noMatch";
-    public const string AppearStipedColorBomb = "appearStipedColorBomb";
-    public const string AppearPackage = "appearPackage";
-    public const string StrippedExplosion = "strippedExplosion";
-    public const string DestroyPackage = "destroyPackage";
-    public const string Explosion = "explosion";
-    public const string ColorBombExpl = "colorBombExpl";
+    public const string Click = BoardSounds.Click;
+    public const string BlockDestroy = BoardSounds.BlockDestroy;
+    public const string WrongMatch = BoardSounds.WrongMatch;
+    public const string NoMatch = BoardSounds.NoMatch;
+    public const string AppearStipedColorBomb = BoardSounds.AppearStipedColorBomb;
+    public const string AppearPackage = BoardSounds.AppearPackage;
+    public const string StrippedExplosion = BoardSounds.StrippedExplosion;
+    public const string DestroyPackage = BoardSounds.DestroyPackage;
+    public const string Explosion = BoardSounds.Explosion;
+    public const string ColorBombExpl = BoardSounds.ColorBombExpl;
     public const string Alert = "alert";
     public const string TimeOut = "timeOut";
     public const string Cash = "cash";
-    public const string BoostBomb = "boostBomb";
-    public const string BoostColorReplace = "boostColorReplace";
-    public const string MenuMusic = "music_menu";
+    public const string BoostBomb = BoardSounds.BoostBomb;
+    public const string BoostColorReplace = BoardSounds.BoostColorReplace;
+    public const string MenuMusic = BoardSounds.MapMusic;
     public const string LevelMusic = "music_level";
 
-    public static readonly string[] Destroy = ["destroy1", "destroy2", "destroy3"];
-    public static readonly string[] Drop = ["drop1", "drop2", "drop3"];
+    public static readonly string[] Destroy = BoardSounds.Destroy;
+    public static readonly string[] Drop = BoardSounds.Drop;
     /// <summary>[0] a menu opens, [1] a menu closes.</summary>
     public static readonly string[] Swish = ["swish1", "swish2"];
     /// <summary>The stars of the win screen and the score bar, one note higher each.</summary>
-    public static readonly string[] Star = ["star1", "star2", "star3"];
+    public static readonly string[] Star = BoardSounds.Star;
     /// <summary>[0] the continue offer opens.</summary>
     public static readonly string[] GameOver = ["gameOver1"];
     /// <summary>Level complete: [0] when the goal is met, [1] the fanfare of the win.</summary>
-    public static readonly string[] Complete = ["complete1", "complete2"];
+    public static readonly string[] Complete = BoardSounds.Complete;
 
     /// <summary>Bare set names and the clip they play.</summary>
     public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>

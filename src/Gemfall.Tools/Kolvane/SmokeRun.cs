@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gemfall.Game.Client.Core;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Tools.Kolvane;
 

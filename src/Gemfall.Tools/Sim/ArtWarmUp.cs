@@ -1,4 +1,5 @@
 using Gemfall.Game.Board;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Tools.Sim;
 

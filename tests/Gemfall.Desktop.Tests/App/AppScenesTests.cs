@@ -1,5 +1,6 @@
 using Gemfall.Engine;
 using Gemfall.Game.App;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Desktop.Tests.App;
 

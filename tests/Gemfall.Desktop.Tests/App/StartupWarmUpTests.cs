@@ -1,3 +1,4 @@
+using Gemfall.Game.Presentation.Ui;
 using Gemfall.Game.App;
 using Gemfall.Game.Presentation;
 

@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using Gemfall.Engine;
 using Gemfall.Game.App;
 using Gemfall.Game.Board;

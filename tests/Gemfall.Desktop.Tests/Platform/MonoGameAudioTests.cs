@@ -1,6 +1,7 @@
 using Gemfall.Desktop.Platform;
 using Gemfall.Engine;
 using Gemfall.Game.App;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Desktop.Tests.Platform;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
+using Gemfall.Game.App;
 
 namespace Gemfall.Desktop.Tests.Window;
 

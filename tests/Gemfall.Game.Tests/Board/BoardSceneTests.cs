@@ -1,5 +1,6 @@
 using Gemfall.Engine;
 using Gemfall.Game.Board;
+using Gemfall.Game.App;
 
 namespace Gemfall.Game.Tests.Board;
 

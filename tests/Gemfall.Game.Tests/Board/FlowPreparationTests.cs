@@ -3,6 +3,7 @@ using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Client.Core;
 using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Tests.Board;
 

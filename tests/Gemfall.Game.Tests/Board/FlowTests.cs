@@ -1,6 +1,7 @@
 using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Client.Core;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Tests.Board;
 

@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;

@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
 

@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using Gemfall.Game.Client.Core;
 
 namespace Gemfall.Game.Tests.Client;

@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using System.Net;
 using System.Net.Sockets;
 using Gemfall.Game.Client.Core;

@@ -4,6 +4,7 @@ using Gemfall.Engine;
 using Gemfall.Engine.Net;
 using Gemfall.Game.Client.Core;
 using Gemfall.Server;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Tests.Client;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Gemfall.Engine.Net;
 using Gemfall.Game.Client.Core;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Tests.Client;
 

@@ -2,6 +2,7 @@ using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Client.Core;
 using Gemfall.Game.Tests.Board;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Tests.Meta;
 

@@ -4,6 +4,7 @@ using Gemfall.Engine;
 using Gemfall.Game.App;
 using Gemfall.Game.Board;
 using Gemfall.Game.Presentation;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Tests.Presentation;
 

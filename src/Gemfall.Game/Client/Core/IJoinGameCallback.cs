@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 namespace Gemfall.Game.Client.Core;
 
 /// <summary>How the tournament client asks the game to play a joined match's level, or to buy tokens.</summary>

@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using System.Globalization;
 using Gemfall.Engine;
 

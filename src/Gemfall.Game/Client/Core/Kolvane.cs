@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using System.Net;
 using Gemfall.Engine;
 using Gemfall.Game.Ads;

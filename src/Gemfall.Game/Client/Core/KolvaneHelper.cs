@@ -1,7 +1,6 @@
 using System.Globalization;
 using Gemfall.Engine;
-using Gemfall.Game.Board;
-using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Client.Core;
 
@@ -98,16 +97,7 @@ public sealed class KolvaneHelper : SingletonBehaviour<KolvaneHelper>, ILandingO
 
         PlayerPrefs.SetInt("OpenLevel", level);
         PlayerPrefs.Save();
-        if (LevelManager.THIS is { } board)
-        {
-            board.boardSeed = SeedOf(metaData);
-            board.MenuPlayEvent();
-            board.LoadLevel();
-        }
-
-        Menus.Open("MenuOfferBooster");
-        Menus.Find("MenuFailed")?.SetActive(false);
-        Menus.Find("MenuComplete")?.SetActive(false);
+        BoardHandOver.StartMatchLevel?.Invoke(SeedOf(metaData));
     }
 
     /// <summary>The match's board seed, or none when the reply carries no whole number under "seed".</summary>

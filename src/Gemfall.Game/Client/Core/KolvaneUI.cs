@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 using Gemfall.Engine;
 
 namespace Gemfall.Game.Client.Core;

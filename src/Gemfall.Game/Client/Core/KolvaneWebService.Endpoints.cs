@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Client.Core;
 

@@ -1,3 +1,4 @@
+using Gemfall.Game.Board.HandOver;
 namespace Gemfall.Game.Client.Core;
 
 /// <summary>

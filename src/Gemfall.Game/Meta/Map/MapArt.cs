@@ -1,7 +1,7 @@
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Presentation.Painting;
-using static Gemfall.Game.App.Art.Shapes;
+using static Gemfall.Game.Presentation.Art.Shapes;
 
 namespace Gemfall.Game.Meta.Map;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
 using Gemfall.Game.Presentation.Hud;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Meta.Map;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Board;
 using Gemfall.Game.Presentation;
 using Gemfall.Game.Presentation.Hud;
 using static Gemfall.Game.Meta.MenuScreens;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Meta;
 

@@ -1,7 +1,7 @@
 using Gemfall.Game.Presentation.Painting;
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 
 namespace Gemfall.Game.Meta;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Presentation;
 using Gemfall.Game.Presentation.Hud;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Meta;
 

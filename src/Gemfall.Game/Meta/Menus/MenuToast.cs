@@ -1,7 +1,8 @@
+using Gemfall.Game.Presentation.Ui;
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 
 namespace Gemfall.Game.Meta;
 

@@ -1,5 +1,5 @@
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Board;
 using Gemfall.Game.Presentation.Painting;
 

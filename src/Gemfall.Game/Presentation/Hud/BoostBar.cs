@@ -1,8 +1,9 @@
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.App;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Board;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Presentation.Hud;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gemfall.Engine;
-using Gemfall.Game.App.Art;
+using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Presentation.Painting;
 
 namespace Gemfall.Game.Presentation.Hud;

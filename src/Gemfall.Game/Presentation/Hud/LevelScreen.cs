@@ -3,6 +3,7 @@ using Gemfall.Engine;
 using Gemfall.Game.App;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Presentation.Hud;
 

@@ -4,6 +4,7 @@ using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
 using Gemfall.Game.Meta.Map;
 using Gemfall.Game.Tests.Board;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Tests.Meta;
 

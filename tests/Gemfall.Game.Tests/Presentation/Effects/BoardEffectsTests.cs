@@ -3,6 +3,7 @@ using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Presentation.Effects;
 using Gemfall.Game.Tests.Board;
+using Gemfall.Game.Presentation;
 
 namespace Gemfall.Game.Tests.Presentation.Effects;
 

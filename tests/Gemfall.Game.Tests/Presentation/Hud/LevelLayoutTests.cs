@@ -1,3 +1,4 @@
+using Gemfall.Game.App;
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;

@@ -4,6 +4,7 @@ using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
 using Gemfall.Game.Presentation.Hud;
 using Gemfall.Game.Tests.Board;
+using Gemfall.Game.App;
 
 namespace Gemfall.Game.Tests.Presentation.Hud;
 

@@ -3,6 +3,7 @@ using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Presentation.Tutorial;
 using Gemfall.Game.Tests.Board;
+using Gemfall.Game.App;
 
 namespace Gemfall.Game.Tests.Presentation.Tutorial;
 

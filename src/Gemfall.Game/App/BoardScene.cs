@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gemfall.Engine;
+using Gemfall.Game.Board;
 
-namespace Gemfall.Game.Board;
+namespace Gemfall.Game.App;
 
 /// <summary>
 /// Builds a world that shows one level's board straight away: a camera and a board controller with the level

@@ -1,4 +1,4 @@
-namespace Gemfall.Game.Client.Core;
+namespace Gemfall.Game.Board.HandOver;
 
 /// <summary>The kind of level being played: map play, a tournament match or a practice match.</summary>
 public enum GameType

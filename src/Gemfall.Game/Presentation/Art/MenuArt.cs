@@ -1,6 +1,6 @@
 using Gemfall.Engine;
 
-namespace Gemfall.Game.App.Art;
+namespace Gemfall.Game.Presentation.Art;
 
 /// <summary>
 /// The menus' pictures. Each is painted on its own worker as soon as this is made, so they are ready together

@@ -1,4 +1,4 @@
-namespace Gemfall.Game.Meta;
+namespace Gemfall.Game.Board;
 
 /// <summary>A pack of the gem shop: how many gems it holds and what it would cost in the store.</summary>
 /// <param name="count">Gems in the pack.</param>

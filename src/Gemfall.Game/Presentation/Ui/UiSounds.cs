@@ -1,7 +1,7 @@
 using Gemfall.Engine;
 using Gemfall.Game.Presentation;
 
-namespace Gemfall.Game.App;
+namespace Gemfall.Game.Presentation.Ui;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up so the game ships no audio files. The click is made at once (the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Presentation.Painting;
 
-namespace Gemfall.Game.App.Art;
+namespace Gemfall.Game.Presentation.Art;
 
 /// <summary>Textures of the menus: pill buttons, rounded panels and the night-sky mine behind them.</summary>
 internal static class UiArt

@@ -1,4 +1,4 @@
-namespace Gemfall.Game.App.Art;
+namespace Gemfall.Game.Presentation.Art;
 
 /// <summary>
 /// Signed distance functions of the shapes the menus' and the map's pictures are made of, in pixels, negative

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gemfall.Engine;
 
-namespace Gemfall.Game.App;
+namespace Gemfall.Game.Presentation.Ui;
 
 /// <summary>Small helpers that build the menus' nodes, so the scene code reads as a layout.</summary>
 internal static class UiBuild

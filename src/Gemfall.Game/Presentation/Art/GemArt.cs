@@ -1,7 +1,7 @@
 using Gemfall.Engine;
 using Gemfall.Game.Presentation.Painting;
 
-namespace Gemfall.Game.App.Art;
+namespace Gemfall.Game.Presentation.Art;
 
 /// <summary>Paints a cut gem: light from the top left, shade at the bottom right, a lighter table facet and a thin dark outline.</summary>
 internal static class GemArt

@@ -1,6 +1,6 @@
 using Gemfall.Engine;
 
-namespace Gemfall.Game.App.Art;
+namespace Gemfall.Game.Presentation.Art;
 
 /// <summary>The colours of the game's one visual language.</summary>
 internal static class Palette

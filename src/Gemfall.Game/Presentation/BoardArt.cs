@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using Gemfall.Engine;
+using Gemfall.Game.Board;
 using Gemfall.Game.Presentation;
 
-namespace Gemfall.Game.Board;
+namespace Gemfall.Game.Presentation;
 
 /// <summary>
 /// The board's pictures as sprites sized for the board: cells, gems by colour and kind, layers, outline pieces,
