@@ -52,4 +52,59 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
         if (string.Equals(u.Host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
         return IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
+
+    // ---- Token purchases
+
+    /// <summary>Store product ids of the four token packs; the local server sells these.</summary>
+    public string tokenPurchase200ProductID = "gemfall.tokens.200";
+    public string tokenPurchase1000ProductID = "gemfall.tokens.1000";
+    public string tokenPurchase3000ProductID = "gemfall.tokens.3000";
+    public string tokenPurchase10000ProductID = "gemfall.tokens.10000";
+
+    public string ProductID200Tokens => tokenPurchase200ProductID;
+    public string ProductID1000Tokens => tokenPurchase1000ProductID;
+    public string ProductID3000Tokens => tokenPurchase3000ProductID;
+    public string ProductID10000Tokens => tokenPurchase10000ProductID;
+
+    /// <summary>
+    /// Has the server credit a store purchase. Accepted: the balance becomes the one the server answers (a purchase
+    /// it had credited before adds nothing twice), the store window opens, then <paramref name="onSuccess"/>.
+    /// Refused: <paramref name="onFailure"/> with the server's message. When the request did not get through (no
+    /// connection, a 5xx, 401, 408 or 429) the failure goes to <paramref name="onNotReached"/> when one is given,
+    /// so a purchaser can keep the purchase for a resend instead of taking it as refused.
+    /// </summary>
+    public void SaveTokens(string transactionNumber, string receipt, string productId, int numberOfTokens, Action? onSuccess, Action<string>? onFailure, Action<string>? onNotReached = null)
+    {
+        var web = node.GetComponent<KolvaneWebService>();
+        if (web is null)
+        {
+            (onNotReached ?? onFailure)?.Invoke("The tournament client is not running.");
+            return;
+        }
+        web.BuyTokens(GameUID, numberOfTokens, transactionNumber, productId, receipt,
+            reply =>
+            {
+                if (reply.success == KolvaneConstants.SUCCESS_CODE)
+                {
+                    KolvanePrefs.CurrentTokenBalance = float.TryParse(reply.data, System.Globalization.NumberStyles.Float,
+                        System.Globalization.CultureInfo.InvariantCulture, out float balance) && float.IsFinite(balance)
+                        ? balance
+                        : KolvanePrefs.CurrentTokenBalance + numberOfTokens;
+                    KolvaneUI.Instance?.ShowStoreWindow();
+                    onSuccess?.Invoke();
+                }
+                else
+                {
+                    onFailure?.Invoke(reply.message ?? "");
+                }
+            },
+            error => (onNotReached is not null && !ReachedServer(error) ? onNotReached : onFailure)?.Invoke(error));
+    }
+
+    /// <summary>False for a failure that says nothing about the request itself: it may be sent again as it is.</summary>
+    public static bool ReachedServer(string error)
+    {
+        int status = KolvaneWebService.StatusOf(error ?? "");
+        return status is not (0 or 401 or 408 or 429) && status < 500;
+    }
 }

@@ -35,4 +35,26 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         Log.Info($"Landing window (login {IsLogin}, linking {IsLinking})");
         LandingWindowShown?.Invoke(IsLogin, IsLinking);
     }
+
+    /// <summary>Raised when the store window is asked for.</summary>
+    public event Action? StoreWindowShown;
+
+    /// <summary>Raised with the pack's tokens when the purchase-success screen is asked for.</summary>
+    public event Action<int>? BuyCoinsSuccessShown;
+
+    /// <summary>The tokens of the last purchase-success screen asked for, or null.</summary>
+    public int? LastBuyCoinsSuccess { get; private set; }
+
+    public void ShowStoreWindow()
+    {
+        Log.Info("Store window");
+        StoreWindowShown?.Invoke();
+    }
+
+    public void ShowBuyCoinsSuccessScreen(int quantity)
+    {
+        LastBuyCoinsSuccess = quantity;
+        Log.Info($"Purchase success screen: {quantity} tokens");
+        BuyCoinsSuccessShown?.Invoke(quantity);
+    }
 }
