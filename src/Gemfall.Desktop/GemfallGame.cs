@@ -23,6 +23,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     private const double FrameSeconds = 1.0 / 60.0;
 
     private readonly LaunchOptions _options;
+    private readonly EmbeddedServer _server = new();
     private readonly ConsoleLog _log;
     private readonly GraphicsDeviceManager _graphics;
     private readonly IReadOnlyList<ScriptCommand>? _script;
@@ -98,6 +99,11 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
             var s = DesktopInput.TypedText(e.Character);
             if (s != null) _world.Input.FeedText(s);
         };
+        Window.FileDrop += (_, e) =>
+        {
+            if (_runner is { Finished: false }) return;
+            foreach (var f in e.Files) _world.Input.FeedFileDrop(f);
+        };
         base.Initialize();
     }
 
@@ -105,7 +111,13 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     {
         _renderer = new NodeRenderer(GraphicsDevice, _text.Result);
         Mark("fonts loaded");
-        GemfallApp.Install(_world, new AppOptions { Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art });
+        _world.Services.TextMeasure = _text.Result.Measure;
+        if (_options.Gallery) WidgetGallery.Install(_world);
+        else GemfallApp.Install(_world, new AppOptions
+        {
+            Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art,
+            ServerUrl = _options.ServerUrl, EmbeddedServer = _options.ServerUrl == null ? _server.StartAsync : null,
+        });
         Mark("first scene built");
         if (_script != null) _runner = new ScriptRunner(_script, this);
     }
@@ -211,6 +223,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     protected override void UnloadContent()
     {
         _audio?.Dispose();
+        _server.Dispose();
         base.UnloadContent();
     }
 

@@ -14,8 +14,11 @@ public sealed record LaunchOptions
           --seed N            seed of the game's random source
           --data-dir DIR      where the game keeps its data (default: the user's data folder, under "Gemfall")
           --level N           open level N straight away
+          --server URL        the tournament server to use (HTTPS, or HTTP to this machine); without it the game
+                              runs its own local server with its data in the data folder
           --measure           log the time to the first frame, and per frame after a warm-up the CPU time and bytes
                               of update and draw, and the frames per second
+          --gallery           open the widget gallery instead of the game
           --help              show this text
         """;
 
@@ -25,8 +28,10 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public string DataDirectory { get; init; } = DefaultDataDirectory();
     public int? Level { get; init; }
+    public string? ServerUrl { get; init; }
     public bool Measure { get; init; }
     public bool Help { get; init; }
+    public bool Gallery { get; init; }
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gemfall");
@@ -59,6 +64,9 @@ public sealed record LaunchOptions
                 case "--help" or "-h" or "-?":
                     options = options with { Help = true };
                     break;
+                case "--gallery":
+                    options = options with { Gallery = true };
+                    break;
                 case "--measure":
                     options = options with { Measure = true };
                     break;
@@ -86,6 +94,17 @@ public sealed record LaunchOptions
                 case "--script":
                     if (!NonEmpty(arg, Value(), out var script, out error)) return false;
                     options = options with { ScriptPath = script };
+                    break;
+                case "--server":
+                    var url = Value();
+                    if (!Gemfall.Game.Client.Core.Kolvane.IsAllowedBaseUrl(url))
+                    {
+                        error = url == null
+                            ? "--server needs an address."
+                            : $"--server needs an HTTPS address (plain HTTP only to this machine), not '{url}'.";
+                        return false;
+                    }
+                    options = options with { ServerUrl = url!.TrimEnd('/') };
                     break;
                 case "--data-dir":
                     if (!NonEmpty(arg, Value(), out var dir, out error)) return false;

@@ -7,7 +7,7 @@ public class LaunchOptionsTests
     {
         Assert.True(LaunchOptions.TryParse(new[]
         {
-            "--frames", "90", "--screenshot=out/a.png", "--script", "s.txt", "--seed", "-5", "--data-dir", "data", "--level=12", "--measure",
+            "--frames", "90", "--screenshot=out/a.png", "--script", "s.txt", "--seed", "-5", "--data-dir", "data", "--level=12", "--measure", "--gallery",
         }, out var o, out var error), error);
 
         Assert.Equal(90, o.Frames);
@@ -17,6 +17,7 @@ public class LaunchOptionsTests
         Assert.Equal(Path.GetFullPath("data"), o.DataDirectory);
         Assert.Equal(12, o.Level);
         Assert.True(o.Measure);
+        Assert.True(o.Gallery);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class TournamentListTests(TestServer server) : IClassFixture<TestServer>
     {
         JsonArray list = await List();
 
-        Assert.Equal(5, list.Count);
+        Assert.Equal(7, list.Count);
         foreach (JsonNode? t in list)
         {
             Assert.IsType<bool>((bool)t!["cash_tournament"]!);
@@ -40,6 +40,8 @@ public class TournamentListTests(TestServer server) : IClassFixture<TestServer>
         // name, running, cash, free to play, password, free entries
         { "Daily Gem Sprint", true, false, false, false, 2 },
         { "Free Roll", true, false, true, false, 0 },
+        { "Daily Free Roll", true, false, true, false, 0 },
+        { "Practice Arena", true, false, false, false, 0 },
         { "Amethyst Cash Cup", true, true, false, false, 0 },
         { "Club Night", true, false, false, true, 0 },
         { "Weekend Marathon", false, false, false, false, 0 },

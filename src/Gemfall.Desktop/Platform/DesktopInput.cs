@@ -46,10 +46,12 @@ public sealed class DesktopInput
         }
     }
 
-    /// <summary>The character of a text event as the game reads it, or null for one it does not type.</summary>
+    /// <summary>
+    /// The character of a text event as the game reads it, or null for one it does not type. Backspace arrives as
+    /// its key, so its "\b" character is dropped here: a text field must see each editing key from one source.
+    /// </summary>
     public static string? TypedText(char c) => c switch
     {
-        '\b' => "\b",
         '\r' or '\n' => "\n",
         _ when char.IsControl(c) => null,
         _ => c.ToString(),

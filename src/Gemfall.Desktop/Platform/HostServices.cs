@@ -31,7 +31,7 @@ public static class HostServices
     /// </summary>
     public static IKeyValueStore CreateStore(string dataDirectory, ILog log)
     {
-        KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDirectory, "kolvane.key"));
+        KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDirectory, "kolvane.key"), log);
         return new JsonFileStore(dataDirectory, log);
     }
 }

@@ -29,6 +29,10 @@ public sealed class NodeRenderer
     private readonly BasicEffect _fanEffect;
     private SamplerState? _sampler;
     private bool _begun;
+    // The clip of the masks being drawn (window pixels); off outside any mask.
+    private XnaRect _clip;
+    private bool _clipping;
+    private readonly RasterizerState _scissorRaster = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private int _sequence;
 
     public NodeRenderer(GraphicsDevice device, TextRenderer text)
@@ -48,6 +52,7 @@ public sealed class NodeRenderer
     {
         var cam = world.MainCamera;
         bool drawWorld = cam != null && cam.isActiveAndEnabled;
+        SetClip(default, false);
         _device.Clear(drawWorld ? Premultiplied(cam!.backgroundColor) : XnaColor.Black);
         if (drawWorld) DrawWorld(world, cam!);
         DrawCanvases(world);
@@ -169,7 +174,13 @@ public sealed class NodeRenderer
             if (bs[i] is Button { IsPressed: true, interactable: true } button && button.isActiveAndEnabled)
                 t = t.ScaledAbout(topLeft + px / 2f, button.pressedScale);
         }
+        bool mask = false;
         for (int i = 0; i < bs.Count; i++)
+            if (bs[i] is ClipMask { enabled: true, IsDestroyed: false }) mask = true;
+        var screen = ScreenRect(t.Apply(topLeft), px * t.Scale);
+        // Under a mask, what lies wholly outside it is not sent to the GPU at all.
+        bool visible = !_clipping || screen.Intersects(_clip);
+        for (int i = 0; i < bs.Count && visible; i++)
         {
             var b = bs[i];
             if (!b.enabled || b.IsDestroyed) continue;
@@ -180,8 +191,37 @@ public sealed class NodeRenderer
                 case Label label: Begin(true); _text.Draw(_batch, label, topLeft, px, scale * LossyUiScale(n), t); break;
             }
         }
+        var savedClip = _clip;
+        bool savedClipping = _clipping;
+        if (mask)
+        {
+            var vp = _device.Viewport.Bounds;
+            var clip = XnaRect.Intersect(screen, _clipping ? _clip : vp);
+            clip = XnaRect.Intersect(clip, vp);
+            if (clip.Width <= 0 || clip.Height <= 0) return;
+            SetClip(clip, true);
+        }
         var cs = n.Children;
         for (int i = 0; i < cs.Count; i++) DrawUi(cs[i], canvas, t, isRoot: false);
+        if (mask) SetClip(savedClip, savedClipping);
+    }
+
+    /// <summary>Whole pixels covering a rect of window pixels.</summary>
+    private static XnaRect ScreenRect(Vector2 at, Vector2 size)
+    {
+        int x0 = (int)MathF.Floor(at.X), y0 = (int)MathF.Floor(at.Y);
+        int x1 = (int)MathF.Ceiling(at.X + size.X), y1 = (int)MathF.Ceiling(at.Y + size.Y);
+        return new XnaRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void SetClip(XnaRect clip, bool on)
+    {
+        if (on == _clipping && (!on || clip == _clip)) return;
+        // What was batched under the old clip is drawn with it.
+        End();
+        _clip = clip;
+        _clipping = on;
+        if (on) _device.ScissorRectangle = clip;
     }
 
     /// <summary>How much the node's own and its parents' scales grow its text.</summary>
@@ -281,7 +321,7 @@ public sealed class NodeRenderer
         _fanEffect.Texture = tex;
         _device.BlendState = BlendState.AlphaBlend;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
-        _device.RasterizerState = RasterizerState.CullNone;
+        _device.RasterizerState = _clipping ? _scissorRaster : RasterizerState.CullNone;
         _device.DepthStencilState = DepthStencilState.None;
         foreach (var pass in _fanEffect.CurrentTechnique.Passes)
         {
@@ -359,7 +399,7 @@ public sealed class NodeRenderer
         var sampler = smooth ? SamplerState.LinearClamp : SamplerState.PointClamp;
         if (_begun && ReferenceEquals(sampler, _sampler)) return;
         End();
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, _clipping ? _scissorRaster : RasterizerState.CullNone);
         _sampler = sampler;
         _begun = true;
     }

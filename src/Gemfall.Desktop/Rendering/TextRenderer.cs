@@ -36,6 +36,27 @@ public sealed class TextRenderer
 
     public int Layouts { get; private set; }
 
+    /// <summary>The engine's text measurement in the faces this renderer draws with.</summary>
+    public ITextMeasure Measure => new FontMeasure(this);
+
+    private sealed class FontMeasure(TextRenderer r) : ITextMeasure
+    {
+        // Whole pixel sizes, as drawn; a size is measured at the font size itself (one pixel per unit).
+        public float Width(ReadOnlySpan<char> text, float fontSize, bool bold)
+        {
+            if (text.IsEmpty) return 0f;
+            float px = MathF.Max(MinimumPixelSize, MathF.Round(fontSize));
+            var font = (bold ? r._bold : r._regular).GetFont(px);
+            return font.MeasureString(text.ToString()).X * fontSize / px;
+        }
+
+        public float LineHeight(float fontSize)
+        {
+            float px = MathF.Max(MinimumPixelSize, MathF.Round(fontSize));
+            return r._regular.GetFont(px).LineHeight * fontSize / px;
+        }
+    }
+
     /// <summary>
     /// Draws <paramref name="label"/> into the window rect at <paramref name="topLeft"/> of <paramref name="size"/> pixels
     /// (before <paramref name="transform"/>), with <paramref name="pixelsPerUnit"/> window pixels per label unit.

@@ -7,7 +7,7 @@ namespace Gemfall.Desktop.Scripting;
 /// <summary>
 /// Reads a replay script: one command a line, blank lines and lines starting with '#' ignored.
 /// <code>
-/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH | quit
+/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH | drop PATH | quit
 /// </code>
 /// </summary>
 public static class ReplayScript
@@ -69,11 +69,14 @@ public static class ReplayScript
             case "shot":
                 if (rest.Length == 0) throw new ScriptException(n, "shot needs a file: shot PATH");
                 return new ScriptCommand(n, ScriptCommandKind.Shot) { Text = rest };
+            case "drop":
+                if (rest.Length == 0) throw new ScriptException(n, "drop needs a file: drop PATH");
+                return new ScriptCommand(n, ScriptCommandKind.Drop) { Text = rest };
             case "quit":
                 Count(n, verb, args, 0, "quit");
                 return new ScriptCommand(n, ScriptCommandKind.Quit);
             default:
-                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, quit)");
+                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, quit)");
         }
     }
 

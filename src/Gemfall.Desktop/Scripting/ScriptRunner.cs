@@ -97,6 +97,11 @@ public sealed class ScriptRunner
                     input.FeedText(c.Text);
                     break;
 
+                case ScriptCommandKind.Drop:
+                    // As the window would: the file dropped on it, by its full path.
+                    input.FeedFileDrop(Path.GetFullPath(c.Text));
+                    break;
+
                 case ScriptCommandKind.Shot:
                     // The shot is this frame; what follows starts on the next, so it cannot show in the picture.
                     _host.SaveShot(c.Text);

@@ -19,6 +19,8 @@ public sealed class GameLoop
         int steps = w.Clock.BeginFrame(realDelta);
         w.Dispatcher.Drain(w.Services.Log);
         w.Input.BeginFrame();
+        // Keys first: text typed before a click on another field belongs to the field that had the focus.
+        w.UiEvents.ProcessKeyboard();
         w.UiEvents.Process();
 
         RunStarts(w);

@@ -19,5 +19,9 @@ public sealed class Services
     public GameRandom Random { get; set; } = new(1);
     public IHttpClient Http { get; set; } = HttpClientService.Shared;
     public IImageCodec Images { get; set; } = new ImageCodec();
+    public ITextMeasure TextMeasure { get; set; } = new ApproximateTextMeasure();
+    public INativeBridge Native { get; set; } = new LoggingNativeBridge();
+    public IPushNotifications Push { get; set; } = new RecordingPushNotifications();
+    public IAttribution Attribution { get; set; } = new RecordingAttribution();
     public IPurchaseService Purchases { get; set; } = new TestPurchaseStore();
 }

@@ -24,9 +24,24 @@ public sealed class InputState
     /// <summary>Where the pointer was pressed this frame (valid when <see cref="PointerDown"/>).</summary>
     public Vector2 PointerDownPosition { get; private set; }
     public Vector2 PointerUpPosition { get; private set; }
-    public string TypedText { get; private set; } = "";
+    /// <summary>Text typed this frame; empty for game code while a text field has the keyboard.</summary>
+    public string TypedText => _captured ? "" : _typedThisFrame;
     public float ScrollDelta { get; private set; }
     private float _scrollIncoming;
+    private string _typedThisFrame = "";
+    private bool _captured;
+    private readonly List<string> _dropsIncoming = new();
+    private readonly List<string> _dropped = new();
+
+    /// <summary>
+    /// True for the whole frame while a text field has the focus (and on the frame it lets it go, which is the
+    /// frame of its Escape or Return): then key edges, held keys and typed text read as nothing, so game keys
+    /// (sound, music, board, back) stay quiet while the player types.
+    /// </summary>
+    public bool KeyboardCaptured => _captured;
+
+    /// <summary>Files dropped on the window since the last frame, as full paths, in the order dropped.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
 
     public void FeedPointerDown(float x, float y) { lock (_gate) _incoming.Add((0, new Vector2(x, y), KeyCode.None)); }
     public void FeedPointerMove(float x, float y) { lock (_gate) _incoming.Add((1, new Vector2(x, y), KeyCode.None)); }
@@ -35,6 +50,7 @@ public sealed class InputState
     public void FeedKeyUp(KeyCode key) { lock (_gate) _incoming.Add((4, default, key)); }
     public void FeedText(string text) { lock (_gate) _typed.Append(text); }
     public void FeedScroll(float delta) { lock (_gate) _scrollIncoming += delta; }
+    public void FeedFileDrop(string path) { lock (_gate) _dropsIncoming.Add(path); }
 
     internal void BeginFrame()
     {
@@ -66,8 +82,10 @@ public sealed class InputState
                 else if (kind == 4) { if (_held.Remove(key)) _up.Add(key); }
             }
             _incoming.RemoveRange(0, consumed);
-            TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+            _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();
             _typed.Clear();
+            _dropped.Clear();
+            if (_dropsIncoming.Count > 0) { _dropped.AddRange(_dropsIncoming); _dropsIncoming.Clear(); }
             ScrollDelta = _scrollIncoming;
             _scrollIncoming = 0;
         }
@@ -75,8 +93,17 @@ public sealed class InputState
 
     internal void EndFrame() { }
 
-    public bool GetKey(KeyCode k) => _held.Contains(k);
-    public bool GetKeyDown(KeyCode k) => _down.Contains(k);
-    public bool GetKeyUp(KeyCode k) => _up.Contains(k);
-    public bool AnyKeyDown => _down.Count > 0;
+    public bool GetKey(KeyCode k) => !_captured && _held.Contains(k);
+    public bool GetKeyDown(KeyCode k) => !_captured && _down.Contains(k);
+    public bool GetKeyUp(KeyCode k) => !_captured && _up.Contains(k);
+    public bool AnyKeyDown => !_captured && _down.Count > 0;
+
+    // What the focused text field reads: the keyboard as it is, captured or not.
+    internal bool RawKey(KeyCode k) => _held.Contains(k);
+    internal bool RawKeyDown(KeyCode k) => _down.Contains(k);
+    internal string RawTypedText => _typedThisFrame;
+    internal void SetCaptured(bool captured) => _captured = captured;
+
+    /// <summary>Takes a key's press of this frame away from everyone after (the back key once a dialog closed).</summary>
+    internal void ConsumeKeyDown(KeyCode k) => _down.Remove(k);
 }

@@ -20,6 +20,7 @@ public sealed class HttpClientService : IHttpClient, IDisposable
     public const string MalformedUrl = "Malformed URL";
     public const string TooLarge = "Reply too large";
     public const string NetworkError = "Network error";
+    public const string MalformedHeader = "Malformed request header";
 
     private static readonly Lazy<HttpClientService> _shared = new(() => new HttpClientService());
 
@@ -67,10 +68,11 @@ public sealed class HttpClientService : IHttpClient, IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, op.Abort.Token);
         try
         {
-            using var message = Build(request);
+            bool headersValid = HeadersAreValid(request);
+            using var message = headersValid ? Build(request) : null;
             if (message == null)
             {
-                error = MalformedUrl;
+                error = headersValid ? MalformedUrl : MalformedHeader;
             }
             else
             {
@@ -141,6 +143,39 @@ public sealed class HttpClientService : IHttpClient, IDisposable
             HttpRequestError.ResponseEnded => ConnectionLost,
             _ => NetworkError,
         };
+    }
+
+    /// <summary>
+    /// Every header name is an HTTP token and every value plain printable ASCII (tabs allowed). A value from a peer
+    /// (a token handed out by a server) with a line break in it would otherwise end its header and start another.
+    /// </summary>
+    public static bool HeadersAreValid(HttpRequestData request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        foreach (var (name, value) in request.Headers)
+        {
+            if (!IsHeaderName(name) || !IsHeaderValue(value)) return false;
+        }
+        return true;
+    }
+
+    private static bool IsHeaderName(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        foreach (char c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && "!#$%&'*+-.^_`|~".IndexOf(c, StringComparison.Ordinal) < 0) return false;
+        }
+        return true;
+    }
+
+    private static bool IsHeaderValue(string value)
+    {
+        foreach (char c in value)
+        {
+            if (c != '\t' && (c < ' ' || c > '~')) return false;
+        }
+        return true;
     }
 
     private static HttpRequestMessage? Build(HttpRequestData r)

@@ -43,7 +43,8 @@ public static class UiRect
         return (pivotPoint - s * node.pivot, s);
     }
 
-    private static Vector2 ScaleOf(Node node)
+    /// <summary>The product of the local scales from the node up to its canvas: canvas units per local unit.</summary>
+    internal static Vector2 ScaleOf(Node node)
     {
         var s = Vector2.One;
         for (var n = node; n != null && n.GetComponent<Canvas>() == null; n = n.parent) s *= n.localScale;

@@ -6,8 +6,8 @@ using Gemfall.Game.Board;
 namespace Gemfall.Game.App;
 
 /// <summary>
-/// The game scene: the map and its levels, one level's board when one was asked for at launch, or a panel that says
-/// what comes here (the tournaments, or a level that cannot be read).
+/// The game scene: the map and its levels (with the tournament client over it when asked for), one level's board
+/// when one was asked for at launch, or a panel that says the level asked for cannot be read.
 /// </summary>
 internal static class GameScenePlaceholder
 {
@@ -30,9 +30,10 @@ internal static class GameScenePlaceholder
             Node.Destroy(board.node);
             problem = LevelNotLoaded;
         }
-        else if (!app.OpenTournament)
+        else
         {
-            MapPlay.Build(world, app.Options);
+            // Map play, with the tournament client opened over the map when "Play_Tournament" asked for it.
+            MapPlay.Build(world, app);
             return;
         }
 
@@ -46,14 +47,7 @@ internal static class GameScenePlaceholder
         UiBuild.Image(panel, art.Panel);
 
         var title = UiBuild.Node(panel, "Title", new Vector2(540, 220), new Vector2(0, 70));
-        string what = problem ?? "The level map comes here";
-        UiBuild.Label(title, what, 52, bold: true, outline: Palette.TitleOutline, outlineWidth: 4);
-
-        if (app.OpenTournament)
-        {
-            var t = UiBuild.Node(panel, "Tournament", new Vector2(540, 70), new Vector2(0, -70));
-            UiBuild.Label(t, "<color=#19C2B0>The tournaments open over it</color>", 32, bold: true);
-        }
+        UiBuild.Label(title, problem, 52, bold: true, outline: Palette.TitleOutline, outlineWidth: 4);
 
         var hint = UiBuild.Node(panel, "Hint", new Vector2(540, 60), new Vector2(0, -150));
         UiBuild.Label(hint, "Esc: back to the start screen", 28).color = new Color(0.85f, 0.8f, 1f, 0.85f);

@@ -15,8 +15,12 @@ public sealed class GemfallApp
     public World World { get; }
     public AppOptions Options { get; }
 
-    /// <summary>Set by "Play_Tournament": the game scene opens the tournament client over the map.</summary>
-    public bool OpenTournament { get; set; }
+    /// <summary>Set by "Play_Tournament", cleared by "Play": the game scene opens the tournament client over the map.</summary>
+    public bool OpenTournament
+    {
+        get => Client.Core.KolvaneHelper.m_ShoudlOpenKolvane;
+        set => Client.Core.KolvaneHelper.m_ShoudlOpenKolvane = value;
+    }
 
     /// <summary>The level the game scene opens, if one was asked for.</summary>
     public int? Level { get; set; }
@@ -27,7 +31,11 @@ public sealed class GemfallApp
         Options = options;
         Level = options.Level;
         Art = options.Art ?? MenuArt.PaintInBackground();
+        Server = new TournamentServer(world, options);
     }
+
+    /// <summary>The tournament server of this run (given, or started in the background at install).</summary>
+    internal TournamentServer Server { get; }
 
     /// <summary>Wires the game into <paramref name="world"/> and builds its first scene.</summary>
     public static GemfallApp Install(World world, AppOptions? options = null)

@@ -12,8 +12,9 @@ namespace Gemfall.Game.App;
 /// </summary>
 internal static class MapPlay
 {
-    public static void Build(World world, AppOptions options)
+    public static void Build(World world, GemfallApp app)
     {
+        AppOptions options = app.Options;
         var map = MapScene.Build(world);
         MapTopBar.Build(map.node);
         new Node(world, "InitScript").AddComponent<InitScript>();
@@ -26,5 +27,7 @@ internal static class MapPlay
         board.node.AddComponent<MapBackKey>();
         BoardKeyboard.AddTo(board.node);
         Presentation.Tutorial.TutorialOverlay.AddTo(board.node);
+        // Last: it finds the menus and opens the tournament client over the map when the start screen asked.
+        InGameUIHelper.Build(world, app.Art);
     }
 }

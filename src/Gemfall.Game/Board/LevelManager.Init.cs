@@ -21,6 +21,11 @@ public partial class LevelManager
     /// </summary>
     public readonly int[] targetPictures = new int[2];
 
+    /// <summary>
+    /// A tournament match's board seed, set by the tournament glue: the next board's first fill and its refills are
+    /// drawn from the game's random source seeded with it, so every entrant of a run gets the same board.
+    /// </summary>
+    public int? boardSeed;
 
     /// <summary>
     /// Turns the definition into a playable board: the cells, their outline, the items (without ready-made lines),
@@ -28,6 +33,12 @@ public partial class LevelManager
     /// </summary>
     public void InitLevel()
     {
+        if (boardSeed is int seed)
+        {
+            GameRandom.Current.Reseed(seed);
+            boardSeed = null;
+        }
+
         GenerateLevel();
         GenerateOutline();
         ReGenLevel();

@@ -10,7 +10,8 @@ namespace Gemfall.Game.Meta;
 /// <summary>
 /// The player's economy: lives and their refill timer, gems, owned boosters, stars per level, and the ad schedule
 /// by level status. Lives for the whole run; reached through <see cref="Instance"/>. Every change of lives, gems
-/// or boosters is written through to the store at once, so a crash loses none of them.
+/// or boosters is written through to the store at once, so a crash loses none of them; a purchase writes what it
+/// takes and what it gives in one save (<see cref="Purchase"/>).
 /// </summary>
 public sealed class InitScript : SingletonBehaviour<InitScript>
 {
@@ -87,7 +88,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         set
         {
             PlayerPrefs.SetInt("Lifes", value);
-            PlayerPrefs.Save();
+            Flush();
         }
     }
 
@@ -105,8 +106,18 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         set
         {
             PlayerPrefs.SetInt("Gems", value);
-            PlayerPrefs.Save();
+            Flush();
         }
+    }
+
+    // While a purchase runs its writes are held back, so the gems it takes and what it gives reach the file in one save.
+    private int _purchasesRunning;
+    private bool _flushHeld;
+
+    private void Flush()
+    {
+        if (_purchasesRunning > 0) _flushHeld = true;
+        else PlayerPrefs.Save();
     }
 
     protected override void Awake()
@@ -233,6 +244,34 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         Gems -= count;
     }
 
+    /// <summary>
+    /// Buys with gems: takes <paramref name="price"/> and runs <paramref name="credit"/> (what was bought), then saves
+    /// once. A crash can only find the store as it was before the purchase or after it; should the credit fail, the
+    /// gems are given back.
+    /// </summary>
+    public void Purchase(int price, Action credit)
+    {
+        ArgumentNullException.ThrowIfNull(credit);
+        int gemsBefore = Gems;
+        bool credited = false;
+        _purchasesRunning++;
+        try
+        {
+            SpendGems(price);
+            credit();
+            credited = true;
+        }
+        finally
+        {
+            if (!credited) PlayerPrefs.SetInt("Gems", gemsBefore);
+            if (--_purchasesRunning == 0 && _flushHeld)
+            {
+                _flushHeld = false;
+                PlayerPrefs.Save();
+            }
+        }
+    }
+
     /// <summary>Credits the gems a completed purchase was waiting for.</summary>
     public void PurchaseSucceded()
     {
@@ -273,7 +312,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
 #pragma warning restore CA1822, IDE0060
     {
         PlayerPrefs.SetInt(BoostKey(boostType), count);
-        PlayerPrefs.Save();
+        Flush();
     }
 
     /// <summary>Uses up one booster of <paramref name="boostType"/>; a granted booster may take the count below zero.</summary>
@@ -282,7 +321,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
 #pragma warning restore CA1822
     {
         PlayerPrefs.SetInt(BoostKey(boostType), BoostCount(boostType) - 1);
-        PlayerPrefs.Save();
+        Flush();
     }
 
     // ---- Stars ----

@@ -20,7 +20,7 @@ internal static class ScoreEndpoints
     {
         app.MapPost("/save_game_scores", (HttpContext c, CancellationToken _) => SaveScore(c, state)).Expect(state, ACV | WireHeaders.Accept);
         app.MapGet("/leaderboard", (HttpContext c, CancellationToken _) => Leaderboard(c, state)).Expect(state, ACV);
-        app.MapGet("/last_leaderboard", (HttpContext c, CancellationToken _) => LastLeaderboard(c, state)).Expect(state, ACV);
+        app.MapGet("/last_leaderboard", async (HttpContext c, CancellationToken _) => await LastLeaderboard(c, state)).Expect(state, ACV);
         app.MapGet("/my_history", (HttpContext c, CancellationToken _) => Scores(c, state, "tournament", own: true)).Expect(state, ACV);
         app.MapGet("/tournament_score_leaderboard", (HttpContext c, CancellationToken _) => Scores(c, state, "tournament", own: false)).Expect(state, ACV);
         app.MapGet("/practice_my_leaderboard", (HttpContext c, CancellationToken _) => Scores(c, state, "practice", own: true)).Expect(state, ACV);
@@ -113,19 +113,23 @@ internal static class ScoreEndpoints
         });
     }
 
-    /// <summary>The leaderboard of the most recently ended tournament that the caller has a score in.</summary>
-    private static IResult LastLeaderboard(HttpContext context, ServerState state)
+    /// <summary>
+    /// The final leaderboard of the most recently settled tournament that the caller has a score in: ranked once its
+    /// late scores are in, with the prizes that were paid.
+    /// </summary>
+    private static async Task<IResult> LastLeaderboard(HttpContext context, ServerState state)
     {
         SessionRef caller = context.Caller();
         string origin = ServerState.Origin(context);
-        long now = state.NowMs;
+        // Editions whose scores became final since the last look are settled first.
+        await Tournaments.PutOnAsync(state);
         return state.Database.Read(c =>
         {
             long? id = c.Scalar(null, """
-                SELECT t.id FROM tournaments t WHERE t.end_ms <= @now AND EXISTS (
+                SELECT t.id FROM tournaments t JOIN tournament_settlements s ON s.tournament_id = t.id WHERE EXISTS (
                     SELECT 1 FROM matches m WHERE m.tournament_id = t.id AND m.user_id = @user AND m.score IS NOT NULL)
                 ORDER BY t.end_ms DESC LIMIT 1
-                """, ("@now", now), ("@user", caller.UserId)) as long?;
+                """, ("@user", caller.UserId)) as long?;
             return id is long last
                 ? Board(c, TournamentRecord.ById(c, null, last), caller.UserId, context.Request.Query, origin)
                 : Reply.Refuse("You have not finished a tournament yet.");

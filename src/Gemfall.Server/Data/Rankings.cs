@@ -12,7 +12,10 @@ internal static class Rankings
 
     /// <summary>Null: practice matches of every player.</summary>
     public static List<Row> Page(SqliteConnection c, long? tournamentId, int offset, int limit) =>
-        c.Query(null, Ranked(tournamentId) + " ORDER BY position LIMIT @limit OFFSET @offset", Read,
+        Page(c, null, tournamentId, offset, limit);
+
+    public static List<Row> Page(SqliteConnection c, SqliteTransaction? t, long? tournamentId, int offset, int limit) =>
+        c.Query(t, Ranked(tournamentId) + " ORDER BY position LIMIT @limit OFFSET @offset", Read,
             ("@t", tournamentId), ("@limit", limit), ("@offset", offset));
 
     public static Row? Of(SqliteConnection c, long? tournamentId, long userId) =>

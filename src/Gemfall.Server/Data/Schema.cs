@@ -131,6 +131,24 @@ internal static class Schema
         CREATE INDEX IF NOT EXISTS matches_tournament ON matches(tournament_id, score);
         CREATE INDEX IF NOT EXISTS matches_user ON matches(user_id, kind);
 
+        -- An ended edition is ranked and its prizes paid once: its row here is written in the same transaction as
+        -- the prizes and the credits.
+        CREATE TABLE IF NOT EXISTS tournament_settlements (
+            tournament_id INTEGER PRIMARY KEY,
+            settled_ms INTEGER NOT NULL
+        );
+
+        CREATE TABLE IF NOT EXISTS tournament_prizes (
+            tournament_id INTEGER NOT NULL,
+            user_id INTEGER NOT NULL,
+            position INTEGER NOT NULL,
+            score INTEGER NOT NULL,
+            amount TEXT NOT NULL,
+            cash INTEGER NOT NULL,
+            PRIMARY KEY (tournament_id, position)
+        );
+        CREATE INDEX IF NOT EXISTS tournament_prizes_user ON tournament_prizes(user_id);
+
         -- The transaction id is the key, so a purchase that the store delivers again is credited once.
         CREATE TABLE IF NOT EXISTS purchases (
             transaction_id TEXT PRIMARY KEY,

@@ -9,8 +9,9 @@ namespace Gemfall.Server.Data;
 internal static class Tournaments
 {
     /// <summary>
-    /// Makes sure every seed tournament has an edition that has not ended yet. Cheap when nothing has ended since
-    /// the last call: the earliest end of the current editions is remembered.
+    /// Makes sure every seed tournament has an edition that has not ended yet (and, for one that announces its next
+    /// edition, one that has not started yet), then settles the editions whose scores are final. Cheap when nothing
+    /// has ended or started since the last call: the earliest such moment is remembered.
     /// </summary>
     public static async Task PutOnAsync(ServerState state)
     {
@@ -19,39 +20,125 @@ internal static class Tournaments
         {
             return;
         }
-        long earliestEnd = await state.Database.WriteAsync((c, t) =>
+        long grace = (long)state.Options.ScoreGracePeriod.TotalMilliseconds;
+        long nextCheck = await state.Database.WriteAsync((c, t) =>
         {
             long earliest = long.MaxValue;
             foreach (TournamentSeed.Entry entry in state.Seed.Tournaments)
             {
-                object? latestEnd = c.Scalar(t, "SELECT MAX(end_ms) FROM tournaments WHERE seed_key = @key", ("@key", entry.Key));
-                if (latestEnd is long end && end > now)
+                Edition? last = c.QuerySingle(t, "SELECT start_ms, end_ms FROM tournaments WHERE seed_key = @key ORDER BY end_ms DESC LIMIT 1",
+                    r => new Edition(r.GetInt64(0), r.GetInt64(1)), ("@key", entry.Key));
+                if (last is not null && last.End > now)
                 {
-                    earliest = Math.Min(earliest, end);
+                    if (entry.AnnounceNext && last.Start <= now)
+                    {
+                        // The announced edition has begun: announce the one after it.
+                        (long nextStart, long nextEnd) = NextAfter(entry, last.End);
+                        PutOn(c, t, state, entry, nextStart, nextEnd);
+                        earliest = Math.Min(earliest, nextStart);
+                    }
+                    else
+                    {
+                        earliest = Math.Min(earliest, last.Start > now ? last.Start : last.End);
+                    }
                     continue;
                 }
-                long start = now + (long)TimeSpan.FromMinutes(entry.StartsInMinutes).TotalMilliseconds;
-                long newEnd = start + (long)TimeSpan.FromMinutes(entry.DurationMinutes).TotalMilliseconds;
-                earliest = Math.Min(earliest, newEnd);
-                int level = entry.Level ?? state.Seed.PracticeLevels[RandomNumberGenerator.GetInt32(state.Seed.PracticeLevels.Count)];
-                c.Execute(t, """
-                    INSERT INTO tournaments (seed_key, game_uid, name, message, entry_fee, cash, f2p, start_ms, end_ms,
-                        image_url, payout, payouts_name, payouts_json, password_hash, free_entries, level, board_seed, rules_json)
-                    VALUES (@key, @game, @name, @message, @fee, @cash, @f2p, @start, @end, @image, @payout, @payoutsName,
-                        @payouts, @password, @free, @level, @seed, @rules)
-                    """,
-                    ("@key", entry.Key), ("@game", state.Seed.GameUid), ("@name", entry.Name), ("@message", entry.Message),
-                    ("@fee", entry.EntryFee), ("@cash", entry.Cash ? 1 : 0), ("@f2p", entry.FreeToPlay ? 1 : 0),
-                    ("@start", start), ("@end", newEnd),
-                    ("@image", entry.ImageUrl ?? $"/images/tournaments/{entry.Key}.png"), ("@payout", entry.Payout), ("@payoutsName", entry.Payouts?.Name),
-                    ("@payouts", JsonSerializer.Serialize(entry.Payouts?.Data.Select(p => new { p.Position, p.Amount }) ?? [])),
-                    ("@password", entry.Password is null ? null : state.Passwords.Hash(entry.Password)),
-                    ("@free", entry.FreeEntries), ("@level", level), ("@seed", (long)RandomNumberGenerator.GetInt32(int.MaxValue)),
-                    ("@rules", JsonSerializer.Serialize(entry.Rules)));
+                (long newStart, long newEnd) = entry.Daily ? DayOf(now) : First(entry, now);
+                PutOn(c, t, state, entry, newStart, newEnd);
+                earliest = Math.Min(earliest, newStart > now ? newStart : newEnd);
+            }
+
+            long? unsettledEnd = Settle(c, t, now, grace);
+            if (unsettledEnd is long endedAt)
+            {
+                earliest = Math.Min(earliest, endedAt + grace);
             }
             return earliest;
         });
-        Interlocked.Exchange(ref state.NextEditionEndMs, earliestEnd);
+        Interlocked.Exchange(ref state.NextEditionEndMs, nextCheck);
+    }
+
+    private sealed record Edition(long Start, long End);
+
+    private static (long Start, long End) First(TournamentSeed.Entry entry, long now)
+    {
+        long start = now + (long)TimeSpan.FromMinutes(entry.StartsInMinutes).TotalMilliseconds;
+        return (start, start + (long)TimeSpan.FromMinutes(entry.DurationMinutes).TotalMilliseconds);
+    }
+
+    private static (long Start, long End) NextAfter(TournamentSeed.Entry entry, long previousEnd) =>
+        entry.Daily ? DayOf(previousEnd) : (previousEnd, previousEnd + (long)TimeSpan.FromMinutes(entry.DurationMinutes).TotalMilliseconds);
+
+    private static (long Start, long End) DayOf(long ms)
+    {
+        const long day = 24L * 60 * 60 * 1000;
+        long start = ms - ((ms % day) + day) % day;
+        return (start, start + day);
+    }
+
+    private static void PutOn(SqliteConnection c, SqliteTransaction t, ServerState state, TournamentSeed.Entry entry, long start, long end)
+    {
+        int level = entry.Level ?? state.Seed.PracticeLevels[RandomNumberGenerator.GetInt32(state.Seed.PracticeLevels.Count)];
+        c.Execute(t, """
+            INSERT INTO tournaments (seed_key, game_uid, name, message, entry_fee, cash, f2p, start_ms, end_ms,
+                image_url, payout, payouts_name, payouts_json, password_hash, free_entries, level, board_seed, rules_json)
+            VALUES (@key, @game, @name, @message, @fee, @cash, @f2p, @start, @end, @image, @payout, @payoutsName,
+                @payouts, @password, @free, @level, @seed, @rules)
+            """,
+            ("@key", entry.Key), ("@game", state.Seed.GameUid), ("@name", entry.Name), ("@message", entry.Message),
+            ("@fee", entry.EntryFee), ("@cash", entry.Cash ? 1 : 0), ("@f2p", entry.FreeToPlay ? 1 : 0),
+            ("@start", start), ("@end", end),
+            ("@image", entry.ImageUrl ?? $"/images/tournaments/{entry.Key}.png"), ("@payout", entry.Payout), ("@payoutsName", entry.Payouts?.Name),
+            ("@payouts", JsonSerializer.Serialize(entry.Payouts?.Data.Select(p => new { p.Position, p.Amount }) ?? [])),
+            ("@password", entry.Password is null ? null : state.Passwords.Hash(entry.Password)),
+            ("@free", entry.FreeEntries), ("@level", level), ("@seed", (long)RandomNumberGenerator.GetInt32(int.MaxValue)),
+            ("@rules", JsonSerializer.Serialize(entry.Rules)));
+    }
+
+    /// <summary>
+    /// Ranks every edition whose scores are final (its end and the score grace period are past) and pays its token
+    /// prizes, each edition once: the settlement row and the credits land in one transaction, and an edition with a
+    /// settlement row is never looked at again. Cash prizes are recorded for the withdraw page, not credited as
+    /// tokens. Returns the end of the earliest edition that has ended but is not final yet, or null.
+    /// </summary>
+    private static long? Settle(SqliteConnection c, SqliteTransaction t, long now, long grace)
+    {
+        List<TournamentRecord> due = c.Query(t, $"""
+            SELECT {TournamentRecord.Columns} FROM tournaments
+            WHERE end_ms <= @final AND id NOT IN (SELECT tournament_id FROM tournament_settlements)
+            ORDER BY end_ms, id
+            """, TournamentRecord.Read, ("@final", now - grace));
+        foreach (TournamentRecord tournament in due)
+        {
+            c.Execute(t, "INSERT INTO tournament_settlements (tournament_id, settled_ms) VALUES (@id, @now)",
+                ("@id", tournament.Id), ("@now", now));
+            Dictionary<int, string> payouts = Payouts(tournament);
+            if (payouts.Count == 0)
+            {
+                continue;
+            }
+            foreach (Rankings.Row row in Rankings.Page(c, t, tournament.Id, 0, payouts.Keys.Max()))
+            {
+                if (!payouts.TryGetValue(row.Position, out string? amount))
+                {
+                    continue;
+                }
+                double value = double.TryParse(amount, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) && v > 0 ? v : 0;
+                c.Execute(t, """
+                    INSERT INTO tournament_prizes (tournament_id, user_id, position, score, amount, cash)
+                    VALUES (@id, @user, @position, @score, @amount, @cash)
+                    """, ("@id", tournament.Id), ("@user", row.UserId), ("@position", row.Position), ("@score", row.Score),
+                    ("@amount", amount), ("@cash", tournament.Cash ? 1 : 0));
+                if (!tournament.Cash && value > 0)
+                {
+                    c.Execute(t, "UPDATE users SET credits = credits + @amount WHERE id = @user", ("@amount", value), ("@user", row.UserId));
+                }
+            }
+        }
+        return c.Scalar(t, """
+            SELECT MIN(end_ms) FROM tournaments
+            WHERE end_ms <= @now AND id NOT IN (SELECT tournament_id FROM tournament_settlements)
+            """, ("@now", now)) as long?;
     }
 
     /// <summary>

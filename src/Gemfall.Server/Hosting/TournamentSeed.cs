@@ -7,7 +7,8 @@ namespace Gemfall.Server.Hosting;
 /// The tournaments the server offers, read from a JSON file. Times are relative: a tournament starts
 /// <see cref="Entry.StartsInMinutes"/> after it is put on (negative: already running) and lasts
 /// <see cref="Entry.DurationMinutes"/>; when one ends, the next edition is put on the same way, so a server that runs
-/// for days always has something to play.
+/// for days always has something to play. A daily one runs from midnight to midnight (UTC); one that announces its
+/// next edition keeps that edition on the list, as upcoming, while the current one runs.
 /// </summary>
 internal sealed class TournamentSeed
 {
@@ -95,6 +96,15 @@ internal sealed class TournamentSeed
         public double StartsInMinutes { get; init; }
 
         public double DurationMinutes { get; init; } = 60;
+
+        /// <summary>Runs from midnight to midnight (UTC), whatever the start and duration say.</summary>
+        public bool Daily { get; init; }
+
+        /// <summary>
+        /// The next edition is on the list, as upcoming, for as long as the current one runs: it starts when this one
+        /// ends, so players always see what comes next.
+        /// </summary>
+        public bool AnnounceNext { get; init; }
 
         /// <summary>Absolute URL, or a path on this server such as "/images/tournament.png".</summary>
         public string? ImageUrl { get; init; }

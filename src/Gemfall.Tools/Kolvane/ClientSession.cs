@@ -26,7 +26,7 @@ internal sealed class ClientSession : IDisposable
         {
             Directory.CreateDirectory(dataDir);
             _store = new JsonFileStore(dataDir, _log, "kolvane-store.json");
-            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDir, "kolvane.key"));
+            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(Path.Combine(dataDir, "kolvane.key"), _log);
         }
         else
         {
@@ -59,7 +59,12 @@ internal sealed class ClientSession : IDisposable
     {
         var outcome = new Outcome();
         World.MakeCurrent();
-        start(r => { outcome.Reply = r; outcome.Failure = null; outcome.Count++; Remember(r); },
+        start(r =>
+              {
+                  outcome.Count++;
+                  if (Remember(r)) (outcome.Reply, outcome.Failure) = (r, null);
+                  else (outcome.Reply, outcome.Failure) = (null, NoUsableTokenText);
+              },
               e => { outcome.Failure = e; outcome.Reply = null; outcome.Count++; });
         var limit = timeout ?? TimeSpan.FromSeconds(70);
         var sw = Stopwatch.StartNew();
@@ -77,25 +82,33 @@ internal sealed class ClientSession : IDisposable
         return outcome;
     }
 
-    /// <summary>Keeps what the sign-up and login windows would keep from a reply.</summary>
-    private static void Remember(object? reply)
+    /// <summary>Failure text of a login reply whose tokens are refused (they are never printed).</summary>
+    public const string NoUsableTokenText = "The server's reply holds no usable token";
+
+    /// <summary>
+    /// Keeps what the sign-up and login windows (and the web service, for a refresh) would keep from a reply.
+    /// False when the reply's tokens are refused: the call then counts as a failed login.
+    /// </summary>
+    private static bool Remember(object? reply)
     {
         switch (reply)
         {
             case RegisterFirstTimeResponse { IsSuccess: true, data: { } d }:
-                KolvanePrefs.AccessToken = d.token ?? "";
-                KolvanePrefs.RefreshToken = d.refresh ?? "";
+                if (!KolvanePrefs.TryStoreTokens(d.token, d.refresh)) return false;
                 KolvanePrefs.Username = d.username ?? "";
                 KolvanePrefs.UserId = d.userId;
                 KolvanePrefs.SMSAvailable = d.sms;
                 break;
             case LoginResponse { IsSuccess: true, data: { token.Length: > 0 } d }:
-                KolvanePrefs.AccessToken = d.token ?? "";
-                KolvanePrefs.RefreshToken = d.refresh ?? "";
+                if (!KolvanePrefs.TryStoreTokens(d.token, d.refresh)) return false;
                 KolvanePrefs.ProfilePicUrl = d.image ?? "";
                 if (d.username != null) KolvanePrefs.Username = d.username;
                 if (d.email != null) KolvanePrefs.Email = d.email;
                 if (d.id != 0) KolvanePrefs.UserId = d.id;
+                break;
+            // The server retires the refresh token it was given: the next call must use the new pair.
+            case RefreshAccessTokenResponse { IsSuccess: true, data: { } d }:
+                if (!KolvanePrefs.TryStoreTokens(d.token, d.refresh)) return false;
                 break;
             case LogoutResponse { IsSuccess: true }:
                 KolvanePrefs.ClearPrefs();
@@ -111,6 +124,7 @@ internal sealed class ClientSession : IDisposable
                 KolvanePrefs.CurrentTokenBalance = c.credits;
                 break;
         }
+        return true;
     }
 
     public void Dispose()

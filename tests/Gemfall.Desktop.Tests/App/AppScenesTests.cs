@@ -60,14 +60,42 @@ public class AppScenesTests
         Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
         Assert.Equal(new[] { UiSounds.Click }, tw.Audio.Played);
         Assert.Equal(tournament, app.OpenTournament);
-        // Map play opens on the map; the tournaments are not built yet and say so over the scene.
-        Assert.Equal(!tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, "LevelsMap") != null);
-        Assert.Equal(tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Panel/Tournament") != null);
+        tw.Frame();
+        // Both open on the map; the tournament button opens the client over it (onboarding: no login is stored),
+        // and map play leaves it closed with the map's own button to open it.
+        Assert.NotNull(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "LevelsMap"));
+        var client = Gemfall.Game.Client.Core.KolvaneUI.Instance!;
+        Assert.Equal(tournament, client.isUIenabled);
+        Assert.Equal(tournament ? Gemfall.Game.Client.Core.KolvaneUI.OnboardingStartWindow : null, client.LastWindow);
+        Assert.Equal(!tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, InGameUIHelper.OpenKolvaneButton) != null);
 
         Key(tw, KeyCode.Escape);
 
         Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
         Assert.NotNull(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "Play"));
+        Assert.Empty(tw.Log.Errors);
+    }
+
+    [Fact]
+    public void Play_after_the_tournaments_opens_the_map_without_the_client_and_the_client_lives_for_the_run()
+    {
+        using var tw = new TestWorld();
+        var app = GemfallApp.Install(tw.World);
+        tw.Frame();
+        var client = Gemfall.Game.Client.Core.Kolvane.Instance;
+        Click(tw, Find(tw.World, "Play_Tournament"));
+        tw.Frame();
+        Key(tw, KeyCode.Escape);
+        Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
+        Assert.True(Gemfall.Game.Client.Core.KolvaneUI.Instance!.isUIenabled);
+
+        Click(tw, Find(tw.World, "Play"));
+        tw.Frame();
+
+        Assert.False(app.OpenTournament);
+        Assert.False(Gemfall.Game.Client.Core.KolvaneUI.Instance!.isUIenabled);
+        Assert.Same(client, Gemfall.Game.Client.Core.Kolvane.Instance);
+        Assert.NotNull(Desktop.Scripting.ScriptRunner.FindActive(tw.World, InGameUIHelper.OpenKolvaneButton));
         Assert.Empty(tw.Log.Errors);
     }
 

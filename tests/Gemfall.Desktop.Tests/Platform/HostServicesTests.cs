@@ -27,4 +27,26 @@ public class HostServicesTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_damaged_tournament_key_file_does_not_stop_the_game_from_starting()
+    {
+        var dir = Directory.CreateTempSubdirectory("gemfall-data-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "kolvane.key"), "garbage");
+            var log = new RecordingLog();
+
+            var services = HostServices.Create(new LaunchOptions { DataDirectory = dir, Seed = 1 }, log, new SilentAudio());
+
+            services.Store.SetInt("OpenLevel", 3);
+            services.Store.Save();
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("kolvane.key", StringComparison.Ordinal));
+            Assert.Single(Directory.GetFiles(dir, "kolvane.key.bad-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

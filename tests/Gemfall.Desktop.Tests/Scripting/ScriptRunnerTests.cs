@@ -161,4 +161,15 @@ public class ScriptRunnerTests
         Assert.True(pad.Events.Count(e => e == "drag") >= 25, string.Join(" ", pad.Events));
         Assert.Equal(new[] { "up 200,0", "click" }, pad.Events.TakeLast(2));
     }
+
+    [Fact]
+    public void A_drop_hands_the_world_the_files_full_path_on_the_next_frame()
+    {
+        using var tw = new TestWorld();
+        var (runner, _) = Run(tw, "drop pictures/avatar.png\nwait 0.1");
+        Frames(tw, runner, 1);
+        Assert.Equal([Path.GetFullPath("pictures/avatar.png")], tw.World.Input.DroppedFiles);
+        Frames(tw, runner, 1);
+        Assert.Empty(tw.World.Input.DroppedFiles);
+    }
 }

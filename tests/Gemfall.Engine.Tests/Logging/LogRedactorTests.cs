@@ -12,6 +12,11 @@ public sealed class LogRedactorTests
         { "login password=\"two words\" ok", "login password=*** ok" },
         { "secret: s3cr3t", "secret: ***" },
         { "level 7 won with 1200 points", "level 7 won with 1200 points" },
+        { "reply token=t0k&refresh=r3fr3sh&x=1", "reply token=***&refresh=***&x=1" },
+        { "{\"token\":\"t0k\",\"refresh\":\"r3fr3sh\"}", "{\"token\":\"***\",\"refresh\":\"***\"}" },
+        { "{\"Refresh\": 123}", "{\"Refresh\": ***}" },
+        { "refresh: r3fr3sh", "refresh: ***" },
+        { "Token refresh failed: HTTP status 500", "Token refresh failed: HTTP status 500" },
     };
 
     [Theory]

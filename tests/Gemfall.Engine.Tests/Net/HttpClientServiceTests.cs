@@ -127,6 +127,21 @@ public sealed class HttpClientServiceTests : IAsyncLifetime
         Assert.Equal(body, raw[^8..]);
     }
 
+    [Theory]
+    [InlineData("Authorization", "Bearer evil\r\nX-Injected: yes")]
+    [InlineData("Authorization", "Bearer evil\nX-Injected: yes")]
+    [InlineData("KolvaneSDKVersion", "1.1.0\r\nX-Injected: yes")]
+    [InlineData("X Bad Name", "v")]
+    public void A_header_that_would_change_the_request_is_refused_before_anything_is_sent(string name, string value)
+    {
+        _server.Replies["/ok"] = ("200 OK", "{}");
+        var op = Run(HttpRequestData.Get(_server.BaseUrl + "/ok").SetRequestHeader(name, value));
+        Assert.Equal(HttpClientService.MalformedHeader, op.error);
+        Assert.True(op.IsTransportFailure);
+        Assert.DoesNotContain(op.error, char.IsDigit);
+        Assert.Empty(_server.Received);
+    }
+
     [Fact]
     public void A_reply_longer_than_the_limit_is_a_transport_failure()
     {

@@ -68,6 +68,36 @@ public sealed class KolvaneCommandTests(ServerFixture server) : IDisposable
         Assert.Contains("gcm1:", store);
     }
 
+    [Fact]
+    public void A_refresh_call_keeps_the_new_token_pair_so_the_next_calls_go_on_with_it()
+    {
+        string[] S(params string[] rest) => ["--server", server.BaseUrl, "--data-dir", _dataDir.FullName, "call", .. rest];
+        static string Success(string output) => System.Text.Json.Nodes.JsonNode.Parse(output)!["success"]!.GetValue<string>();
+
+        Assert.Equal(0, Run(S("RegisterNewUser")).Status);
+        var first = Run(S("RefreshAccessToken"));
+        Assert.Equal((0, "true"), (first.Status, Success(first.Output)));
+        Assert.Contains("\"refresh\": \"***\"", first.Output);
+
+        // The server retires a refresh token once it is traded in: sending the old one again would end the session.
+        var second = Run(S("RefreshAccessToken"));
+        Assert.Equal((0, "true"), (second.Status, Success(second.Output)));
+        var credits = Run(S("GetCredits", "0"));
+        Assert.Equal((0, "true"), (credits.Status, Success(credits.Output)));
+    }
+
+    [Fact]
+    public void A_login_reply_with_a_token_that_is_not_a_plain_token_is_a_failed_call()
+    {
+        using var canned = new CannedHttpServer().On("/register_newuser", 200,
+            "{\"success\":\"true\",\"data\":{\"username\":\"g\",\"token\":\"evil\\r\\nX-Injected: yes\",\"refresh\":\"r\",\"userId\":1}}");
+        var (status, output, error) = Run("--server", canned.BaseUrl, "--data-dir", _dataDir.FullName, "call", "RegisterNewUser");
+        Assert.Equal(1, status);
+        Assert.Equal("", output);
+        Assert.Contains("no usable token", error);
+        Assert.DoesNotContain("evil", error);
+    }
+
     [Theory]
     [InlineData("NoSuchOperation")]
     [InlineData("ViewScoreboard", "gemfall", "yes", "PRACTICE")]

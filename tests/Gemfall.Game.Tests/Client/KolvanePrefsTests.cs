@@ -172,4 +172,72 @@ public sealed class KolvanePrefsTests : IDisposable
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a key at all \u0000\u00ff")]
+    [InlineData("c2hvcnQ=")] // Base64, but of five bytes, not 32
+    public void A_damaged_key_file_is_kept_aside_and_replaced_so_the_login_is_simply_gone(string damaged)
+    {
+        var dir = Directory.CreateTempSubdirectory("gemfall-keys-");
+        try
+        {
+            var keyFile = Path.Combine(dir.FullName, "kolvane.key");
+            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(keyFile);
+            KolvanePrefs.AccessToken = "access-secret-123";
+            File.WriteAllText(keyFile, damaged);
+            var log = new RecordingLog();
+
+            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(keyFile, log);
+
+            // No tournament login, and a new login is sealed under the new key, which the next start reads back.
+            Assert.Equal("", KolvanePrefs.AccessToken);
+            KolvanePrefs.AccessToken = "access-secret-456";
+            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(keyFile, log);
+            Assert.Equal("access-secret-456", KolvanePrefs.AccessToken);
+            var aside = Assert.Single(dir.GetFiles("kolvane.key.bad-*"));
+            Assert.Equal(damaged, File.ReadAllText(aside.FullName));
+            Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
+            Assert.Contains(aside.Name, log.Lines[0].Message);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_key_file_that_cannot_be_replaced_leaves_a_login_for_this_run_only()
+    {
+        var dir = Directory.CreateTempSubdirectory("gemfall-keys-");
+        try
+        {
+            // A folder where the key file should be: it can be neither read nor replaced.
+            var keyFile = Path.Combine(dir.FullName, "kolvane.key");
+            Directory.CreateDirectory(keyFile);
+            var log = new RecordingLog();
+
+            KolvanePrefs.Protector = AesGcmSecretProtector.FromKeyFile(keyFile, log);
+
+            KolvanePrefs.AccessToken = "access-secret-123";
+            Assert.Equal("access-secret-123", KolvanePrefs.AccessToken);
+            Assert.Single(log.Errors);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_token_that_is_not_a_plain_token_is_never_stored()
+    {
+        KolvanePrefs.AccessToken = "good-access";
+        KolvanePrefs.RefreshToken = "good-refresh";
+
+        Assert.False(KolvanePrefs.TryStoreTokens("evil\r\nX-Injected: yes", "new-refresh"));
+        Assert.Equal(("good-access", "good-refresh"), (KolvanePrefs.AccessToken, KolvanePrefs.RefreshToken));
+
+        // Written straight to the property, it leaves no login rather than one that goes out in every header.
+        KolvanePrefs.AccessToken = new string('a', KolvanePrefs.MaxTokenLength + 1);
+        KolvanePrefs.RefreshToken = "evil\nX-Injected: yes";
+        Assert.Equal(("", ""), (KolvanePrefs.AccessToken, KolvanePrefs.RefreshToken));
+
+        Assert.True(KolvanePrefs.TryStoreTokens("new-access", "new-refresh"));
+        Assert.Equal(("new-access", "new-refresh"), (KolvanePrefs.AccessToken, KolvanePrefs.RefreshToken));
+    }
 }

@@ -28,6 +28,9 @@ public sealed class KolvaneUtilsTests
     [InlineData("a@gemfall.c0m", false)]
     [InlineData("", false)]
     [InlineData(" a@gemfall.example", false)]
+    [InlineData("gem@example.com\n", false)]
+    [InlineData("gem@example.com\r\n", false)]
+    [InlineData("gem@example.com\nX-Injected: yes", false)]
     public void Email_addresses_are_checked_against_the_pattern(string email, bool valid) =>
         Assert.Equal(valid, KolvaneUtils.IsEmailValid(email));
 

@@ -44,6 +44,33 @@ public sealed class WebServiceTests(ServerFixture server)
     }
 
     [Fact]
+    public async Task Requests_that_get_401_together_wait_for_one_refresh_and_are_all_resent()
+    {
+        await using var own = await KolvaneServer.StartAsync(ServerFixture.Options());
+        using var h = new ClientHarness(own.BaseUrl);
+        h.RegisterGuest();
+        own.AdvanceClock(TimeSpan.FromHours(2));
+
+        // The lobby's showing: five requests at once on an expired login.
+        var replies = new List<string>();
+        var failures = new List<string>();
+        h.Http.Clear();
+        for (int i = 0; i < 3; i++) h.Web.GetCredits(0, r => replies.Add("credits " + r.success), failures.Add);
+        h.Web.GetFreeTokensCount(r => replies.Add("free " + r.success), failures.Add);
+        h.Web.ViewProfile("", r => replies.Add("profile " + r.success), failures.Add);
+        h.RunUntil(() => replies.Count == 5, "the resent requests' replies");
+        h.Settle();
+
+        Assert.Equal(5, failures.Count(f => f.StartsWith("401", StringComparison.Ordinal)));
+        Assert.All(replies, r => Assert.EndsWith(" true", r));
+        Assert.Single(h.Http.Paths, p => p == "/refresh");
+        Assert.Equal(6, h.Http.Paths.Count(p => p == "/show_credit"));
+        Assert.Empty(h.Popups);
+        Assert.NotEqual("", KolvanePrefs.AccessToken);
+        Assert.False(h.Web.isRefreshingToken);
+    }
+
+    [Fact]
     public void A_resent_request_that_gets_401_again_fails_without_another_refresh()
     {
         using var canned = new CannedHttpServer()
@@ -118,6 +145,91 @@ public sealed class WebServiceTests(ServerFixture server)
         Assert.Equal([(true, false)], landing);
         Assert.Equal("", KolvanePrefs.AccessToken);
         Assert.False(h.Web.isRefreshingToken);
+    }
+
+    [Theory]
+    [InlineData("header injection", "evil\r\nX-Injected: yes", "new-refresh")]
+    [InlineData("ten megabytes", "", "new-refresh")]
+    [InlineData("empty", "", "new-refresh")]
+    [InlineData("a space", "new access", "new-refresh")]
+    [InlineData("non-ASCII", "new-acc\u00e8s", "new-refresh")]
+    [InlineData("bad refresh token", "new-access", "evil\nX-Injected: yes")]
+    [InlineData("no refresh token", "new-access", null)]
+    public void A_refresh_reply_whose_tokens_are_not_plain_tokens_ends_the_login_like_a_failed_refresh(string why, string access, string? refresh)
+    {
+        if (why == "ten megabytes") access = new string('a', 10 * 1024 * 1024);
+        var data = new System.Text.Json.Nodes.JsonObject { ["token"] = access, ["refresh"] = refresh };
+        var reply = new System.Text.Json.Nodes.JsonObject { ["success"] = "true", ["message"] = "", ["data"] = data };
+        using var canned = new CannedHttpServer()
+            .On("/show_credit", 401, "{}")
+            .On("/refresh", 200, reply.ToJsonString());
+        using var h = new ClientHarness(canned.BaseUrl);
+        LogIn();
+
+        var failures = new List<string>();
+        h.Web.GetCredits(0, _ => Assert.Fail("no reply expected"), failures.Add);
+        h.RunUntil(() => failures.Count >= 1 && h.Web.PendingRequests == 0);
+        h.Settle();
+
+        Assert.Equal(["401 Unauthorized"], failures);
+        Assert.Equal(["/show_credit", "/refresh"], canned.Paths);
+        Assert.Equal([("Unauthorized", "You current session is unauthorized.  Please log back into Kolvane.")], h.Popups);
+        Assert.Equal("", KolvanePrefs.AccessToken);
+        Assert.Equal("", KolvanePrefs.RefreshToken);
+    }
+
+    [Theory]
+    [InlineData("abc", true)]
+    [InlineData("aB3-_.~+/=", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("a b", false)]
+    [InlineData("a\tb", false)]
+    [InlineData("a\u0000", false)]
+    [InlineData("caf\u00e9", false)]
+    public void A_usable_token_is_printable_ASCII_without_blanks(string? token, bool usable) =>
+        Assert.Equal(usable, KolvanePrefs.IsUsableToken(token));
+
+    [Fact]
+    public void A_usable_token_has_a_sane_length()
+    {
+        Assert.True(KolvanePrefs.IsUsableToken(new string('t', KolvanePrefs.MaxTokenLength)));
+        Assert.False(KolvanePrefs.IsUsableToken(new string('t', KolvanePrefs.MaxTokenLength + 1)));
+    }
+
+    [Theory]
+    [InlineData("token=tok-secret-1&refresh=ref-secret-2")]
+    [InlineData("{\"success\":\"true\",\"data\":{\"token\":\"tok-secret-1\",\"refresh\":\"ref-secret-2\"")]
+    [InlineData("{\"success\":\"true\",\"data\":{\"token=tok-secret-1&refresh=ref-secret-2\":[1,}}")]
+    [InlineData("{\"success\":\"true\",\"data\":{\"token\":[\"tok-secret-1\"],\"refresh\":\"ref-secret-2\"}}")]
+    public void An_unreadable_reply_is_not_written_to_the_log_in_any_part(string body)
+    {
+        using var canned = new CannedHttpServer().On("/refresh", 200, body);
+        using var h = new ClientHarness(canned.BaseUrl);
+        LogIn();
+
+        var o = h.Call<RefreshAccessTokenResponse>(h.Web.RefreshAccessToken);
+        h.Settle();
+
+        Assert.Equal(KolvaneWebService.SomethingWentWrongText, o.Failure);
+        Assert.Contains(h.Log.Lines, l => l.Message.Contains("/refresh", StringComparison.Ordinal));
+        Assert.All(h.Log.Lines, l => Assert.DoesNotContain("secret", l.Message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_first_web_service_is_the_instance_for_the_run_and_a_second_copy_destroys_its_own_object()
+    {
+        using var h = new ClientHarness(server.BaseUrl);
+        Assert.Same(h.Web, KolvaneWebService.Instance);
+        Assert.True(h.World.Scenes.SurvivesSwitch(h.Web.node));
+
+        var second = new Node(h.World, "SecondClientRoot");
+        second.AddComponent<KolvaneWebService>();
+        h.Loop.Tick(1f / 60f);
+
+        Assert.True(second.IsDestroyed);
+        Assert.Same(h.Web, KolvaneWebService.Instance);
+        Assert.True(h.Call<TermsOrPrivacyPolicyResponse>((r, f) => KolvaneWebService.Instance!.GetTermsOfUse(r, f)).Reply.IsSuccess);
     }
 
     [Fact]

@@ -29,6 +29,8 @@ public sealed class WireFormTests(ServerFixture server)
             "POST", "/register_usernamepassword", "Kolvane:wire@gemfall.example:secret123 A C V", $"{{\"device_token\":\"{Dev}\",\"device_type\":\"Android\",\"email\":\"wire@gemfall.example\"}}", false),
         new("RegisterEmail non-ASCII", (w, r, f) => w.RegisterEmail("jos\u00e9@gemfall.example", "secret123", R<RegisterResponse>(r), f),
             "POST", "/register_usernamepassword", "Kolvane:jos?@gemfall.example:secret123 A C V", $"{{\"device_token\":\"{Dev}\",\"device_type\":\"Android\",\"email\":\"jos?@gemfall.example\"}}", false),
+        new("RegisterEmail beyond the basic plane", (w, r, f) => w.RegisterEmail("gem\U0001F48E@gemfall.example", "secret123", R<RegisterResponse>(r), f),
+            "POST", "/register_usernamepassword", "Kolvane:gem?@gemfall.example:secret123 A C V", $"{{\"device_token\":\"{Dev}\",\"device_type\":\"Android\",\"email\":\"gem?@gemfall.example\"}}", false),
         new("LoginEmail", (w, r, f) => w.LoginEmail("a@gemfall.example", "secret123", R<LoginResponse>(r), f),
             "POST", "/login?appGameUid=gemfall", "Basic:a@gemfall.example:secret123 C V", "{}", false),
         new("LoginPhone", (w, r, f) => w.LoginPhone("+15550100123", R<LoginResponse>(r), f),
@@ -151,5 +153,23 @@ public sealed class WireFormTests(ServerFixture server)
         Assert.False(h.UI.IsLoadingBarShown);
         // The strict server answers 400 to a request that differs from the client's wire form.
         Assert.DoesNotContain(failures, f => f.StartsWith("400", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Zo\u00eb", "Zo?")]
+    [InlineData("Gem\U0001F48E", "Gem?")]
+    [InlineData("\U0001F48E\U0001F48E", "??")]
+    [InlineData("tab\tquote\"", "tab\\tquote\\\"")]
+    public void Every_character_beyond_ASCII_goes_out_as_one_question_mark(string value, string expected)
+    {
+        Assert.Equal("{\"k\":\"" + expected + "\"}", Encoding.ASCII.GetString(Request.AsciiBody(("k", value))));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_goes_out_as_one_question_mark_too()
+    {
+        // Built here: a lone surrogate does not survive the trip through a theory's data.
+        string value = "high " + (char)0xD800 + " low " + (char)0xDC8E + " end " + (char)0xD83D;
+        Assert.Equal("{\"k\":\"high ? low ? end ?\"}", Encoding.ASCII.GetString(Request.AsciiBody(("k", value))));
     }
 }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Gemfall.Engine;
 
 namespace Gemfall.Game.Client.Core;
 
@@ -22,20 +24,57 @@ public sealed class AesGcmSecretProtector : ISecretProtector
     /// <summary>A protector whose key lives only as long as the process (tests, tools without a data folder).</summary>
     public static AesGcmSecretProtector Ephemeral() => new(RandomNumberGenerator.GetBytes(32));
 
-    /// <summary>Loads the key from <paramref name="keyFile"/>, creating it (user-only) when it does not exist yet.</summary>
-    public static AesGcmSecretProtector FromKeyFile(string keyFile)
+    /// <summary>
+    /// Loads the key from <paramref name="keyFile"/>, creating it (user-only) when it does not exist yet. A key file
+    /// that cannot be read (empty, damaged, not a 256-bit key) costs the stored tournament login and nothing else:
+    /// it is logged, kept aside as "kolvane.key.bad-…" for whoever wants to look at it, and a new key is made. When
+    /// not even that works, the key lives for this run only. Never throws at the game's start.
+    /// </summary>
+    public static AesGcmSecretProtector FromKeyFile(string keyFile, ILog? log = null)
     {
         var full = Path.GetFullPath(keyFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!File.Exists(full)) TryCreateKeyFile(full);
-        var key = Convert.FromBase64String(File.ReadAllText(full).Trim());
-        if (key.Length != 32) throw new CryptographicException("The key file does not hold a 256-bit key.");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!File.Exists(full) && !Directory.Exists(full)) TryCreateKeyFile(full);
+            if (TryReadKey(full) is { } key) return new AesGcmSecretProtector(key);
+
+            var aside = full + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+            File.Move(full, aside);
+            Write(log, LogLevel.Warning, $"The tournament login's key file '{full}' is unreadable; it is kept as '{Path.GetFileName(aside)}' and a new key is made, so the stored tournament login is gone.");
+            TryCreateKeyFile(full);
+            if (TryReadKey(full) is { } fresh) return new AesGcmSecretProtector(fresh);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(log, LogLevel.Error, $"The tournament login's key file '{full}' can be neither read nor replaced ({e.GetType().Name}); the tournament login lasts for this run only.");
+            return Ephemeral();
+        }
+        Write(log, LogLevel.Error, $"A new key file could not be made at '{full}'; the tournament login lasts for this run only.");
+        return Ephemeral();
+    }
+
+    /// <summary>The key in the file, or null when it holds no 256-bit key in Base64. The file is left user-only.</summary>
+    private static byte[]? TryReadKey(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] key;
+        try { key = Convert.FromBase64String(File.ReadAllText(path).Trim()); }
+        catch (FormatException) { return null; }
+        if (key.Length != 32) return null;
         if (!OperatingSystem.IsWindows())
         {
             const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            if (File.GetUnixFileMode(full) != userOnly) File.SetUnixFileMode(full, userOnly);
+            if (File.GetUnixFileMode(path) != userOnly) File.SetUnixFileMode(path, userOnly);
         }
-        return new AesGcmSecretProtector(key);
+        return key;
+    }
+
+    private static void Write(ILog? log, LogLevel level, string message)
+    {
+        if (log != null) log.Write(level, message);
+        else if (level == LogLevel.Error) Log.Error(message);
+        else Log.Warning(message);
     }
 
     private static void TryCreateKeyFile(string path)

@@ -1,16 +1,29 @@
 using System.Net;
 using Gemfall.Engine;
+using Gemfall.Game.Ads;
 
 namespace Gemfall.Game.Client.Core;
 
 /// <summary>
-/// The tournament client's facade. Here: its platform settings and the server's base URL; it sits on the
-/// client's root node with <see cref="KolvaneWebService"/> and <see cref="KolvaneUI"/>.
+/// The tournament client's facade: the game's platform settings, the way into the client's windows, the current
+/// tournament and match token, and score and token submission. It sits on the client's root node with
+/// <see cref="KolvaneWebService"/>, <see cref="KolvaneUI"/>, <see cref="JoinMatchAssistant"/> and the ad manager.
 /// </summary>
 public sealed class Kolvane : SingletonBehaviour<Kolvane>
 {
     // Settings, given with the object.
+    public string withdrawURL = "https://gemfall.example/withdraw";
     public string gameUID = "gemfall";
+    public Texture? gameIcon;
+    public Texture? gameTexture;
+    public string AndroidIntercomAppId = "";
+    public string AndroidIntercomAppKey = "";
+    public string IOSIntercomAppId = "";
+    public string IOSIntercomAppKey = "";
+    public string tokenPurchase200ProductID = "gemfall.tokens.200";
+    public string tokenPurchase1000ProductID = "gemfall.tokens.1000";
+    public string tokenPurchase3000ProductID = "gemfall.tokens.3000";
+    public string tokenPurchase10000ProductID = "gemfall.tokens.10000";
     public Deployment deployment = Deployment.Development;
     public string customDeployment = "";
     public string AdvertisingID = "";
@@ -20,7 +33,78 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
     public string stagingBaseUrl = "https://staging-api.kolvane.example";
     public string productionBaseUrl = "https://api.kolvane.example";
 
+    // State.
+    public string currentTournamentToken = "";
+    public ILandingOptionsListener? landingOptionsListener;
+    public IJoinGameCallback? joinGameCallback;
+    public AdsManager? m_AdsManager;
+    public List<LevelsResponseData>? m_AllTournaments;
+    public int CurrentTournamentId;
+    public int CurrentTounamentFreeEntries;
+    public bool CurrentUsingFreeEntry;
+
+    /// <summary>The last score that did not reach the server, kept until a retry succeeds or another is saved.</summary>
+    public UnsavedScore? UnsavedScore { get; private set; }
+
+    /// <summary>False while the server this run starts itself is not answering yet; requests wait for it.</summary>
+    public bool IsServerReady { get; private set; } = true;
+
+    /// <summary>Why the run's own server could not be started, or null.</summary>
+    public string? ServerProblem { get; private set; }
+
+    /// <summary>Raised once the run's own server answers (at once for a server given from outside).</summary>
+    public event Action? ServerReady;
+
     public string GameUID => gameUID;
+    public Texture? GameIcon => gameIcon;
+    public Texture? GameTexture => gameTexture;
+    public string ProductID200Tokens => tokenPurchase200ProductID;
+    public string ProductID1000Tokens => tokenPurchase1000ProductID;
+    public string ProductID3000Tokens => tokenPurchase3000ProductID;
+    public string ProductID10000Tokens => tokenPurchase10000ProductID;
+    public string WithdrawURL => withdrawURL;
+
+    public static bool IsUserLoggedIn => !string.IsNullOrEmpty(KolvanePrefs.AccessToken);
+
+    private KolvaneWebService? Web => node.GetComponent<KolvaneWebService>();
+
+    private static KolvaneUI? UI => KolvaneUI.Instance;
+
+    protected override bool LivesForTheRun => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsTheInstance) return;
+        m_AdsManager = node.GetComponent<AdsManager>() ?? AdsManager.instance;
+        KolvaneNativeWrapper.InitIntercom(AndroidIntercomAppId, AndroidIntercomAppKey);
+    }
+
+    /// <summary>
+    /// Marks the server as still starting: the base URL is not known yet. <see cref="SetServerReady"/> or
+    /// <see cref="SetServerFailed"/> ends the wait.
+    /// </summary>
+    public void SetServerStarting()
+    {
+        IsServerReady = false;
+        ServerProblem = null;
+    }
+
+    /// <summary>The run's own server answers at <paramref name="baseUrl"/>: it becomes the custom deployment.</summary>
+    public void SetServerReady(string baseUrl)
+    {
+        deployment = Deployment.Custom;
+        customDeployment = baseUrl;
+        IsServerReady = true;
+        ServerProblem = null;
+        ServerReady?.Invoke();
+    }
+
+    public void SetServerFailed(string reason)
+    {
+        ServerProblem = reason;
+        Log.Error("The tournament server could not be started: " + reason);
+    }
 
     /// <summary>
     /// The base URL of the chosen server. Throws <see cref="ArgumentOutOfRangeException"/> for an unknown
@@ -53,18 +137,140 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
         return IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip);
     }
 
-    // ---- Token purchases
+    // ---- Into the client's windows
 
-    /// <summary>Store product ids of the four token packs; the local server sells these.</summary>
-    public string tokenPurchase200ProductID = "gemfall.tokens.200";
-    public string tokenPurchase1000ProductID = "gemfall.tokens.1000";
-    public string tokenPurchase3000ProductID = "gemfall.tokens.3000";
-    public string tokenPurchase10000ProductID = "gemfall.tokens.10000";
+    /// <summary>The landing windows when no login is stored, else the lobby.</summary>
+    public void ShowKolvane(IJoinGameCallback joinGameCallback, ILandingOptionsListener landingOptionsListener)
+    {
+        if (IsUserLoggedIn) ShowTournamentLobby(joinGameCallback, landingOptionsListener);
+        else ShowLandingScreen(joinGameCallback, landingOptionsListener);
+    }
 
-    public string ProductID200Tokens => tokenPurchase200ProductID;
-    public string ProductID1000Tokens => tokenPurchase1000ProductID;
-    public string ProductID3000Tokens => tokenPurchase3000ProductID;
-    public string ProductID10000Tokens => tokenPurchase10000ProductID;
+    public void ShowLandingScreen(IJoinGameCallback joinGameCallback, ILandingOptionsListener landingOptionsListener)
+    {
+        this.joinGameCallback = joinGameCallback;
+        this.landingOptionsListener = landingOptionsListener;
+        UI?.EnableUI(true);
+        UI?.ShowOnboardingStartWindow();
+    }
+
+    public void ShowTournamentLobby(IJoinGameCallback joinGameCallback, ILandingOptionsListener landingOptionsListener)
+    {
+        this.joinGameCallback = joinGameCallback;
+        this.landingOptionsListener = landingOptionsListener;
+        UI?.EnableUI(true);
+        UI?.ShowTournamentLobby();
+    }
+
+    // ---- Reports from the windows to the game
+
+    public void ReportUserLoggedIn(string userId) => landingOptionsListener?.OnUserLoggedIn(userId);
+
+    public void ReportUserRegistered(string userId) => landingOptionsListener?.OnUserRegistered(userId);
+
+    public void ReportPlayGameClicked() => landingOptionsListener?.OnPlayGameClicked();
+
+    public void ReportPurchaseTokens(int numberOfTokens) => joinGameCallback?.PurchaseTokens(numberOfTokens);
+
+    /// <summary>Keeps the match token and has the game start the match's level; nothing without a stored callback.</summary>
+    public void ReportStartGame(string tournamentToken, int tournamentID, GameType gameType, IReadOnlyDictionary<string, string?>? metaData)
+    {
+        if (joinGameCallback is null) return;
+        currentTournamentToken = tournamentToken;
+        joinGameCallback.StartGame(gameType, metaData);
+    }
+
+    // ---- The current tournament
+
+    /// <summary>The record of <see cref="CurrentTournamentId"/> in the last list, or none (no list, or not in it).</summary>
+    public LevelsResponseData? GetCurrentTournamentData()
+    {
+        if (m_AllTournaments is null) return null;
+        foreach (var t in m_AllTournaments)
+            if (t != null && t.id == CurrentTournamentId) return t;
+        return null;
+    }
+
+    /// <summary>Position of the current tournament in the last list, or -1.</summary>
+    public int GetCurrentTournamentIndex()
+    {
+        if (m_AllTournaments is null) return -1;
+        for (int i = 0; i < m_AllTournaments.Count; i++)
+            if (m_AllTournaments[i] is { } t && t.id == CurrentTournamentId) return i;
+        return -1;
+    }
+
+    // ---- Scores and tokens
+
+    /// <summary>
+    /// Shows the client again and sends a finished match's score with its match token; on success the leaderboard
+    /// opens with it. A score that does not get through is kept with its token (<see cref="UnsavedScore"/>) and
+    /// the window manager is told, so the player can send it again instead of losing it.
+    /// </summary>
+    public void SaveScore(int score, string metaString, GameType gameType, Action? onScoreSaved, Action<string>? onFailed)
+    {
+        UI?.EnableUI(true);
+        if (string.IsNullOrEmpty(currentTournamentToken))
+        {
+            Log.Info("No Tournament token found");
+            KeepUnsaved(new UnsavedScore(score, metaString, gameType, "", "No match to submit this score to."));
+            return;
+        }
+        Submit(new UnsavedScore(score, metaString, gameType, currentTournamentToken, ""), onScoreSaved, onFailed);
+    }
+
+    /// <summary>Sends the kept score again with its own match token. False when there is nothing to retry.</summary>
+    public bool RetrySaveScore(Action? onScoreSaved = null, Action<string>? onFailed = null)
+    {
+        if (UnsavedScore is not { CanRetry: true } kept) return false;
+        UI?.EnableUI(true);
+        Submit(kept, onScoreSaved, onFailed);
+        return true;
+    }
+
+    private void Submit(UnsavedScore attempt, Action? onScoreSaved, Action<string>? onFailed)
+    {
+        var web = Web;
+        if (web is null)
+        {
+            KeepUnsaved(attempt with { Reason = "The tournament client is not running." });
+            onFailed?.Invoke("The tournament client is not running.");
+            return;
+        }
+        web.SaveScore(attempt.TournamentToken, attempt.Score,
+            reply =>
+            {
+                if (reply.IsSuccess)
+                {
+                    if (ReferenceEquals(UnsavedScore, attempt) || UnsavedScore?.TournamentToken == attempt.TournamentToken) UnsavedScore = null;
+                    onScoreSaved?.Invoke();
+                    UI?.ShowLeaderboardWithScore(attempt.GameType, RankingType.LEADERBOARD, attempt.Score, attempt.MetaString, attempt.TournamentToken);
+                }
+                else
+                {
+                    string message = reply.message ?? "";
+                    KeepUnsaved(attempt with { Reason = message });
+                    onFailed?.Invoke(message);
+                }
+            },
+            error =>
+            {
+                // A 401 with a login stored is refreshed and sent again by the service: keep the score meanwhile,
+                // but let the resend's outcome speak to the player.
+                bool resending = KolvaneWebService.StatusOf(error) == 401
+                    && !string.IsNullOrEmpty(KolvanePrefs.AccessToken) && !string.IsNullOrEmpty(KolvanePrefs.RefreshToken);
+                if (resending) UnsavedScore = attempt with { Reason = error };
+                else KeepUnsaved(attempt with { Reason = error });
+                onFailed?.Invoke(error);
+            });
+    }
+
+    private void KeepUnsaved(UnsavedScore unsaved)
+    {
+        UnsavedScore = unsaved;
+        Log.Warning($"A score of {unsaved.Score} was not submitted: {unsaved.Reason}");
+        UI?.ShowScoreNotSaved(unsaved);
+    }
 
     /// <summary>
     /// Has the server credit a store purchase. Accepted: the balance becomes the one the server answers (a purchase
@@ -75,7 +281,7 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
     /// </summary>
     public void SaveTokens(string transactionNumber, string receipt, string productId, int numberOfTokens, Action? onSuccess, Action<string>? onFailure, Action<string>? onNotReached = null)
     {
-        var web = node.GetComponent<KolvaneWebService>();
+        var web = Web;
         if (web is null)
         {
             (onNotReached ?? onFailure)?.Invoke("The tournament client is not running.");
@@ -84,13 +290,13 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
         web.BuyTokens(GameUID, numberOfTokens, transactionNumber, productId, receipt,
             reply =>
             {
-                if (reply.success == KolvaneConstants.SUCCESS_CODE)
+                if (reply.IsSuccess)
                 {
                     KolvanePrefs.CurrentTokenBalance = float.TryParse(reply.data, System.Globalization.NumberStyles.Float,
                         System.Globalization.CultureInfo.InvariantCulture, out float balance) && float.IsFinite(balance)
                         ? balance
                         : KolvanePrefs.CurrentTokenBalance + numberOfTokens;
-                    KolvaneUI.Instance?.ShowStoreWindow();
+                    UI?.ShowStoreWindow();
                     onSuccess?.Invoke();
                 }
                 else

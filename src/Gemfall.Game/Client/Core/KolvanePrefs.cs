@@ -84,6 +84,40 @@ public static class KolvanePrefs
         }
     }
 
+    /// <summary>The longest token taken from a server; real ones are a few dozen characters, a signed one a few hundred.</summary>
+    public const int MaxTokenLength = 4096;
+
+    /// <summary>
+    /// A token a server handed out is used only when it is a plain token: 1 to <see cref="MaxTokenLength"/> printable
+    /// ASCII characters without blanks. It goes back in a header of every request, where a line break would start a
+    /// header of the server's choosing and a huge one would go out with every call.
+    /// </summary>
+    public static bool IsUsableToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength) return false;
+        foreach (char c in token)
+        {
+            if (c is <= ' ' or > '~') return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Stores the access and refresh token of a login or refresh reply, or, when either is not a usable token
+    /// (<see cref="IsUsableToken"/>), stores nothing and returns false: the caller treats that as a failed login.
+    /// </summary>
+    public static bool TryStoreTokens(string? accessToken, string? refreshToken)
+    {
+        if (!IsUsableToken(accessToken) || !IsUsableToken(refreshToken))
+        {
+            Log.Warning("A server's reply held a token that is not a plain token of a sane length; it was refused.");
+            return false;
+        }
+        AccessToken = accessToken!;
+        RefreshToken = refreshToken!;
+        return true;
+    }
+
     public static bool IsRegisteredKolvaneUser => UserStatus is 1 or 5 or 11 or 13;
 
     /// <summary>Back to logged out; keeps the user id, the phone and SMS flags and the used device tokens.</summary>
@@ -120,5 +154,14 @@ public static class KolvanePrefs
         return plain;
     }
 
-    private static void SetSecret(string key, string? value) => PlayerPrefs.SetString(key, Protector.Protect(value ?? "", key));
+    private static void SetSecret(string key, string? value)
+    {
+        // A token that could not go out in a header is no login at all; callers with a server's reply use TryStoreTokens.
+        if (!string.IsNullOrEmpty(value) && !IsUsableToken(value))
+        {
+            Log.Warning($"The {key} to be stored is not a plain token of a sane length; no login is kept.");
+            value = "";
+        }
+        PlayerPrefs.SetString(key, Protector.Protect(value ?? "", key));
+    }
 }

@@ -15,10 +15,18 @@ public static class KolvaneUtils
         return new Regex(pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(250));
     }
 
+    /// <summary>
+    /// True when the whole text matches <see cref="ValidEmailRegex"/>. The pattern's "$" also matches before a final
+    /// line break, so a match must reach the text's very end as well.
+    /// </summary>
     public static bool IsEmailValid(string email)
     {
         if (email == null) return false;
-        try { return ValidEmailRegex.IsMatch(email); }
+        try
+        {
+            var m = ValidEmailRegex.Match(email);
+            return m.Success && m.Index == 0 && m.Length == email.Length;
+        }
         catch (RegexMatchTimeoutException) { return false; }
     }
 

@@ -9,9 +9,11 @@ namespace Gemfall.Game.Client.Core;
 /// <summary>
 /// The one way the client talks to the Kolvane server. Each operation fills a request record and hands it
 /// to <see cref="Request{T}"/>, which runs a routine on the loop: loading bar, send, wait, parse, callbacks.
-/// A 401 refreshes the access token once and sends the same request again.
+/// A 401 refreshes the access token once and sends the same request again. One per process, reached through
+/// <see cref="SingletonBehaviour{T}.Instance"/>: it lives for the run with the client's root, and a second copy
+/// destroys its own object.
 /// </summary>
-public sealed partial class KolvaneWebService : Behaviour
+public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebService>
 {
     public const string UnauthorizedTitle = "Unauthorized";
     public const string UnauthorizedText = "You current session is unauthorized.  Please log back into Kolvane.";
@@ -29,8 +31,13 @@ public sealed partial class KolvaneWebService : Behaviour
     /// <summary>The refresh guard: true while a token refresh is in flight.</summary>
     public bool isRefreshingToken;
 
+    /// <summary>While a token refresh is on its way: the requests that got 401 meanwhile, to send again after it.</summary>
+    private List<Action>? _awaitingRefresh;
+
     /// <summary>Request routines still waiting for their reply (tools wait for this to reach 0).</summary>
     public int PendingRequests { get; private set; }
+
+    protected override bool LivesForTheRun => true;
 
     private IHttpClient Http => world.Services.Http;
 
@@ -41,7 +48,7 @@ public sealed partial class KolvaneWebService : Behaviour
 
     /// <summary>HTTP Basic credentials (RFC 7617) of the ASCII bytes of user name, ":" and password.</summary>
     public static string Authenticate(string username, string password) =>
-        "Basic " + Convert.ToBase64String(Encoding.ASCII.GetBytes(username + ":" + password));
+        "Basic " + Convert.ToBase64String(Core.Request.AsciiBytes(username + ":" + password));
 
     /// <summary>Sends one request; the outcome comes through exactly the callbacks, later, on the loop.</summary>
     public void Request<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent) where T : Response =>
@@ -100,7 +107,7 @@ public sealed partial class KolvaneWebService : Behaviour
             try { parsed = KolvaneJsonHelper.FromJson<T>(op.text); }
             catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
             {
-                Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name}: {e.Message}");
+                Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name} ({WhereUnreadable(e)}).");
                 Invoke(failureCallback, SomethingWentWrongText);
                 yield break;
             }
@@ -114,7 +121,8 @@ public sealed partial class KolvaneWebService : Behaviour
         }
 
         int status = StatusOf(op.error);
-        if (status == 401 && !isResend)
+        bool isRefresh = IsRefreshUrl(url);
+        if (status == 401 && !isResend && !isRefresh)
         {
             if (string.IsNullOrEmpty(KolvanePrefs.AccessToken) || string.IsNullOrEmpty(KolvanePrefs.RefreshToken))
             {
@@ -122,14 +130,27 @@ public sealed partial class KolvaneWebService : Behaviour
             }
             else
             {
-                RefreshAccessToken(
-                    reply => OnRefreshAccessTokenResponse(reply, request, url, responseCallback, failureCallback),
-                    error => Log.Info("Token refresh failed: " + error));
+                // Requests that get 401 while a refresh is on its way wait for it and are sent again after it,
+                // instead of starting a second refresh (which would end the login).
+                void Resend() => Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true);
+                if (_awaitingRefresh != null)
+                {
+                    _awaitingRefresh.Add(Resend);
+                }
+                else
+                {
+                    _awaitingRefresh = [Resend];
+                    RefreshAccessToken(OnRefreshAccessTokenResponse, error =>
+                    {
+                        _awaitingRefresh = null;
+                        Log.Info("Token refresh failed: " + ErrorForLog(error));
+                    });
+                }
             }
         }
         else if (!isSilent)
         {
-            if (isRefreshingToken)
+            if (isRefreshingToken || isRefresh)
             {
                 ShowPopup(UnauthorizedTitle, UnauthorizedText);
                 KolvanePrefs.ClearPrefs();
@@ -154,14 +175,15 @@ public sealed partial class KolvaneWebService : Behaviour
         Invoke(failureCallback, op.error);
     }
 
-    private void OnRefreshAccessTokenResponse<T>(RefreshAccessTokenResponse reply, Request request, string url, Action<T> responseCallback, Action<string> failureCallback) where T : Response
+    private void OnRefreshAccessTokenResponse(RefreshAccessTokenResponse reply)
     {
-        if (reply.success == KolvaneConstants.SUCCESS_CODE && reply.data != null)
+        var waiting = _awaitingRefresh ?? [];
+        _awaitingRefresh = null;
+        // A pair that is not made of plain tokens ends the login like a refused refresh: it would go out in a header.
+        if (reply.success == KolvaneConstants.SUCCESS_CODE && reply.data != null && KolvanePrefs.TryStoreTokens(reply.data.token, reply.data.refresh))
         {
-            KolvanePrefs.AccessToken = reply.data.token ?? "";
-            KolvanePrefs.RefreshToken = reply.data.refresh ?? "";
-            // The record builds its HTTP request anew, so the new bearer token goes out.
-            Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true);
+            // Each record builds its HTTP request anew, so the new bearer token goes out.
+            foreach (var resend in waiting) resend();
         }
         else
         {
@@ -266,6 +288,12 @@ public sealed partial class KolvaneWebService : Behaviour
         }
     }
 
+    private static bool IsRefreshUrl(string url)
+    {
+        try { return string.Equals(url, Facade.ServerBaseUrl() + RefreshAccessTokenUrl, StringComparison.Ordinal); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { return false; }
+    }
+
     /// <summary>The first run of decimal digits of an error text, or 0 when it has none (a transport failure).</summary>
     public static int StatusOf(string error)
     {
@@ -293,13 +321,28 @@ public sealed partial class KolvaneWebService : Behaviour
     {
         var ui = KolvaneUI.Instance;
         if (ui != null) ui.ShowPopup(title, text);
-        else Log.Info($"Popup: {title} / {text}");
+        else Log.Info($"Popup: {title}");
     }
 
     private static void Invoke(Action<string> failureCallback, string error)
     {
         try { failureCallback(error); }
         catch (Exception e) { Log.Error("A failure handler failed: " + e); }
+    }
+
+    /// <summary>
+    /// Where a reply stopped being readable, by position only. The parser's own message and its JSON path quote the
+    /// reply, which may hold tokens (a login reply, a refresh reply).
+    /// </summary>
+    private static string WhereUnreadable(Exception e) => e is System.Text.Json.JsonException { LineNumber: { } line, BytePositionInLine: { } b }
+        ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, byte {b + 1}")
+        : e.GetType().Name;
+
+    /// <summary>An error text fit for the log: the status number alone, as the reason phrase after it is the server's.</summary>
+    private static string ErrorForLog(string error)
+    {
+        int status = StatusOf(error);
+        return status > 0 ? "HTTP status " + status.ToString(CultureInfo.InvariantCulture) : error;
     }
 
     private static string PathOf(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : "request";

@@ -1,4 +1,3 @@
-using System.Text;
 using Gemfall.Engine.Net;
 
 namespace Gemfall.Game.Client.Core;
@@ -12,7 +11,7 @@ public sealed class RegisterRequestEmail : RegisterRequest
     public override HttpRequestData GetWWW(string url)
     {
         var r = HttpRequestData.Post(url, AsciiBody(("device_token", device_token), ("device_type", device_type), ("email", email)));
-        r.SetRequestHeader("Kolvane", Convert.ToBase64String(Encoding.ASCII.GetBytes(email + ":" + password)));
+        r.SetRequestHeader("Kolvane", Convert.ToBase64String(AsciiBytes(email + ":" + password)));
         return AddHeaders(r, "ACV");
     }
 }

@@ -43,5 +43,32 @@ public abstract class Request
 
     /// <summary>The body text as ASCII bytes; every character outside 7-bit ASCII becomes "?".</summary>
     public static byte[] AsciiBody(params (string Key, string? Value)[] pairs) =>
-        Encoding.ASCII.GetBytes(JsonHelper.WriteTextObject(pairs.Select(p => new KeyValuePair<string, string?>(p.Key, p.Value))));
+        Encoding.ASCII.GetBytes(JsonHelper.WriteTextObject(pairs.Select(p => new KeyValuePair<string, string?>(AsciiText(p.Key), p.Value is null ? null : AsciiText(p.Value)))));
+
+    /// <summary>The ASCII bytes of a text, each character outside 7-bit ASCII as one "?" (see <see cref="AsciiText"/>).</summary>
+    public static byte[] AsciiBytes(string? text) => Encoding.ASCII.GetBytes(AsciiText(text));
+
+    /// <summary>
+    /// The text with each character outside 7-bit ASCII replaced by one "?": a character beyond the basic plane (a
+    /// surrogate pair) as well, and a lone surrogate too. Done before the JSON writer sees the text, as the writer
+    /// would otherwise escape such characters ("\uD83D\uDC8E") rather than let them become "?".
+    /// </summary>
+    public static string AsciiText(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (Ascii.IsValid(text)) return text;
+        var sb = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsAscii(c))
+            {
+                sb.Append(c);
+                continue;
+            }
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            sb.Append('?');
+        }
+        return sb.ToString();
+    }
 }

@@ -378,8 +378,7 @@ public sealed class AnimationManager : Behaviour
         int price = PriceOf(button);
         if (InitScript.Instance is { } economy && economy.Gems >= price)
         {
-            economy.SpendGems(price);
-            economy.RestoreLifes();
+            economy.Purchase(price, economy.RestoreLifes);
             CloseMenu();
         }
         else
@@ -394,8 +393,7 @@ public sealed class AnimationManager : Behaviour
         PlaySoundButton();
         if (InitScript.Instance is { } economy && economy.Gems >= price)
         {
-            economy.SpendGems(price);
-            economy.BuyBoost(boostType, price, count);
+            economy.Purchase(price, () => economy.BuyBoost(boostType, price, count));
             CloseMenu();
         }
         else

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Gemfall.Engine;
+using Gemfall.Game.App.Art;
+using Gemfall.Game.Board;
+using Gemfall.Game.Client.Core;
+using Gemfall.Game.Meta;
+
+namespace Gemfall.Game.App;
+
+/// <summary>
+/// The tournament part of the game scene: opens the client over the map when the start screen asked for it, and
+/// carries the button that opens it from the map; also the panels the tournament flow shows and hides.
+/// </summary>
+public sealed class InGameUIHelper : Behaviour
+{
+    public const string OpenKolvaneButton = "OpenKolvaneBtn";
+
+    // Settings: the panels of the level screen the tournament flow touches.
+    public Node? boostsPanel;
+    public Node? failedPanel;
+    public Node? winPanel;
+    public Node? startPanel;
+    public Node?[] preGameBoosterButtons = [];
+
+    /// <summary>The map's button that opens the client; shown while the map is up and the client is not.</summary>
+    public Node? openKolvaneButton;
+
+    protected override void Awake()
+    {
+        failedPanel ??= Menus.Find("MenuFailed");
+        winPanel ??= Menus.Find("MenuComplete");
+        startPanel ??= Menus.Find("MenuPlay");
+        boostsPanel ??= LevelManager.THIS?.boostsPanel;
+    }
+
+    protected override void Start()
+    {
+        if (KolvaneHelper.m_ShoudlOpenKolvane) KolvaneHelper.m_Instance?.ShowKolvane();
+    }
+
+    protected override void Update()
+    {
+        if (openKolvaneButton is null) return;
+        bool onMap = LevelManager.THIS is not { } board || board.gameStatus == GameState.Map;
+        bool show = onMap && !KolvaneHelper.isUIEnabled && Kolvane.Instance != null;
+        if (openKolvaneButton.activeSelf != show) openKolvaneButton.SetActive(show);
+    }
+
+    /// <summary>The in-level button: opens the tournament client (landing when not logged in, else the lobby).</summary>
+    public void OpenKolvaneOnButtonClick()
+    {
+        world.Services.Audio.PlaySound(UiSounds.Click);
+        KolvaneHelper.m_Instance?.ShowKolvane();
+    }
+
+    public void HideAllShityPanelForTournament()
+    {
+        failedPanel?.SetActive(false);
+        winPanel?.SetActive(false);
+    }
+
+    public void ShowBoostsPanel(bool show) => boostsPanel?.SetActive(show);
+
+    public void Settings()
+    {
+        world.Services.Audio.PlaySound(UiSounds.Click);
+        Menus.Open("Settings");
+    }
+
+    public void Pause()
+    {
+        world.Services.Audio.PlaySound(UiSounds.Click);
+        if (LevelManager.THIS is { gameStatus: GameState.Playing }) Menus.Open("MenuPause");
+    }
+
+    /// <summary>Every pre-game booster button back to its unused look: its first child hidden, clickable, its second child shown.</summary>
+    public void CleanPreGameBooster()
+    {
+        foreach (Node? b in preGameBoosterButtons)
+        {
+            if (b is null) continue;
+            if (b.childCount > 0) b.GetChild(0).SetActive(false);
+            if (b.GetComponent<Button>() is { } button) button.interactable = true;
+            if (b.childCount > 1) b.GetChild(1).SetActive(true);
+        }
+    }
+
+    /// <summary>Adds the helper and the map's button that opens the client to the game scene.</summary>
+    internal static InGameUIHelper Build(World world, MenuArt art)
+    {
+        Node canvas = UiBuild.Canvas(world, "InGameUI", sortingOrder: 5);
+        var helper = canvas.AddComponent<InGameUIHelper>();
+        Sprite face = art.SecondaryPill;
+        // Small, at the bottom of the map, out of the way of the level markers' paths.
+        Node n = UiBuild.Node(canvas, OpenKolvaneButton, new Vector2(face.width, face.height), new Vector2(0f, -560f));
+        n.localScale = new Vector2(0.62f, 0.62f);
+        UiBuild.Image(n, face, catchesPointer: true);
+        var button = n.AddComponent<Button>();
+        Node text = UiBuild.Stretched(n, "Text");
+        text.stretchInset = new Vector4(UiArt.PillShadow, UiArt.PillShadow + 6, UiArt.PillShadow, UiArt.PillShadow);
+        Label label = UiBuild.Label(text, "Tournaments", 54, bold: true, outline: Palette.TitleOutline, outlineWidth: 4);
+        label.wrap = false;
+        label.bestFit = true;
+        button.onClick.AddListener(helper.OpenKolvaneOnButtonClick);
+        helper.openKolvaneButton = n;
+        n.SetActive(false);
+        return helper;
+    }
+}
