@@ -92,6 +92,13 @@ public sealed class KolvaneServerOptions
     };
 
     /// <summary>
+    /// The key the game's local test store signs its receipts with (HMAC-SHA256). Set, "/buy_tokens" refuses a
+    /// receipt whose signature does not hold or that names another product or transaction; null, any Base64 receipt
+    /// is taken.
+    /// </summary>
+    public byte[]? ReceiptSigningKey { get; set; }
+
+    /// <summary>
     /// After a rewarded video the client submits its score again, multiplied by this, with the same match token.
     /// That one resubmission is taken; any other second score for a match is refused.
     /// </summary>

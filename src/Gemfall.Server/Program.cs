@@ -18,6 +18,7 @@ internal static class Program
           --otp CODE                  use this one-time code instead of random ones (demos only)
           --auth-attempts N           logins and code attempts allowed per minute and address (default 20)
           --lenient                   accept requests whose headers differ from the game client's
+          --receipt-key-file PATH     check test-store receipts against the Base64 key in this file (the game's test-store.key)
         One-time codes and mail links are written to the log (category Gemfall.Server.Outbox).
         """;
 
@@ -38,6 +39,7 @@ internal static class Program
                     case "--otp": options.FixedOneTimeCode = Value(); break;
                     case "--auth-attempts": options.AuthAttemptsPerWindow = Number(Value()); break;
                     case "--lenient": options.StrictWire = false; break;
+                    case "--receipt-key-file": options.ReceiptSigningKey = ReadKey(Value()); break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
                         return 0;
@@ -63,6 +65,19 @@ internal static class Program
         {
             Console.Error.WriteLine($"The server did not start: {failed.Message}");
             return 1;
+        }
+    }
+
+    private static byte[] ReadKey(string path)
+    {
+        try
+        {
+            byte[] key = Convert.FromBase64String(File.ReadAllText(path).Trim());
+            return key.Length >= 16 ? key : throw new ArgumentException($"The key in {path} is shorter than 128 bits.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            throw new ArgumentException($"The receipt key file {path} cannot be read: {e.Message}");
         }
     }
 

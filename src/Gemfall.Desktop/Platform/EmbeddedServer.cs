@@ -19,6 +19,7 @@ public sealed class EmbeddedServer : IDisposable
             DatabasePath = databasePath,
             // The game's console log is the player's; the server's request lines would drown it.
             ConfigureLogging = logging => { },
+            ReceiptSigningKey = TestStoreKey(databasePath),
         }, cancellationToken).ConfigureAwait(false);
         if (Volatile.Read(ref _disposed) != 0)
         {
@@ -27,6 +28,21 @@ public sealed class EmbeddedServer : IDisposable
         }
         _host = host;
         return host.BaseUrl;
+    }
+
+    /// <summary>
+    /// The test store's key of the data folder the database lives in, so this server takes the receipts the game's
+    /// store signs and no others. Null when it cannot be read: the store then signs nothing either.
+    /// </summary>
+    private static byte[]? TestStoreKey(string databasePath)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
+        if (folder is null) return null;
+        try { return DesktopTestStore.LoadOrCreateKey(folder); }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            return null;
+        }
     }
 
     public void Dispose()

@@ -20,6 +20,7 @@ public static class HostServices
             Urls = new DesktopUrlOpener(log),
             Clipboard = new DesktopClipboard(log),
             Random = new GameRandom(seed),
+            Purchases = DesktopTestStore.Create(options.DataDirectory, log),
         };
     }
 

@@ -23,6 +23,7 @@ public sealed class Services
     public INativeBridge Native { get; set; } = new LoggingNativeBridge();
     public IPushNotifications Push { get; set; } = new RecordingPushNotifications();
     public IAttribution Attribution { get; set; } = new RecordingAttribution();
+    public IPurchaseService Purchases { get; set; } = new TestPurchaseStore();
 
     /// <summary>
     /// The only way game code reads the date and time of day (the lives' refill timer, the exit time): a test

@@ -28,6 +28,8 @@ internal static class ClientRoot
         root.AddComponent<KolvaneUI>();
         root.AddComponent<KolvaneWebService>();
         root.AddComponent<JoinMatchAssistant>();
+        // Starts the purchase service, which hands over any purchase an earlier run could not get credited.
+        root.AddComponent<InAppPurchaser>();
         app.Server.Attach(kolvane);
     }
 }

@@ -57,6 +57,10 @@ internal static class TokenEndpoints
         {
             return Reply.Refuse("The store receipt is missing or not Base64.");
         }
+        if (state.Options.ReceiptSigningKey is { } key && TestStoreReceipts.Check(receipt, product, transaction, key) is { } invalid)
+        {
+            return Reply.Refuse(invalid);
+        }
         SessionRef caller = context.Caller();
         long now = state.NowMs;
         return await state.Database.WriteAsync<IResult>((c, t) =>

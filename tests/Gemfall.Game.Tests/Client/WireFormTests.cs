@@ -99,7 +99,7 @@ public sealed class WireFormTests(ServerFixture server)
         new("BuyTokens", (w, r, f) => w.BuyTokens("gemfall", 200, "txn-wire-1", "gemfall.tokens.200", "receipt \u00e9", R<BuyTokensResponse>(r), f),
             "POST", "/buy_tokens", "A C V",
             "{\"app_game_uid\":\"gemfall\",\"tokens\":\"200\",\"transaction_id\":\"txn-wire-1\",\"product_id\":\"gemfall.tokens.200\",\"receipt\":\""
-                + Convert.ToBase64String(Encoding.ASCII.GetBytes("receipt ?")) + "\",\"device_type\":\"Android\",\"package_name\":\"com.gemfall.desktop\"}", false),
+                + Convert.ToBase64String(Encoding.UTF8.GetBytes("receipt \u00e9")) + "\",\"device_type\":\"Android\",\"package_name\":\"com.gemfall.desktop\"}", false),
     };
 
     private static List<KeyValuePair<string, string>> ExpectedHeaders(string letters)

@@ -5,7 +5,10 @@ using Gemfall.Engine.Net;
 
 namespace Gemfall.Game.Client.Core;
 
-/// <summary>Records a store purchase; the receipt goes as Base64 of its ASCII bytes.</summary>
+/// <summary>
+/// Records a store purchase. The receipt goes as the Base64 of its UTF-8 bytes: a receipt is signed over its exact
+/// text, and a title or price beyond ASCII ("€") must reach the server unchanged.
+/// </summary>
 public sealed class BuyTokensRequest : Request
 {
     public string? app_game_uid;
@@ -21,7 +24,7 @@ public sealed class BuyTokensRequest : Request
             ("tokens", tokens.ToString(CultureInfo.InvariantCulture)),
             ("transaction_id", transaction_number),
             ("product_id", productId),
-            ("receipt", Convert.ToBase64String(Encoding.ASCII.GetBytes(receipt ?? ""))),
+            ("receipt", Convert.ToBase64String(Encoding.UTF8.GetBytes(receipt ?? ""))),
             ("device_type", "Android"),
             ("package_name", World.Current.Services.Device.packageIdentifier));
 }

@@ -273,13 +273,19 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
         UI?.ShowScoreNotSaved(unsaved);
     }
 
-    /// <summary>Records a store purchase on the server; on success the balance grows and the store is shown again.</summary>
-    public void SaveTokens(string transactionNumber, string receipt, string productId, int numberOfTokens, Action? onSuccess, Action<string>? onFailure)
+    /// <summary>
+    /// Has the server credit a store purchase. Accepted: the balance becomes the one the server answers (a purchase
+    /// it had credited before adds nothing twice), the store window opens, then <paramref name="onSuccess"/>.
+    /// Refused: <paramref name="onFailure"/> with the server's message. When the request did not get through (no
+    /// connection, a 5xx, 401, 408 or 429) the failure goes to <paramref name="onNotReached"/> when one is given,
+    /// so a purchaser can keep the purchase for a resend instead of taking it as refused.
+    /// </summary>
+    public void SaveTokens(string transactionNumber, string receipt, string productId, int numberOfTokens, Action? onSuccess, Action<string>? onFailure, Action<string>? onNotReached = null)
     {
         var web = Web;
         if (web is null)
         {
-            onFailure?.Invoke("The tournament client is not running.");
+            (onNotReached ?? onFailure)?.Invoke("The tournament client is not running.");
             return;
         }
         web.BuyTokens(GameUID, numberOfTokens, transactionNumber, productId, receipt,
@@ -287,7 +293,10 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
             {
                 if (reply.IsSuccess)
                 {
-                    KolvanePrefs.CurrentTokenBalance += numberOfTokens;
+                    KolvanePrefs.CurrentTokenBalance = float.TryParse(reply.data, System.Globalization.NumberStyles.Float,
+                        System.Globalization.CultureInfo.InvariantCulture, out float balance) && float.IsFinite(balance)
+                        ? balance
+                        : KolvanePrefs.CurrentTokenBalance + numberOfTokens;
                     UI?.ShowStoreWindow();
                     onSuccess?.Invoke();
                 }
@@ -296,6 +305,13 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
                     onFailure?.Invoke(reply.message ?? "");
                 }
             },
-            error => onFailure?.Invoke(error));
+            error => (onNotReached is not null && !ReachedServer(error) ? onNotReached : onFailure)?.Invoke(error));
+    }
+
+    /// <summary>False for a failure that says nothing about the request itself: it may be sent again as it is.</summary>
+    public static bool ReachedServer(string error)
+    {
+        int status = KolvaneWebService.StatusOf(error ?? "");
+        return status is not (0 or 401 or 408 or 429) && status < 500;
     }
 }

@@ -115,6 +115,19 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         LandingWindowShown?.Invoke(IsLogin, IsLinking);
     }
 
+    /// <summary>Raised with the pack's tokens when the purchase-success screen is asked for.</summary>
+    public event Action<int>? BuyCoinsSuccessShown;
+
+    /// <summary>The tokens of the last purchase-success screen asked for, or null.</summary>
+    public int? LastBuyCoinsSuccess { get; private set; }
+
+    public void ShowBuyCoinsSuccessScreen(int quantity)
+    {
+        LastBuyCoinsSuccess = quantity;
+        Log.Info($"Purchase success screen: {quantity} tokens");
+        BuyCoinsSuccessShown?.Invoke(quantity);
+    }
+
     private void Show(string window)
     {
         LastWindow = window;

@@ -1,0 +1,11 @@
+namespace Gemfall.Engine;
+
+public enum PurchaseFailureReason
+{
+    PurchasingUnavailable,
+    ExistingPurchasePending,
+    ProductUnavailable,
+    PaymentDeclined,
+    UserCancelled,
+    Unknown,
+}
