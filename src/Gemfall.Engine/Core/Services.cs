@@ -19,4 +19,5 @@ public sealed class Services
     public GameRandom Random { get; set; } = new(1);
     public IHttpClient Http { get; set; } = HttpClientService.Shared;
     public IImageCodec Images { get; set; } = new ImageCodec();
+    public IAdMediation Ads { get; set; } = new HeadlessAdMediation();
 }
