@@ -9,10 +9,11 @@ public sealed class HeadlessAdMediation : IAdMediation
 {
     public bool Initialised { get; private set; }
     public string AppKey { get; private set; } = "";
-    public bool bannerFills = true;
-    public bool interstitialFills = true;
-    public bool rewardedVideoAvailable = true;
-    public bool offerwallAvailable = true;
+    // Nothing in stock unless a test says so, so a headless game never lays itself out around a banner.
+    public bool bannerFills;
+    public bool interstitialFills;
+    public bool rewardedVideoAvailable;
+    public bool offerwallAvailable;
     public bool IsBannerLoaded { get; private set; }
     public bool BannerShown { get; private set; }
     public bool InterstitialReady { get; private set; }
