@@ -22,17 +22,18 @@ public sealed class Refresh : SingletonBehaviour<Refresh>
 
     protected override bool LivesForTheRun => true;
 
-    protected override void Awake()
+    private bool _activated;
+
+    protected override void Start()
     {
-        base.Awake();
-        if (!IsTheInstance) return;
-        // Inert until a house ad is really on screen.
-        if (redirectionButton is not null) redirectionButton.interactable = false;
+        // Inert until a house ad is really on screen (the views are given after the screen is created).
+        if (!_activated && redirectionButton is not null) redirectionButton.interactable = false;
     }
 
     /// <summary>Makes the full-screen ad's click target live; it stays live afterwards.</summary>
     public void ActivateRedirection()
     {
+        _activated = true;
         if (redirectionButton is null) return;
         redirectionButton.interactable = true;
         redirectionButton.onClick.RemoveListener(InterstialAdUrl);
