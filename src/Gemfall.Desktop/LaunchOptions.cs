@@ -16,6 +16,7 @@ public sealed record LaunchOptions
           --level N           open level N straight away
           --measure           log the time to the first frame, and per frame after a warm-up the CPU time and bytes
                               of update and draw, and the frames per second
+          --ads on|nofill|off the simulated test ad network: ads on (default), nothing in stock, or off
           --help              show this text
         """;
 
@@ -27,6 +28,7 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     public bool Measure { get; init; }
     public bool Help { get; init; }
+    public Platform.AdsMode Ads { get; init; } = Platform.AdsMode.On;
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gemfall");
@@ -90,6 +92,16 @@ public sealed record LaunchOptions
                 case "--data-dir":
                     if (!NonEmpty(arg, Value(), out var dir, out error)) return false;
                     options = options with { DataDirectory = Path.GetFullPath(dir) };
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    Platform.AdsMode? mode = ads switch { "on" => Platform.AdsMode.On, "nofill" => Platform.AdsMode.NoFill, "off" => Platform.AdsMode.Off, _ => null };
+                    if (mode is null)
+                    {
+                        error = $"--ads is on, nofill or off, not '{ads}'.";
+                        return false;
+                    }
+                    options = options with { Ads = mode.Value };
                     break;
                 default:
                     error = $"Unknown option '{args[i]}'.";

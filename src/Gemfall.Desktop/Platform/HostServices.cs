@@ -20,6 +20,7 @@ public static class HostServices
             Urls = new DesktopUrlOpener(log),
             Clipboard = new DesktopClipboard(log),
             Random = new GameRandom(seed),
+            Ads = new SimulatedAdNetwork(options.Ads, log),
         };
     }
 
