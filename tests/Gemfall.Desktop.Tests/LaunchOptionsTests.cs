@@ -20,10 +20,10 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData("on", Platform.AdsMode.On)]
-    [InlineData("nofill", Platform.AdsMode.NoFill)]
-    [InlineData("off", Platform.AdsMode.Off)]
-    public void The_test_ad_network_is_chosen_with_ads(string value, Platform.AdsMode mode)
+    [InlineData("on", Gemfall.Desktop.Platform.AdsMode.On)]
+    [InlineData("nofill", Gemfall.Desktop.Platform.AdsMode.NoFill)]
+    [InlineData("off", Gemfall.Desktop.Platform.AdsMode.Off)]
+    public void The_test_ad_network_is_chosen_with_ads(string value, Gemfall.Desktop.Platform.AdsMode mode)
     {
         Assert.True(LaunchOptions.TryParse(["--ads", value], out var o, out var error), error);
         Assert.Equal(mode, o.Ads);
