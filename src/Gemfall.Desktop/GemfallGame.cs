@@ -95,6 +95,12 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         var services = HostServices.Create(_options, _log, _audio);
         _world = new World(services);
         _loop = new GameLoop(_world);
+        // The simulated ad network reports rewards to the game's own server, as a real network calls the studio's.
+        if (services.Ads is SimulatedAdNetwork network)
+        {
+            var dispatcher = _world.Dispatcher;
+            _server.Started = (url, key) => dispatcher.Post(() => network.ConfigureRewardCallback(url, key));
+        }
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) =>

@@ -20,6 +20,7 @@ public sealed record LaunchOptions
                               of update and draw, and the frames per second
           --gallery           open the widget gallery instead of the game
           --version           print the game's version
+          --ads on|nofill|off the simulated test ad network: ads on (default), nothing in stock, or off
           --help              show this text
         """;
 
@@ -36,6 +37,7 @@ public sealed record LaunchOptions
     public bool Version { get; init; }
     /// <summary>Hidden: the host throws a few frames in, to check the crash report end to end.</summary>
     public bool DebugCrash { get; init; }
+    public Platform.AdsMode Ads { get; init; } = Platform.AdsMode.On;
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gemfall");
@@ -119,6 +121,16 @@ public sealed record LaunchOptions
                 case "--data-dir":
                     if (!NonEmpty(arg, Value(), out var dir, out error)) return false;
                     options = options with { DataDirectory = Path.GetFullPath(dir) };
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    Platform.AdsMode? mode = ads switch { "on" => Platform.AdsMode.On, "nofill" => Platform.AdsMode.NoFill, "off" => Platform.AdsMode.Off, _ => null };
+                    if (mode is null)
+                    {
+                        error = $"--ads is on, nofill or off, not '{ads}'.";
+                        return false;
+                    }
+                    options = options with { Ads = mode.Value };
                     break;
                 default:
                     error = $"Unknown option '{args[i]}'.";

@@ -21,6 +21,12 @@ public sealed class KolvaneServerHost : IAsyncDisposable, IDisposable
     /// <summary>Scheme, host and port the server answers on, without a trailing slash: "http://127.0.0.1:41234".</summary>
     public string BaseUrl { get; }
 
+    /// <summary>
+    /// The key that signs the ad network's reward callbacks ("/ad_reward"): the configured one, or one made for this
+    /// run. A game that runs the server in-process hands it to its simulated ad network; it is never logged.
+    /// </summary>
+    public string AdRewardKey => app.AdRewardKey;
+
     /// <summary>Full path of the SQLite file.</summary>
     public string DatabasePath => app.State.Database.Path;
 

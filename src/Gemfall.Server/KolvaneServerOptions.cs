@@ -107,6 +107,9 @@ public sealed class KolvaneServerOptions
     /// <summary>Highest score a match can report.</summary>
     public long MaxScore { get; set; } = 100_000_000;
 
+    /// <summary>House ads and the ad network's reward callback.</summary>
+    public AdServerOptions Ads { get; set; } = new();
+
     /// <summary>Logging set-up. Null: console, warnings and above (one-time codes and mail links at information).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }

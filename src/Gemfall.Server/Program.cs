@@ -19,6 +19,9 @@ internal static class Program
           --auth-attempts N           logins and code attempts allowed per minute and address (default 20)
           --lenient                   accept requests whose headers differ from the game client's
           --receipt-key-file PATH     check test-store receipts against the Base64 key in this file (the game's test-store.key)
+          --ad-mode MODE              house ads: Rotate (default), HousePng, HouseGif, Mediation or IronSource
+          --ad-reward-key-file PATH   file holding the key that signs the ad network's reward callbacks
+                                      (default: a new random key each run)
         One-time codes and mail links are written to the log (category Gemfall.Server.Outbox).
         """;
 
@@ -40,6 +43,12 @@ internal static class Program
                     case "--auth-attempts": options.AuthAttemptsPerWindow = Number(Value()); break;
                     case "--lenient": options.StrictWire = false; break;
                     case "--receipt-key-file": options.ReceiptSigningKey = ReadKey(Value()); break;
+                    case "--ad-mode":
+                        options.Ads.Mode = Enum.TryParse(Value(), ignoreCase: true, out HouseAdMode mode) && Enum.IsDefined(mode)
+                            ? mode
+                            : throw new ArgumentException("--ad-mode is one of Rotate, HousePng, HouseGif, Mediation, IronSource.");
+                        break;
+                    case "--ad-reward-key-file": options.Ads.RewardKey = File.ReadAllText(Value()).Trim(); break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
                         return 0;
@@ -47,7 +56,7 @@ internal static class Program
                 }
             }
         }
-        catch (ArgumentException bad)
+        catch (Exception bad) when (bad is ArgumentException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(bad.Message);
             Console.Error.WriteLine(Usage);

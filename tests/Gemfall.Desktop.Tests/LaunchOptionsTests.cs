@@ -20,6 +20,16 @@ public class LaunchOptionsTests
         Assert.True(o.Gallery);
     }
 
+    [Theory]
+    [InlineData("on", Gemfall.Desktop.Platform.AdsMode.On)]
+    [InlineData("nofill", Gemfall.Desktop.Platform.AdsMode.NoFill)]
+    [InlineData("off", Gemfall.Desktop.Platform.AdsMode.Off)]
+    public void The_test_ad_network_is_chosen_with_ads(string value, Gemfall.Desktop.Platform.AdsMode mode)
+    {
+        Assert.True(LaunchOptions.TryParse(["--ads", value], out var o, out var error), error);
+        Assert.Equal(mode, o.Ads);
+    }
+
     [Fact]
     public void Without_flags_the_data_lives_in_the_users_data_folder()
     {
@@ -36,6 +46,7 @@ public class LaunchOptionsTests
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'.")]
     [InlineData("--screenshot", "--screenshot needs a path.")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]
+    [InlineData("--ads maybe", "--ads is on, nofill or off, not 'maybe'.")]
     public void A_bad_flag_is_named(string args, string message)
     {
         Assert.False(LaunchOptions.TryParse(args.Split(' '), out _, out var error));

@@ -11,6 +11,12 @@ public sealed class EmbeddedServer : IDisposable
     private KolvaneServerHost? _host;
     private int _disposed;
 
+    /// <summary>
+    /// Told the server's base URL and the key that signs its ad-reward callbacks once it answers, on the worker that
+    /// started it (post to the loop before touching game objects).
+    /// </summary>
+    public Action<string, string>? Started { get; set; }
+
     /// <summary>Starts the server (call it on a worker) and returns its base URL.</summary>
     public async Task<string> StartAsync(string databasePath, CancellationToken cancellationToken)
     {
@@ -27,6 +33,7 @@ public sealed class EmbeddedServer : IDisposable
             throw new ObjectDisposedException(nameof(EmbeddedServer));
         }
         _host = host;
+        Started?.Invoke(host.BaseUrl, host.AdRewardKey);
         return host.BaseUrl;
     }
 

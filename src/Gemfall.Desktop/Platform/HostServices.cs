@@ -21,6 +21,7 @@ public static class HostServices
             Clipboard = new DesktopClipboard(log),
             Random = new GameRandom(seed),
             Purchases = DesktopTestStore.Create(options.DataDirectory, log),
+            Ads = new SimulatedAdNetwork(options.Ads, log),
         };
     }
 

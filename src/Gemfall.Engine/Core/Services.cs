@@ -19,6 +19,7 @@ public sealed class Services
     public GameRandom Random { get; set; } = new(1);
     public IHttpClient Http { get; set; } = HttpClientService.Shared;
     public IImageCodec Images { get; set; } = new ImageCodec();
+    public IAdMediation Ads { get; set; } = new HeadlessAdMediation();
     public ITextMeasure TextMeasure { get; set; } = new ApproximateTextMeasure();
     public INativeBridge Native { get; set; } = new LoggingNativeBridge();
     public IPushNotifications Push { get; set; } = new RecordingPushNotifications();

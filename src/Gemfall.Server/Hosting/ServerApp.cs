@@ -19,11 +19,15 @@ internal sealed class ServerApp
     /// <summary>Rate-limit policy of logins, one-time codes and password attempts.</summary>
     public const string AuthPolicy = "auth";
 
-    private ServerApp(WebApplication web, ServerState state)
+    private ServerApp(WebApplication web, ServerState state, string adRewardKey)
     {
         Web = web;
         State = state;
+        AdRewardKey = adRewardKey;
     }
+
+    /// <summary>The key the ad network signs its reward callbacks with.</summary>
+    public string AdRewardKey { get; }
 
     public WebApplication Web { get; }
 
@@ -36,6 +40,7 @@ internal sealed class ServerApp
         ArgumentOutOfRangeException.ThrowIfLessThan(options.AccessTokenLifetime, TimeSpan.FromSeconds(1));
         ArgumentOutOfRangeException.ThrowIfLessThan(options.AuthAttemptsPerWindow, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(options.RewardScoreMultiplier, 1);
+        if (options.Ads.RewardKey is { Length: < 32 }) throw new ArgumentException("The ad reward key must be at least 32 characters long.", nameof(options));
         // Files that can be wrong are read before anything is created, so a failed start leaves nothing behind.
         TournamentSeed seed = TournamentSeed.Load(options.TournamentSeedPath);
         LegalTexts legalTexts = LegalTexts.Load();
@@ -139,9 +144,10 @@ internal sealed class ServerApp
         ScoreEndpoints.Map(web, state);
         TokenEndpoints.Map(web, state);
         PageEndpoints.Map(web, state);
+        string adRewardKey = AdEndpoints.Map(web, state);
         web.MapFallback(() => Reply.Error(StatusCodes.Status404NotFound, "There is no such endpoint."));
 
-        return new ServerApp(web, state);
+        return new ServerApp(web, state, adRewardKey);
     }
 
     public static void DeleteDatabase(string path)

@@ -33,8 +33,9 @@ public class LayerTests
         { "Client.Core", ["Board.HandOver", "Ads"] },
         // The tournament windows.
         { "Client.Ui", ["Board", "Presentation", "Client.Core"] },
-        // House ads and mediation.
-        { "Ads", [] },
+        // House ads and mediation: they lift the board's bar for a banner and pay the tournament player through
+        // the client (the player's id on rewarded videos, the balance read again after the server credited).
+        { "Ads", ["Board", "Client.Core"] },
     };
 
     /// <summary>
@@ -45,6 +46,7 @@ public class LayerTests
     [
         ("Presentation.Hud.Counter_", "Meta.InitScript", "the HUD's life and gem counters read the economy"),
         ("Meta.InitScript", "Ads.AdsManager", "the economy's rewarded videos ask the ad manager"),
+        ("Ads.AdsManager", "Meta.InitScript", "a rewarded video for lives or gems pays through the economy"),
     ];
 
     private static readonly Assembly GameAssembly = typeof(LevelManager).Assembly;

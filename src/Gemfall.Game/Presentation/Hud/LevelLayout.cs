@@ -15,6 +15,9 @@ public sealed class LevelLayout : Behaviour
     public Node? hud;
     public Node? bar;
 
+    /// <summary>Canvas units a banner ad takes at the bottom of the window (what the board lifts its bar by).</summary>
+    public const float BannerStrip = 110f;
+
     /// <summary>The layout of the last frame (for tests and the replay's node dump).</summary>
     public ScreenLayout Current { get; private set; }
 
@@ -39,11 +42,16 @@ public sealed class LevelLayout : Behaviour
             aspect = size.X / size.Y;
         }
 
-        bool withBar = bar is not null && bar.parent is { } holder && holder.activeSelf;
-        ScreenLayout layout = ScreenLayout.For(world.ScreenWidth, world.ScreenHeight, aspect, withBar);
+        Node? holder = bar?.parent;
+        bool withBar = bar is not null && holder is { activeSelf: true };
+        // A banner ad lifts the bar's holder by the banner's strip; the layout keeps that strip free instead, and the
+        // bar is placed against the lift so it lands where the layout says.
+        float holderLift = holder?.localPosition.Y ?? 0f;
+        float reserve = holder is not null ? holderLift : Board.HandOver.BoardHandOver.Current is { BannersInUse: true } ? BannerStrip : 0f;
+        ScreenLayout layout = ScreenLayout.For(world.ScreenWidth, world.ScreenHeight, aspect, withBar, reserve);
         Current = layout;
         Place(hud, layout.HudCentre);
-        Place(bar, layout.BarCentre);
+        Place(bar, layout.BarCentre - new Vector2(0f, holderLift));
         if (boardShown && world.MainCamera is { } camera)
         {
             FitCamera(camera, layout, bounds);

@@ -60,29 +60,31 @@ public readonly record struct ScreenLayout
 
     /// <summary>
     /// The layout for a window of <paramref name="width"/> × <paramref name="height"/> pixels and a board whose
-    /// width over height is <paramref name="boardAspect"/>; <paramref name="withBar"/> when the booster bar shows.
+    /// width over height is <paramref name="boardAspect"/>; <paramref name="withBar"/> when the booster bar shows;
+    /// <paramref name="bottomReserve"/> canvas units at the bottom of the window kept free (a banner ad's strip).
     /// </summary>
-    public static ScreenLayout For(int width, int height, float boardAspect, bool withBar)
+    public static ScreenLayout For(int width, int height, float boardAspect, bool withBar, float bottomReserve = 0f)
     {
         Vector2 half = HalfWindow(width, height, out float scale);
         boardAspect = float.IsFinite(boardAspect) && boardAspect > 0f ? boardAspect : 1f;
-        ScreenLayout stacked = Stacked(half, scale, boardAspect, withBar);
-        ScreenLayout side = Beside(half, scale, boardAspect, withBar);
+        bottomReserve = float.IsFinite(bottomReserve) ? Math.Clamp(bottomReserve, 0f, half.Y) : 0f;
+        ScreenLayout stacked = Stacked(half, scale, boardAspect, withBar, bottomReserve);
+        ScreenLayout side = Beside(half, scale, boardAspect, withBar, bottomReserve);
         float Area(ScreenLayout l) => (l.Board.Max.X - l.Board.Min.X) * (l.Board.Max.Y - l.Board.Min.Y);
         // A side column only pays when the board grows by it by more than a little.
         return Area(side) > Area(stacked) * 1.1f ? side : stacked;
     }
 
-    private static ScreenLayout Stacked(Vector2 half, float scale, float aspect, bool withBar)
+    private static ScreenLayout Stacked(Vector2 half, float scale, float aspect, bool withBar, float reserve)
     {
         float barH = withBar ? BarSize.Y + Margin : 0f;
         float areaW = 2f * half.X - 2f * Margin;
-        float areaH = 2f * half.Y - 2f * Margin - HudSize.Y - Margin - barH;
+        float areaH = 2f * half.Y - 2f * Margin - HudSize.Y - Margin - barH - reserve;
         Vector2 board = Fit(new Vector2(areaW, Math.Max(1f, areaH)), aspect);
 
-        // Panel, board and bar keep together as one column, centred in the window.
+        // Panel, board and bar keep together as one column, centred in what the reserve leaves of the window.
         float column = HudSize.Y + Margin + board.Y + barH;
-        float top = column / 2f;
+        float top = column / 2f + reserve / 2f;
         float hudY = top - HudSize.Y / 2f;
         float boardTop = top - HudSize.Y - Margin;
         float boardBottom = boardTop - board.Y;
@@ -101,16 +103,17 @@ public readonly record struct ScreenLayout
         };
     }
 
-    private static ScreenLayout Beside(Vector2 half, float scale, float aspect, bool withBar)
+    private static ScreenLayout Beside(Vector2 half, float scale, float aspect, bool withBar, float reserve)
     {
         float columnW = Math.Max(HudSize.X, BarSize.X);
         float left = -half.X + Margin;
         float areaMinX = left + columnW + Margin;
         float areaW = half.X - Margin - areaMinX;
-        float areaH = 2f * half.Y - 2f * Margin;
+        float areaH = Math.Max(1f, 2f * half.Y - 2f * Margin - reserve);
+        float lift = reserve / 2f;
         Vector2 board = Fit(new Vector2(Math.Max(1f, areaW), areaH), aspect);
         float columnH = HudSize.Y + (withBar ? Margin + BarSize.Y : 0f);
-        float hudY = columnH / 2f - HudSize.Y / 2f;
+        float hudY = columnH / 2f - HudSize.Y / 2f + lift;
         float centreX = areaMinX + Math.Max(1f, areaW) / 2f;
         return new ScreenLayout
         {
@@ -119,9 +122,9 @@ public readonly record struct ScreenLayout
             Side = true,
             HudCentre = new Vector2(left + columnW / 2f, hudY),
             BarCentre = new Vector2(left + columnW / 2f, hudY - HudSize.Y / 2f - Margin - BarSize.Y / 2f),
-            BoardMin = new Vector2(areaMinX, -areaH / 2f),
-            BoardMax = new Vector2(areaMinX + Math.Max(1f, areaW), areaH / 2f),
-            Board = (new Vector2(centreX - board.X / 2f, -board.Y / 2f), new Vector2(centreX + board.X / 2f, board.Y / 2f)),
+            BoardMin = new Vector2(areaMinX, lift - areaH / 2f),
+            BoardMax = new Vector2(areaMinX + Math.Max(1f, areaW), lift + areaH / 2f),
+            Board = (new Vector2(centreX - board.X / 2f, lift - board.Y / 2f), new Vector2(centreX + board.X / 2f, lift + board.Y / 2f)),
         };
     }
 

@@ -103,6 +103,28 @@ public sealed class LevelLayoutTests : IDisposable
         Assert.True(boardW > width * 0.45f || boardH > height * 0.45f, $"board {cells} in {width} × {height}");
     }
 
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(720, 960)]
+    [InlineData(443, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 900)]
+    public void A_banner_ad_keeps_its_strip_free_and_the_bar_off_the_board(int width, int height)
+    {
+        (_world.ScreenWidth, _world.ScreenHeight) = (width, height);
+        LevelManager board = Open(9, 9, withBar: true);
+        board.UpdateUIToFitBanner(true);
+        _loop.RunFor(0.1f);
+
+        Vector4 cells = BoardRect(board);
+        Node canvas = _world.RootNodes.First(n => n.name == LevelScreen.CanvasName);
+        Vector4 bar = ScreenRect(canvas.Find("BoostsPanel/Bar")!);
+        float strip = LevelLayout.BannerStrip * MathF.Min(width / 720f, height / 1280f);
+        Assert.True(Apart(cells, bar), $"board {cells} and bar {bar} overlap");
+        Assert.True(Inside(bar, width, height), $"bar {bar}");
+        Assert.True(cells.W <= height - strip + 0.5f && bar.W <= height - strip + 0.5f, $"board {cells} or bar {bar} in the banner's strip of {strip} px");
+    }
+
     [Fact]
     public void A_resize_while_playing_moves_the_parts_and_the_view_in_the_next_frame()
     {
