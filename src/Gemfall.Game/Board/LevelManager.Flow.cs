@@ -53,10 +53,8 @@ public partial class LevelManager
 
     public Node? tournamentButton;
 
-    private RoutineHandle? _preWinRoutine;
-
     // The events are per thread like every world, and each reset forgets their listeners.
-    private static class FlowEvents
+    internal static class FlowEvents
     {
         [ThreadStatic] public static GameStateEvents? MapState;
         [ThreadStatic] public static GameStateEvents? EnterGame;
@@ -89,10 +87,10 @@ public partial class LevelManager
     /// <summary>The back key was released on the map: the host should close the game.</summary>
     public static event GameStateEvents? OnQuitRequested { add => FlowEvents.QuitRequested += value; remove => FlowEvents.QuitRequested -= value; }
 
-    private static void RaiseEvent(GameStateEvents? handlers) => handlers?.Invoke();
+    internal static void RaiseEvent(GameStateEvents? handlers) => handlers?.Invoke();
 
     /// <summary>The rest of the game as the board sees it: menus, economy, ads, the tournament glue.</summary>
-    private static IBoardHandOver? HandOver => BoardHandOver.Current;
+    internal static IBoardHandOver? HandOver => BoardHandOver.Current;
 
     /// <summary>Raises <see cref="OnMenuPlay"/>: a level's start menu is about to open.</summary>
     public void MenuPlayEvent() => RaiseEvent(FlowEvents.MenuPlay);
@@ -217,64 +215,6 @@ public partial class LevelManager
         if (node is not null)
         {
             node.localPosition = new Vector3(node.localPosition.X, y, node.localPosition.Z);
-        }
-    }
-
-    private void RestartMusic(string name)
-    {
-        // A sound set without this track keeps what is playing rather than falling silent.
-        IAudio audio = world.Services.Audio;
-        if (audio.HasClip(name))
-        {
-            audio.StopMusic();
-            audio.PlayMusic(name, true);
-        }
-    }
-
-    /// <summary>
-    /// The end of a game. In map play the win or failure screen opens and a full-screen ad is asked for. A
-    /// tournament or practice game instead hands its score to the tournament client and goes back to the map.
-    /// </summary>
-    private void HandOverGame(bool won)
-    {
-        IBoardHandOver? glue = HandOver;
-        if (glue is null || glue.gameType == GameType.OFFLINE)
-        {
-            if (won)
-            {
-                RaiseEvent(FlowEvents.MenuComplete);
-                glue?.OpenMenu("MenuComplete");
-            }
-            else
-            {
-                glue?.OpenMenu("MenuFailed");
-            }
-
-            glue?.RequestFullScreen();
-            return;
-        }
-
-        if (Score > glue.bestScore)
-        {
-            glue.bestScore = Score;
-        }
-
-        glue.MatchEnded(glue.gameType);
-        glue.SaveUserScore(Score, "Level " + currentLevel.ToString(CultureInfo.InvariantCulture));
-        gameStatus = GameState.Map;
-        glue.gameType = GameType.OFFLINE;
-    }
-
-    /// <summary>
-    /// After a level, with no map in this scene yet, the game scene is loaded afresh: it opens on the map. A
-    /// controller that has prepared no level stays, so the scene's own start cannot reload itself.
-    /// </summary>
-    private void LeaveLevelForMap()
-    {
-        if (LevelsMap is null && passLevelCounter > 0 && world.Scenes.IsRegistered(MapScene)
-            && world.Scenes.ActiveScene == MapScene)
-        {
-            world.Scenes.LoadScene(MapScene);
         }
     }
 }

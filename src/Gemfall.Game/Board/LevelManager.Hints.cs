@@ -29,6 +29,8 @@ public partial class LevelManager
         HintEngine.StartSearch();
     }
 
+    internal void RestartHintSearch() => StartHintSearch();
+
     partial void StartReshuffle()
     {
         NoMatches();

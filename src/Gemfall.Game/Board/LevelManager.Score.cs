@@ -19,8 +19,17 @@ public partial class LevelManager
     /// <summary>Sound played when a star mark lights up.</summary>
     public const string StarSound = "star";
 
+    private ScoreKeeper? _scoreKeeper;
+
+    /// <summary>This board's points and stars; <see cref="Score"/> is the current board's.</summary>
+    internal ScoreKeeper ScoreKeeper => _scoreKeeper ??= new ScoreKeeper(this);
+
     /// <summary>Stars reached so far in this level, 0–3; never goes down within a level.</summary>
-    public int stars;
+    public int stars
+    {
+        get => ScoreKeeper.Stars;
+        set => ScoreKeeper.Stars = value;
+    }
 
     /// <summary>Whether floating score numbers are shown.</summary>
     public bool showPopupScores = true;
@@ -64,9 +73,7 @@ public partial class LevelManager
     /// </summary>
     public void PopupScore(int value, Vector3 pos, int color)
     {
-        Score += value;
-        UpdateBar();
-        CheckStars();
+        ScoreKeeper.Add(value);
         if (showPopupScores)
         {
             ShowFloatingNumber(value, pos, color);
@@ -74,63 +81,16 @@ public partial class LevelManager
     }
 
     /// <summary>Fills the score bar to the share of star 3 the score has reached.</summary>
-    public void UpdateBar()
-    {
-        ProgressBarScript.Instance?.UpdateDisplay(star3 > 0 ? (float)Score / star3 : 1f);
-    }
+    public void UpdateBar() => ScoreKeeper.UpdateBar();
 
     /// <summary>
     /// Raises <see cref="stars"/> to the thresholds the score has reached (one call can go from 0 to 3), then
     /// lights every mark whose threshold is reached, with a sound for each mark that was not lit yet.
     /// </summary>
-    public void CheckStars()
-    {
-        if (Score >= star1 && stars <= 0)
-        {
-            stars = 1;
-        }
-
-        if (Score >= star2 && stars <= 1)
-        {
-            stars = 2;
-        }
-
-        if (Score >= star3 && stars <= 2)
-        {
-            stars = 3;
-        }
-
-        LightStar(star1Anim, star1);
-        LightStar(star2Anim, star2);
-        LightStar(star3Anim, star3);
-    }
-
-    private void LightStar(Node? mark, int threshold)
-    {
-        if (Score < threshold || mark is null)
-        {
-            return;
-        }
-
-        if (!mark.activeSelf)
-        {
-            BoardSounds.Play(StarSound);
-        }
-
-        mark.SetActive(true);
-    }
+    public void CheckStars() => ScoreKeeper.CheckStars();
 
     /// <summary>A level starts from nothing: no score, no stars, the marks dark, the bar empty.</summary>
-    public void ResetScore()
-    {
-        Score = 0;
-        stars = 0;
-        ingredientFly = false;
-        star1Anim?.SetActive(false);
-        star2Anim?.SetActive(false);
-        star3Anim?.SetActive(false);
-        ProgressBarScript.Instance?.ResetBar();
-    }
+    public void ResetScore() => ScoreKeeper.Reset();
 
     private void ShowFloatingNumber(int value, Vector3 pos, int color)
     {

@@ -1,10 +1,11 @@
-using Gemfall.Engine;
-using Gemfall.Game.Board.HandOver;
-
 namespace Gemfall.Game.Board;
 
 public partial class LevelManager
 {
+    private StatusFlow? _statusFlow;
+
+    private StatusFlow Status => _statusFlow ??= new StatusFlow(this);
+
     /// <summary>The status of the level; change it through <see cref="gameStatus"/> only.</summary>
     public GameState GameStatus = GameState.Map;
 
@@ -21,49 +22,7 @@ public partial class LevelManager
             GameStatus = value;
             HandOver?.CheckAdsEvents(value);
             OnGameStatusChanged(value);
-            switch (value)
-            {
-                case GameState.Map:
-                    RestartMusic(MapMusic);
-                    EnableMap(true);
-                    RaiseEvent(FlowEvents.MapState);
-                    LeaveLevelForMap();
-                    break;
-                case GameState.PrepareGame:
-                    passLevelCounter += 1;
-                    RestartMusic(LevelMusic);
-                    ShowBoostsPanel((HandOver?.gameType ?? GameType.OFFLINE) == GameType.OFFLINE);
-                    PrepareGame();
-                    break;
-                case GameState.Playing:
-                    Time.timeScale = 1f;
-                    StartHintSearch();
-                    break;
-                case GameState.PreWinAnimations:
-                    StopCoroutine(_preWinRoutine);
-                    _preWinRoutine = StartCoroutine(PreWinAnimationsCor());
-                    break;
-                case GameState.Win:
-                    BoardEvents.RaiseLevelEnded(this, true);
-                    RaiseEvent(FlowEvents.Win);
-                    HandOverGame(true);
-                    break;
-                case GameState.GameOver:
-                    BoardEvents.RaiseLevelEnded(this, false);
-                    RaiseEvent(FlowEvents.Lose);
-                    HandOverGame(false);
-                    break;
-                case GameState.Pause:
-                    Time.timeScale = 0f;
-                    break;
-                case GameState.WaitForPopup:
-                    InitLevel();
-                    RaiseEvent(FlowEvents.LevelLoaded);
-                    break;
-                case GameState.PreFailed:
-                    HandOver?.OpenMenu("PreFailed");
-                    break;
-            }
+            Status.Enter(value);
         }
     }
 

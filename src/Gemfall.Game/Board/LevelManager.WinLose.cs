@@ -78,7 +78,7 @@ public partial class LevelManager
 
         if (Limit > 0)
         {
-            if (target != Target.SCORE && !IsGoalOpen() && Score >= star1)
+            if (target != Target.SCORE && !IsGoalOpen() && ScoreKeeper.Score >= star1)
             {
                 gameStatus = GameState.PreWinAnimations;
             }
@@ -87,7 +87,7 @@ public partial class LevelManager
         }
 
         Limit = 0;
-        gameStatus = IsGoalOpen() || Score < star1 ? GameState.PreFailed : GameState.PreWinAnimations;
+        gameStatus = IsGoalOpen() || ScoreKeeper.Score < star1 ? GameState.PreFailed : GameState.PreWinAnimations;
     }
 
     /// <summary>
@@ -175,9 +175,9 @@ public partial class LevelManager
         }
 
         string scoreKey = "Score" + currentLevel.ToString(CultureInfo.InvariantCulture);
-        if (Score > PlayerPrefs.GetInt(scoreKey))
+        if (ScoreKeeper.Score > PlayerPrefs.GetInt(scoreKey))
         {
-            PlayerPrefs.SetInt(scoreKey, Score);
+            PlayerPrefs.SetInt(scoreKey, ScoreKeeper.Score);
         }
 
         PlayerPrefs.Save();

@@ -39,17 +39,37 @@ public partial class LevelManager : Behaviour
         set => s_this = value;
     }
 
-    /// <summary>Score of the level being played; reset when a level is prepared.</summary>
+    /// <summary>
+    /// Score of the level the current board plays; reset when a level is prepared. Without a board it is kept
+    /// here, and the next board to wake starts from it.
+    /// </summary>
     public static int Score
     {
-        get => s_score;
-        set => s_score = value;
+        get => s_this is { } board ? board.ScoreKeeper.Score : s_score;
+        set
+        {
+            if (s_this is { } board)
+            {
+                board.ScoreKeeper.Score = value;
+            }
+            else
+            {
+                s_score = value;
+            }
+        }
     }
 
     // ---- the board ----
 
+    /// <summary>The grid of cells: where each cell is kept and how a cell, row or column is looked up.</summary>
+    internal BoardGrid Grid { get; }
+
     /// <summary>One cell per grid place, index = row × <see cref="maxCols"/> + column; holes are cells too.</summary>
-    public Square?[] squaresArray = new Square?[9 * 9];
+    public Square?[] squaresArray
+    {
+        get => Grid.Cells;
+        set => Grid.Cells = value;
+    }
 
     /// <summary>Position of cell (0, 0) relative to the board root.</summary>
     public Vector2 firstSquarePosition;
@@ -101,8 +121,15 @@ public partial class LevelManager : Behaviour
     /// </summary>
     public bool idleAnimations = true;
 
+    public LevelManager()
+    {
+        Grid = new BoardGrid(this);
+    }
+
     protected override void Awake()
     {
+        // The score was one for the whole thread before boards kept their own; a new board carries it on.
+        ScoreKeeper.Score = Score;
         THIS = this;
         Instance = this;
         OnBoardAwake();
@@ -112,6 +139,7 @@ public partial class LevelManager : Behaviour
     {
         if (ReferenceEquals(s_this, this))
         {
+            s_score = ScoreKeeper.Score;
             s_this = null;
         }
     }
@@ -119,127 +147,31 @@ public partial class LevelManager : Behaviour
     /// <summary>Lets other parts of the controller set up their own helpers when it wakes.</summary>
     partial void OnBoardAwake();
 
-    // The first grid row of a level text re-allocates the cells for the size in force.
-    partial void OnSizeRead()
-    {
-        squaresArray = new Square?[maxCols * maxRows];
-    }
-
-    // ---- look-ups ----
+    // ---- look-ups (the grid answers them) ----
 
     /// <summary>
     /// The cell at (col, row). Outside the grid: none when <paramref name="safe"/> is false; with
     /// <paramref name="safe"/> true the coordinates are clamped into the grid first, so a cell is returned.
     /// </summary>
-    public Square? GetSquare(int col, int row, bool safe = false)
-    {
-        if (safe)
-        {
-            row = Math.Clamp(row, 0, Math.Max(0, maxRows - 1));
-            col = Math.Clamp(col, 0, Math.Max(0, maxCols - 1));
-        }
-        else if (row < 0 || row >= maxRows || col < 0 || col >= maxCols)
-        {
-            return null;
-        }
-
-        int index = row * maxCols + col;
-        return (uint)index < (uint)squaresArray.Length ? squaresArray[index] : null;
-    }
+    public Square? GetSquare(int col, int row, bool safe = false) => Grid.GetSquare(col, row, safe);
 
     /// <summary>The items of one row, left to right; a cell without an item gives a null entry.</summary>
-    public List<Item?> GetRow(int row)
-    {
-        var items = new List<Item?>(maxCols);
-        for (int col = 0; col < maxCols; col++)
-        {
-            items.Add(GetSquare(col, row, true)?.item);
-        }
-
-        return items;
-    }
+    public List<Item?> GetRow(int row) => Grid.GetRow(row);
 
     /// <summary>The items of one column, top to bottom; a cell without an item gives a null entry.</summary>
-    public List<Item?> GetColumn(int col)
-    {
-        var items = new List<Item?>(maxRows);
-        for (int row = 0; row < maxRows; row++)
-        {
-            items.Add(GetSquare(col, row, true)?.item);
-        }
-
-        return items;
-    }
+    public List<Item?> GetColumn(int col) => Grid.GetColumn(col);
 
     /// <summary>Every item on the board, row by row from the top, left to right.</summary>
-    public List<Item> GetItems()
-    {
-        var items = new List<Item>();
-        for (int row = 0; row < maxRows; row++)
-        {
-            for (int col = 0; col < maxCols; col++)
-            {
-                Item? item = GetSquare(col, row)?.item;
-                if (item is not null)
-                {
-                    items.Add(item);
-                }
-            }
-        }
-
-        return items;
-    }
+    public List<Item> GetItems() => Grid.GetItems();
 
     /// <summary>The solid and spreading blocks of one row (what a horizontal stripe breaks).</summary>
-    public List<Square> GetRowSquaresObstacles(int row)
-    {
-        var squares = new List<Square>();
-        for (int col = 0; col < maxCols; col++)
-        {
-            Square? square = GetSquare(col, row, true);
-            if (square is not null && square.IsHaveDestroybleObstacle())
-            {
-                squares.Add(square);
-            }
-        }
-
-        return squares;
-    }
+    public List<Square> GetRowSquaresObstacles(int row) => Grid.GetRowSquaresObstacles(row);
 
     /// <summary>The solid and spreading blocks of one column (what a vertical stripe breaks).</summary>
-    public List<Square> GetColumnSquaresObstacles(int col)
-    {
-        var squares = new List<Square>();
-        for (int row = 0; row < maxRows; row++)
-        {
-            Square? square = GetSquare(col, row, true);
-            if (square is not null && square.IsHaveDestroybleObstacle())
-            {
-                squares.Add(square);
-            }
-        }
-
-        return squares;
-    }
+    public List<Square> GetColumnSquaresObstacles(int col) => Grid.GetColumnSquaresObstacles(col);
 
     /// <summary>The items of the 3×3 block around a cell, centre included; clamped at the edges, so edge cells repeat.</summary>
-    public List<Item> GetItemsAround(Square square)
-    {
-        var items = new List<Item>(9);
-        for (int row = square.row - 1; row <= square.row + 1; row++)
-        {
-            for (int col = square.col - 1; col <= square.col + 1; col++)
-            {
-                Item? item = GetSquare(col, row, true)?.item;
-                if (item is not null)
-                {
-                    items.Add(item);
-                }
-            }
-        }
-
-        return items;
-    }
+    public List<Item> GetItemsAround(Square square) => Grid.GetItemsAround(square);
 
     /// <summary>The centre of cell (col, row) relative to the board root.</summary>
     public Vector2 SquarePosition(int col, int row) =>

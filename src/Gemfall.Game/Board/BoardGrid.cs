@@ -1,0 +1,135 @@
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// The board's cells, one per grid place of the level's size (row × columns + column; holes are cells too), and the
+/// look-ups the rules make on them. The size is the level definition's, read from the board.
+/// </summary>
+internal sealed class BoardGrid
+{
+    private readonly LevelManager _board;
+
+    public BoardGrid(LevelManager board)
+    {
+        _board = board;
+    }
+
+    /// <summary>One cell per grid place; null where no cell has been made yet.</summary>
+    public Square?[] Cells { get; set; } = new Square?[9 * 9];
+
+    /// <summary>Fresh, empty cells for the size in force (the first grid row of a level text).</summary>
+    public void Allocate() => Cells = new Square?[_board.maxCols * _board.maxRows];
+
+    /// <summary>
+    /// The cell at (col, row). Outside the grid: none when <paramref name="safe"/> is false; with
+    /// <paramref name="safe"/> true the coordinates are clamped into the grid first, so a cell is returned.
+    /// </summary>
+    public Square? GetSquare(int col, int row, bool safe = false)
+    {
+        if (safe)
+        {
+            row = Math.Clamp(row, 0, Math.Max(0, _board.maxRows - 1));
+            col = Math.Clamp(col, 0, Math.Max(0, _board.maxCols - 1));
+        }
+        else if (row < 0 || row >= _board.maxRows || col < 0 || col >= _board.maxCols)
+        {
+            return null;
+        }
+
+        int index = row * _board.maxCols + col;
+        return (uint)index < (uint)Cells.Length ? Cells[index] : null;
+    }
+
+    /// <summary>The items of one row, left to right; a cell without an item gives a null entry.</summary>
+    public List<Item?> GetRow(int row)
+    {
+        var items = new List<Item?>(_board.maxCols);
+        for (int col = 0; col < _board.maxCols; col++)
+        {
+            items.Add(GetSquare(col, row, true)?.item);
+        }
+
+        return items;
+    }
+
+    /// <summary>The items of one column, top to bottom; a cell without an item gives a null entry.</summary>
+    public List<Item?> GetColumn(int col)
+    {
+        var items = new List<Item?>(_board.maxRows);
+        for (int row = 0; row < _board.maxRows; row++)
+        {
+            items.Add(GetSquare(col, row, true)?.item);
+        }
+
+        return items;
+    }
+
+    /// <summary>Every item on the board, row by row from the top, left to right.</summary>
+    public List<Item> GetItems()
+    {
+        var items = new List<Item>();
+        for (int row = 0; row < _board.maxRows; row++)
+        {
+            for (int col = 0; col < _board.maxCols; col++)
+            {
+                Item? item = GetSquare(col, row)?.item;
+                if (item is not null)
+                {
+                    items.Add(item);
+                }
+            }
+        }
+
+        return items;
+    }
+
+    /// <summary>The solid and spreading blocks of one row (what a horizontal stripe breaks).</summary>
+    public List<Square> GetRowSquaresObstacles(int row)
+    {
+        var squares = new List<Square>();
+        for (int col = 0; col < _board.maxCols; col++)
+        {
+            Square? square = GetSquare(col, row, true);
+            if (square is not null && square.IsHaveDestroybleObstacle())
+            {
+                squares.Add(square);
+            }
+        }
+
+        return squares;
+    }
+
+    /// <summary>The solid and spreading blocks of one column (what a vertical stripe breaks).</summary>
+    public List<Square> GetColumnSquaresObstacles(int col)
+    {
+        var squares = new List<Square>();
+        for (int row = 0; row < _board.maxRows; row++)
+        {
+            Square? square = GetSquare(col, row, true);
+            if (square is not null && square.IsHaveDestroybleObstacle())
+            {
+                squares.Add(square);
+            }
+        }
+
+        return squares;
+    }
+
+    /// <summary>The items of the 3×3 block around a cell, centre included; clamped at the edges, so edge cells repeat.</summary>
+    public List<Item> GetItemsAround(Square square)
+    {
+        var items = new List<Item>(9);
+        for (int row = square.row - 1; row <= square.row + 1; row++)
+        {
+            for (int col = square.col - 1; col <= square.col + 1; col++)
+            {
+                Item? item = GetSquare(col, row, true)?.item;
+                if (item is not null)
+                {
+                    items.Add(item);
+                }
+            }
+        }
+
+        return items;
+    }
+}

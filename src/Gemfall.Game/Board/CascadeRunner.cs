@@ -1,0 +1,446 @@
+using System.Collections;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// Resolves a board after a move, booster or bonus shot: destroys what matches, lets items fall, slide past
+/// obstacles and new ones drop in, and repeats until nothing matches and nothing moves; then runs the end-of-turn
+/// rules and gives the board back to the player. Also answers whether the board is at rest.
+/// </summary>
+internal sealed class CascadeRunner
+{
+    // Every wait is in game time. The lengths are how the cascade reads to a player, and the simulator's results
+    // depend on each of them.
+
+    /// <summary>Before the first cycle.</summary>
+    public const float StartPause = 0.1f;
+
+    /// <summary>Before a special of a combination is destroyed, so its effect reads as its own.</summary>
+    public const float SpecialPause = 0.1f;
+
+    /// <summary>While the swapped item turns into the special its line made.</summary>
+    public const float NewSpecialPause = 0.5f;
+
+    /// <summary>How often the board is asked whether destroying, falling or sliding has finished.</summary>
+    public const float PollInterval = 0.1f;
+
+    /// <summary>After the logical fall, unless a slide or a forced destruction is pending.</summary>
+    public const float BeforeFallPause = 0.2f;
+
+    /// <summary>After the remaining items start falling, before new ones drop in.</summary>
+    public const float RefillPause = 0.2f;
+
+    /// <summary>After the refill, before its items are asked whether they have landed.</summary>
+    public const float AfterRefillPause = 0.1f;
+
+    /// <summary>Between one cycle and the next.</summary>
+    public const float CyclePause = 0.1f;
+
+    /// <summary>Passes of the logical fall: each moves every column down by one cell.</summary>
+    public const int FallPasses = 20;
+
+    private readonly LevelManager _board;
+
+    // The cascade runs many times a second in the simulator, so its working lists live as long as the board.
+    private readonly List<List<Item>> _combinePool = new();
+    private readonly List<Item> _destroyNow = new();
+    private readonly List<Item> _strays = new();
+    private readonly List<Square> _bottomRow = new();
+    private readonly List<List<Item>> _combineView = new();
+    private readonly Func<bool> _allDestroyed;
+    private readonly Func<bool> _allFallenDown;
+
+    public CascadeRunner(LevelManager board)
+    {
+        _board = board;
+        _allDestroyed = IsAllDestoyFinished;
+        _allFallenDown = IsAllItemsFallDown;
+    }
+
+    /// <summary>The combinations found in the current cycle.</summary>
+    public List<List<Item>> CombinedItems { get; set; } = new();
+
+    // What one run carries from cycle to cycle.
+    private sealed class Run
+    {
+        /// <summary>A slide started or a forced destruction is pending, so another cycle is needed.</summary>
+        public bool nearEmptySquareDetected;
+
+        /// <summary>Cycles that destroyed at least one combination.</summary>
+        public int combo;
+    }
+
+    /// <summary>The cascade routine: cycles until the board rests, then the end of the turn.</summary>
+    public IEnumerator FallingDown()
+    {
+        var run = new Run();
+        BeginCascade();
+        yield return Wait.Seconds(StartPause);
+        while (true)
+        {
+            yield return DestroyMatches(run);
+            yield return DestroyForcedItems();
+            yield return PollUntil(_allDestroyed);
+            FallLogically();
+            yield return DropAndRefill(run);
+            yield return SlideAside(run);
+            if (IsResolved(run))
+            {
+                break;
+            }
+
+            yield return Wait.Seconds(CyclePause);
+        }
+
+        EndTurn(run);
+    }
+
+    private void BeginCascade()
+    {
+        if (AI.THIS is { } ai)
+        {
+            ai.allowShowTip = false;
+        }
+
+        PauseIdleAnimations(true);
+    }
+
+    // Destroys what matches now; a special waits a moment so its effect reads as its own.
+    private IEnumerator DestroyMatches(Run run)
+    {
+        TakeCombines(_board.combineManager.GetCombine());
+        if (CombinedItems.Count > 0)
+        {
+            run.combo += 1;
+        }
+
+        for (int g = 0; g < CombinedItems.Count; g++)
+        {
+            List<Item> combine = CombinedItems[g];
+            for (int i = 0; i < combine.Count; i++)
+            {
+                Item item = combine[i];
+                if (item.currentType != ItemsTypes.NONE)
+                {
+                    yield return Wait.Seconds(SpecialPause);
+                }
+
+                item.DestroyItem(true, "", false);
+            }
+        }
+    }
+
+    // What must go whatever it matches (ingredients at the exit). Destroying can queue more (a colour bomb's
+    // conversions), which wait for the next cycle. Then the swapped item may still be turning into a special.
+    private IEnumerator DestroyForcedItems()
+    {
+        List<Item> destroyAnyway = _board.destroyAnyway;
+        _destroyNow.Clear();
+        _destroyNow.AddRange(destroyAnyway);
+        destroyAnyway.Clear();
+        for (int i = 0; i < _destroyNow.Count; i++)
+        {
+            _destroyNow[i].DestroyItem(true, "", true);
+        }
+
+        _destroyNow.Clear();
+        if (_board.lastDraggedItem is { } dragged)
+        {
+            if (dragged.nextType != ItemsTypes.NONE)
+            {
+                yield return Wait.Seconds(NewSpecialPause);
+            }
+
+            _board.lastDraggedItem = null;
+        }
+    }
+
+    // Each pass moves every column down by one cell. A pass that moves nothing leaves the board as the remaining
+    // passes would, so the fall stops there.
+    private void FallLogically()
+    {
+        int maxCols = _board.maxCols;
+        int maxRows = _board.maxRows;
+        for (int pass = 0; pass < FallPasses; pass++)
+        {
+            bool moved = false;
+            for (int col = 0; col < maxCols; col++)
+            {
+                for (int row = maxRows - 1; row >= 0; row--)
+                {
+                    moved |= _board.GetSquare(col, row)?.FallOut() ?? false;
+                }
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+    }
+
+    // The visible fall of what stayed, then new items from above, recoloured where they would line up at once.
+    private IEnumerator DropAndRefill(Run run)
+    {
+        if (!run.nearEmptySquareDetected)
+        {
+            yield return Wait.Seconds(BeforeFallPause);
+        }
+
+        CheckIngredient();
+        StartFallingAll();
+        yield return Wait.Seconds(RefillPause);
+
+        _board.GenerateNewItems(true);
+        _board.StartCoroutine(_board.RegenMatches(true));
+        yield return Wait.Seconds(AfterRefillPause);
+        yield return PollUntil(_allFallenDown);
+    }
+
+    private IEnumerator SlideAside(Run run)
+    {
+        run.nearEmptySquareDetected = StartSlides();
+        yield return PollUntil(_allFallenDown);
+    }
+
+    private bool IsResolved(Run run)
+    {
+        if (_board.destroyAnyway.Count > 0)
+        {
+            run.nearEmptySquareDetected = true;
+        }
+
+        return _board.GetMatches(FindSeparating.NONE, 3).Count == 0 && !run.nearEmptySquareDetected;
+    }
+
+    // The board is at rest: the end-of-turn rules, then the board goes back to the player.
+    private void EndTurn(Run run)
+    {
+        RemoveStrayItems();
+        _board.SpreadThrivingBlocks();
+        if (_board.gameStatus == GameState.Playing && !_board.ingredientFly)
+        {
+            _board.CheckWinLose();
+        }
+
+        if (run.combo >= 3 && _board.gameStatus == GameState.Playing)
+        {
+            _board.ShowGratz();
+        }
+
+        _board.latstMatchColor = -1;
+        CheckItemsPositions();
+        PauseIdleAnimations(false);
+        _board.dragBlocked = false;
+        if (_board.gameStatus == GameState.Playing)
+        {
+            _board.RestartHintSearch();
+        }
+    }
+
+    private static IEnumerator PollUntil(Func<bool> condition)
+    {
+        while (!condition())
+        {
+            yield return Wait.Seconds(PollInterval);
+        }
+    }
+
+    // Copies the finder's groups (which it reuses on its next call) into lists of our own, kept for the next cycle.
+    private void TakeCombines(List<List<Item>> found)
+    {
+        while (_combinePool.Count < found.Count)
+        {
+            _combinePool.Add(new List<Item>());
+        }
+
+        _combineView.Clear();
+        for (int i = 0; i < found.Count; i++)
+        {
+            List<Item> copy = _combinePool[i];
+            copy.Clear();
+            copy.AddRange(found[i]);
+            _combineView.Add(copy);
+        }
+
+        CombinedItems = _combineView;
+    }
+
+    private void StartFallingAll()
+    {
+        for (int col = 0; col < _board.maxCols; col++)
+        {
+            for (int row = _board.maxRows - 1; row >= 0; row--)
+            {
+                if (_board.GetSquare(col, row) is { item: { } item } square && !square.IsNone())
+                {
+                    item.StartFalling();
+                }
+            }
+        }
+    }
+
+    // Items that rest above an empty cell they cannot fall into straight slide one cell aside, right first.
+    private bool StartSlides()
+    {
+        bool slid = false;
+        for (int col = 0; col < _board.maxCols; col++)
+        {
+            for (int row = _board.maxRows - 1; row >= 0; row--)
+            {
+                if (_board.GetSquare(col, row) is { item: { } item } square && !square.IsNone() && item.GetNearEmptySquares())
+                {
+                    slid = true;
+                }
+            }
+        }
+
+        return slid;
+    }
+
+    // An item whose cell no longer leads back to it has been overtaken by another; it must not linger on the board.
+    private void RemoveStrayItems()
+    {
+        if (_board.GameField is not { } field)
+        {
+            return;
+        }
+
+        _strays.Clear();
+        IReadOnlyList<Node> children = field.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Node child = children[i];
+            if (child.GetComponent<Item>() is { destroying: false, IsDestroyed: false } item
+                && !child.IsDestroyed
+                && (item.square is null || !ReferenceEquals(item.square.item, item)))
+            {
+                _strays.Add(item);
+            }
+        }
+
+        for (int i = 0; i < _strays.Count; i++)
+        {
+            _strays[i].RemoveQuietly();
+        }
+
+        _strays.Clear();
+    }
+
+    // Items keep still while the board moves, and breathe again once it rests.
+    private void PauseIdleAnimations(bool paused)
+    {
+        Square?[] squares = _board.squaresArray;
+        for (int i = 0; i < squares.Length; i++)
+        {
+            if (squares[i]?.item is { } item)
+            {
+                item.idlePaused = paused;
+            }
+        }
+    }
+
+    /// <summary>For each column, left to right, its lowest cell that is not a hole.</summary>
+    public List<Square> GetBottomRow()
+    {
+        _bottomRow.Clear();
+        for (int col = 0; col < _board.maxCols; col++)
+        {
+            for (int row = _board.maxRows - 1; row >= 0; row--)
+            {
+                if (_board.GetSquare(col, row) is { } square && !square.IsNone())
+                {
+                    _bottomRow.Add(square);
+                    break;
+                }
+            }
+        }
+
+        return _bottomRow;
+    }
+
+    /// <summary>Queues for destruction every ingredient that has reached the lowest cell of its column.</summary>
+    public void CheckIngredient()
+    {
+        List<Square> bottom = GetBottomRow();
+        List<Item> destroyAnyway = _board.destroyAnyway;
+        for (int i = 0; i < bottom.Count; i++)
+        {
+            if (bottom[i].item is { currentType: ItemsTypes.INGREDIENT } item && !destroyAnyway.Contains(item))
+            {
+                destroyAnyway.Add(item);
+            }
+        }
+    }
+
+    /// <summary>No item is moving (always true during the end-of-level bonus).</summary>
+    public bool IsAllItemsFallDown()
+    {
+        if (_board.gameStatus == GameState.PreWinAnimations)
+        {
+            return true;
+        }
+
+        Square?[] squares = _board.squaresArray;
+        for (int i = 0; i < squares.Length; i++)
+        {
+            if (squares[i]?.item is { falling: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Some ingredient is moving (always true during the end-of-level bonus).</summary>
+    public bool IsIngredientFalling()
+    {
+        if (_board.gameStatus == GameState.PreWinAnimations)
+        {
+            return true;
+        }
+
+        Square?[] squares = _board.squaresArray;
+        for (int i = 0; i < squares.Length; i++)
+        {
+            if (squares[i]?.item is { falling: true, currentType: ItemsTypes.INGREDIENT })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every item being destroyed has finished its destroy animation.</summary>
+    public bool IsAllDestoyFinished()
+    {
+        if (_board.GameField is not { } field)
+        {
+            return true;
+        }
+
+        IReadOnlyList<Node> children = field.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<Item>() is { destroying: true, animationFinished: false } item && !item.IsDestroyed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Puts every item exactly on its cell.</summary>
+    public void CheckItemsPositions()
+    {
+        Square?[] squares = _board.squaresArray;
+        for (int i = 0; i < squares.Length; i++)
+        {
+            squares[i]?.item?.PlaceOnSquare();
+        }
+    }
+}
