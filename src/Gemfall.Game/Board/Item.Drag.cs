@@ -168,68 +168,100 @@ public partial class Item
     private void AcceptSwap(Item a, Item b, Square s, Square n, Vector3 aStart)
     {
         LevelManager board = Board;
-        if (board.ActivatedBoost.type != BoostType.Hand)
-        {
-            if (board.limitType == LIMIT.MOVES)
-            {
-                board.Limit -= 1;
-            }
+        SpendMove(board);
+        ExchangeCells(board, a, b, s, n);
+        Vector3 dir = aStart - new Vector3(board.SquarePosition(n.col, n.row), ItemDepth);
+        MarkStripedToBe(board, a, b, dir);
+        MarkColorBombToBe(board, a, b);
+        bool bothBombs = a.currentType == ItemsTypes.BOMB && b.currentType == ItemsTypes.BOMB;
+        CombineSpecials(a, b, bothBombs);
 
-            board.moveID += 1;
+        // Two colour bombs clear the board themselves and start the cascade when they are done.
+        if (!bothBombs)
+        {
+            board.StartCoroutine(board.FallingDown());
         }
-        else
+    }
+
+    private static void SpendMove(LevelManager board)
+    {
+        if (board.ActivatedBoost.type == BoostType.Hand)
         {
             // The hand makes this one swap free and is used up by it.
             board.ActivatedBoost = null;
+            return;
         }
 
+        if (board.limitType == LIMIT.MOVES)
+        {
+            board.Limit -= 1;
+        }
+
+        board.moveID += 1;
+    }
+
+    private static void ExchangeCells(LevelManager board, Item a, Item b, Square s, Square n)
+    {
         b.square = s;
         a.square = n;
         board.lastDraggedItem = a;
         board.lastSwitchedItem = b;
+    }
 
-        // Provisional specials: matching decides the final kind and the cell that gets it.
-        Vector3 dir = aStart - new Vector3(board.SquarePosition(n.col, n.row), ItemDepth);
-        if (matchesHereOneColor == 4 || matchesInNeithborItem == 4)
+    // Provisional specials: matching decides the final kind and the cell that gets it. The item whose line made
+    // the special becomes the dragged one, the preferred carrier.
+    private void MarkStripedToBe(LevelManager board, Item a, Item b, Vector3 dir)
+    {
+        if (matchesHereOneColor != 4 && matchesInNeithborItem != 4)
         {
-            if (thisItemHaveMatch)
-            {
-                a.SetStrippedExtra(dir);
-            }
-            else
-            {
-                board.lastDraggedItem = b;
-                board.lastSwitchedItem = a;
-                b.SetStrippedExtra(dir);
-                if (matchesInThisItem == 4)
-                {
-                    a.SetStrippedExtra(dir);
-                }
-            }
+            return;
         }
 
-        if (matchesHere >= 5)
+        if (thisItemHaveMatch)
         {
-            if (thisItemHaveMatch)
-            {
-                if (matchesHereOneColor >= 5)
-                {
-                    a.nextType = ItemsTypes.BOMB;
-                }
-            }
-            else if (matchesInNeithborItem >= 5)
-            {
-                board.lastDraggedItem = b;
-                board.lastSwitchedItem = a;
-                b.nextType = ItemsTypes.BOMB;
-                if (matchesInThisItem >= 5)
-                {
-                    a.nextType = ItemsTypes.BOMB;
-                }
-            }
+            a.SetStrippedExtra(dir);
+            return;
         }
 
-        bool bothBombs = a.currentType == ItemsTypes.BOMB && b.currentType == ItemsTypes.BOMB;
+        board.lastDraggedItem = b;
+        board.lastSwitchedItem = a;
+        b.SetStrippedExtra(dir);
+        if (matchesInThisItem == 4)
+        {
+            a.SetStrippedExtra(dir);
+        }
+    }
+
+    private void MarkColorBombToBe(LevelManager board, Item a, Item b)
+    {
+        if (matchesHere < 5)
+        {
+            return;
+        }
+
+        if (thisItemHaveMatch)
+        {
+            if (matchesHereOneColor >= 5)
+            {
+                a.nextType = ItemsTypes.BOMB;
+            }
+        }
+        else if (matchesInNeithborItem >= 5)
+        {
+            board.lastDraggedItem = b;
+            board.lastSwitchedItem = a;
+            b.nextType = ItemsTypes.BOMB;
+            if (matchesInThisItem >= 5)
+            {
+                a.nextType = ItemsTypes.BOMB;
+            }
+        }
+    }
+
+    // Two specials swapped into each other fire together: a colour bomb with anything, two stripes, a package
+    // with a stripe or another package.
+    private static void CombineSpecials(Item a, Item b, bool bothBombs)
+    {
         if (a.currentType != ItemsTypes.INGREDIENT)
         {
             if (b.currentType != ItemsTypes.INGREDIENT)
@@ -243,11 +275,7 @@ public partial class Item
 
             if (IsStriped(a.currentType) && IsStriped(b.currentType))
             {
-                b.currentType = ItemsTypes.NONE;
-                b.nextType = ItemsTypes.NONE;
-                b.debugType = ItemsTypes.NONE;
-                a.DestroyHorizontal();
-                a.DestroyVertical();
+                CrossStripes(a, b);
             }
         }
 
@@ -255,11 +283,16 @@ public partial class Item
         a.CheckPackageAndStripped(b, a);
         a.CheckPackageAndPackage(a, b);
         a.CheckPackageAndPackage(b, a);
+    }
 
-        if (!bothBombs)
-        {
-            board.StartCoroutine(board.FallingDown());
-        }
+    // Two stripes make one cross: B gives up its stripe, A fires both ways.
+    private static void CrossStripes(Item a, Item b)
+    {
+        b.currentType = ItemsTypes.NONE;
+        b.nextType = ItemsTypes.NONE;
+        b.debugType = ItemsTypes.NONE;
+        a.DestroyHorizontal();
+        a.DestroyVertical();
     }
 
     internal static bool IsStriped(ItemsTypes type) =>
