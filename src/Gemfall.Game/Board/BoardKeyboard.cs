@@ -71,14 +71,7 @@ public sealed class BoardKeyboard : Behaviour
         InputState input = world.Input;
         // Space was ours this frame if the cursor showed when the frame began (the board controller asked then).
         bool spaceIsOurs = _shown;
-
-        if (input.PointerDown)
-        {
-            // The mouse has taken over; the cursor comes back with the next arrow.
-            _shown = false;
-            _repeatKey = KeyCode.None;
-        }
-
+        YieldToPointer(input);
         if (board.gameStatus == GameState.Playing)
         {
             TapBoosterByNumber(board, input);
@@ -86,82 +79,128 @@ public sealed class BoardKeyboard : Behaviour
 
         if (board.gameStatus != GameState.Playing || (!ValidCell(_col, _row) && !FindStartCell()))
         {
-            ShowCursor(false);
-            _repeatKey = KeyCode.None;
+            HideCursor();
             return;
         }
 
-        bool pick = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)
-            || (spaceIsOurs && input.GetKeyDown(KeyCode.Space));
+        bool pick = IsPickKey(input, spaceIsOurs);
         KeyCode arrow = ArrowDown(input);
-
         if (!_shown)
         {
-            if (arrow != KeyCode.None || pick)
-            {
-                // The first key only shows where the cursor is: on the selected item, or where it was left.
-                if (Clicks.Selected?.square is { } selected)
-                {
-                    _col = selected.col;
-                    _row = selected.row;
-                }
-
-                _shown = true;
-            }
-
-            ShowCursor(_shown);
+            RevealCursor(arrow != KeyCode.None || pick);
             return;
         }
 
         if (arrow != KeyCode.None)
         {
-            var (dCol, dRow) = Step(arrow);
-            bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
-            if (Clicks.Selected is { square: { } from } && !shift)
-            {
-                if (board.AcceptsMoves)
-                {
-                    board.RaiseStartPlay();
-                    Clicks.SwapSelectedWith(dCol, dRow);
-                    // The cursor keeps its cell: the player's eye stays where the move was made.
-                    _col = from.col;
-                    _row = from.row;
-                }
-            }
-            else
-            {
-                MoveCursor(dCol, dRow);
-                _repeatKey = arrow;
-                _repeatAt = Time.unscaledTime + RepeatDelay;
-            }
+            SwapOrMove(board, input, arrow);
         }
-        else if (_repeatKey != KeyCode.None)
+        else
         {
-            if (!input.GetKey(_repeatKey) || Clicks.Selected is not null)
-            {
-                _repeatKey = KeyCode.None;
-            }
-            else if (Time.unscaledTime >= _repeatAt)
-            {
-                var (dCol, dRow) = Step(_repeatKey);
-                MoveCursor(dCol, dRow);
-                _repeatAt = Time.unscaledTime + RepeatInterval;
-            }
+            RepeatHeldArrow(input);
         }
 
-        if (pick && AimsBooster(board) && board.GetSquare(_col, _row)?.item is { } target)
+        if (pick)
+        {
+            Pick(board);
+        }
+
+        ShowCursor(true);
+    }
+
+    // The mouse has taken over; the cursor comes back with the next arrow.
+    private void YieldToPointer(InputState input)
+    {
+        if (input.PointerDown)
+        {
+            _shown = false;
+            _repeatKey = KeyCode.None;
+        }
+    }
+
+    private void HideCursor()
+    {
+        ShowCursor(false);
+        _repeatKey = KeyCode.None;
+    }
+
+    private static bool IsPickKey(InputState input, bool spaceIsOurs) =>
+        input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)
+        || (spaceIsOurs && input.GetKeyDown(KeyCode.Space));
+
+    // The first key only shows where the cursor is: on the selected item, or where it was left.
+    private void RevealCursor(bool keyPressed)
+    {
+        if (keyPressed)
+        {
+            if (Clicks.Selected?.square is { } selected)
+            {
+                _col = selected.col;
+                _row = selected.row;
+            }
+
+            _shown = true;
+        }
+
+        ShowCursor(_shown);
+    }
+
+    // With an item picked an arrow swaps it with that neighbour; otherwise (or with Shift) it moves the cursor.
+    private void SwapOrMove(LevelManager board, InputState input, KeyCode arrow)
+    {
+        var (dCol, dRow) = Step(arrow);
+        bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+        if (Clicks.Selected is { square: { } from } && !shift)
+        {
+            if (board.AcceptsMoves)
+            {
+                board.RaiseStartPlay();
+                Clicks.SwapSelectedWith(dCol, dRow);
+                // The cursor keeps its cell: the player's eye stays where the move was made.
+                _col = from.col;
+                _row = from.row;
+            }
+
+            return;
+        }
+
+        MoveCursor(dCol, dRow);
+        _repeatKey = arrow;
+        _repeatAt = Time.unscaledTime + RepeatDelay;
+    }
+
+    private void RepeatHeldArrow(InputState input)
+    {
+        if (_repeatKey == KeyCode.None)
+        {
+            return;
+        }
+
+        if (!input.GetKey(_repeatKey) || Clicks.Selected is not null)
+        {
+            _repeatKey = KeyCode.None;
+        }
+        else if (Time.unscaledTime >= _repeatAt)
+        {
+            var (dCol, dRow) = Step(_repeatKey);
+            MoveCursor(dCol, dRow);
+            _repeatAt = Time.unscaledTime + RepeatInterval;
+        }
+    }
+
+    private void Pick(LevelManager board)
+    {
+        if (AimsBooster(board) && board.GetSquare(_col, _row)?.item is { } target)
         {
             // An armed bomb or colour change goes where the cursor is, as a tap would put it.
             board.RaiseStartPlay();
             board.TryBoostTap(target);
         }
-        else if (pick && board.AcceptsMoves)
+        else if (board.AcceptsMoves)
         {
             board.RaiseStartPlay();
             Clicks.Click(board.GetSquare(_col, _row)?.item);
         }
-
-        ShowCursor(true);
     }
 
     private static bool AimsBooster(LevelManager board) =>
