@@ -83,96 +83,117 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
 
     private IEnumerator RequestRoutine<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent, bool isResend) where T : Response
     {
+        HttpOperation op = StartRequest(request, url, isSilent);
+        yield return Wait.Until(() => op.isDone);
+        EndRequest(isSilent);
+
+        if (string.IsNullOrEmpty(op.error))
+        {
+            DeliverReply(op, url, responseCallback, failureCallback);
+            yield break;
+        }
+
+        bool isRefresh = IsRefreshUrl(url);
+        if (StatusOf(op.error) == 401 && !isResend && !isRefresh)
+        {
+            ResendAfterRefresh(() => Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true));
+        }
+        else if (!isSilent)
+        {
+            ShowFailure(op, isRefresh);
+        }
+        Invoke(failureCallback, op.error);
+    }
+
+    // Counted as pending from before it is built, so a request that cannot even be built leaves the count right.
+    private HttpOperation StartRequest(Request request, string url, bool isSilent)
+    {
         PendingRequests++;
-        HttpOperation op;
         try
         {
             if (!isSilent) KolvaneUI.Instance?.ShowLoadingBar();
             var www = request.GetWWW(url);
             www.Timeout = RequestTimeout;
-            op = Http.Send(www, world.Dispatcher);
+            return Http.Send(www, world.Dispatcher);
         }
         catch
         {
             PendingRequests--;
             throw;
         }
-        yield return Wait.Until(() => op.isDone);
+    }
+
+    private void EndRequest(bool isSilent)
+    {
         PendingRequests--;
         if (!isSilent) KolvaneUI.Instance?.HideLoadingBar();
+    }
 
-        if (string.IsNullOrEmpty(op.error))
+    private void DeliverReply<T>(HttpOperation op, string url, Action<T> responseCallback, Action<string> failureCallback) where T : Response
+    {
+        T parsed;
+        try { parsed = KolvaneJsonHelper.FromJson<T>(op.text); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
-            T parsed;
-            try { parsed = KolvaneJsonHelper.FromJson<T>(op.text); }
-            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
-            {
-                Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name} ({WhereUnreadable(e)}).");
-                Invoke(failureCallback, SomethingWentWrongText);
-                yield break;
-            }
-            try { responseCallback(parsed); }
-            catch (Exception e)
-            {
-                Log.Error($"The reply handler of {PathOf(url)} failed: {e}");
-                Invoke(failureCallback, SomethingWentWrongText);
-            }
-            yield break;
+            Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name} ({WhereUnreadable(e)}).");
+            Invoke(failureCallback, SomethingWentWrongText);
+            return;
+        }
+        try { responseCallback(parsed); }
+        catch (Exception e)
+        {
+            Log.Error($"The reply handler of {PathOf(url)} failed: {e}");
+            Invoke(failureCallback, SomethingWentWrongText);
+        }
+    }
+
+    // Requests that get 401 while a refresh is on its way wait for it and are sent again after it, instead of
+    // starting a second refresh (which would end the login).
+    private void ResendAfterRefresh(Action resend)
+    {
+        if (string.IsNullOrEmpty(KolvanePrefs.AccessToken) || string.IsNullOrEmpty(KolvanePrefs.RefreshToken))
+        {
+            Log.Info("No access or refresh token found");
+            return;
         }
 
-        int status = StatusOf(op.error);
-        bool isRefresh = IsRefreshUrl(url);
-        if (status == 401 && !isResend && !isRefresh)
+        if (_awaitingRefresh != null)
         {
-            if (string.IsNullOrEmpty(KolvanePrefs.AccessToken) || string.IsNullOrEmpty(KolvanePrefs.RefreshToken))
-            {
-                Log.Info("No access or refresh token found");
-            }
-            else
-            {
-                // Requests that get 401 while a refresh is on its way wait for it and are sent again after it,
-                // instead of starting a second refresh (which would end the login).
-                void Resend() => Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true);
-                if (_awaitingRefresh != null)
-                {
-                    _awaitingRefresh.Add(Resend);
-                }
-                else
-                {
-                    _awaitingRefresh = [Resend];
-                    RefreshAccessToken(OnRefreshAccessTokenResponse, error =>
-                    {
-                        _awaitingRefresh = null;
-                        Log.Info("Token refresh failed: " + ErrorForLog(error));
-                    });
-                }
-            }
+            _awaitingRefresh.Add(resend);
+            return;
         }
-        else if (!isSilent)
+
+        _awaitingRefresh = [resend];
+        RefreshAccessToken(OnRefreshAccessTokenResponse, error =>
         {
-            if (isRefreshingToken || isRefresh)
-            {
-                ShowPopup(UnauthorizedTitle, UnauthorizedText);
-                KolvanePrefs.ClearPrefs();
-                KolvaneUI.Instance?.ShowLandingWindow(IsLogin: true, IsLinking: false);
-                isRefreshingToken = false;
-            }
-            else
-            {
-                string text = ConnectionErrorText;
-                if (op.data.Length > 0)
-                {
-                    try
-                    {
-                        var r = KolvaneJsonHelper.FromJson<Response>(op.text);
-                        if (!string.IsNullOrEmpty(r.message)) text = r.message;
-                    }
-                    catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException) { }
-                }
-                ShowPopup(ErrorTitle, text);
-            }
+            _awaitingRefresh = null;
+            Log.Info("Token refresh failed: " + ErrorForLog(error));
+        });
+    }
+
+    // A refused refresh ends the login; any other failure shows the server's message, or the connection text.
+    private void ShowFailure(HttpOperation op, bool isRefresh)
+    {
+        if (isRefreshingToken || isRefresh)
+        {
+            ShowPopup(UnauthorizedTitle, UnauthorizedText);
+            KolvanePrefs.ClearPrefs();
+            KolvaneUI.Instance?.ShowLandingWindow(IsLogin: true, IsLinking: false);
+            isRefreshingToken = false;
+            return;
         }
-        Invoke(failureCallback, op.error);
+
+        string text = ConnectionErrorText;
+        if (op.data.Length > 0)
+        {
+            try
+            {
+                var r = KolvaneJsonHelper.FromJson<Response>(op.text);
+                if (!string.IsNullOrEmpty(r.message)) text = r.message;
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException) { }
+        }
+        ShowPopup(ErrorTitle, text);
     }
 
     private void OnRefreshAccessTokenResponse(RefreshAccessTokenResponse reply)
