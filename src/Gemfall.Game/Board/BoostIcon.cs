@@ -43,9 +43,6 @@ public sealed class BoostIcon : Behaviour
     private string? _shownText;
     private int _shownCount;
 
-    /// <summary>Whether <paramref name="type"/> is placed on the board when it is filled rather than used in play.</summary>
-    public static bool IsPreLevel(BoostType type) => type is BoostType.Packages or BoostType.Stripes or BoostType.Colorful_bomb;
-
     protected override void OnEnable()
     {
         if (placeholder || Board is not { } board)

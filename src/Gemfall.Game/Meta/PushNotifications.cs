@@ -43,7 +43,4 @@ public sealed class PushNotifications
 
     /// <summary>Delivers an opened notification to the handler (what a push service would do).</summary>
     public void Open(string notification) => NotificationOpened?.Invoke(notification);
-
-    /// <summary>A change of the subscription state, which the game only logs.</summary>
-    public static void SubscriptionChanged(bool subscribed) => Log.Info($"Notification subscription changed: {(subscribed ? "subscribed" : "not subscribed")}.");
 }
