@@ -123,8 +123,8 @@ internal sealed class GameHandOver : IBoardHandOver
             board.LoadLevel();
         }
 
-        Menus.Open("MenuOfferBooster");
-        Menus.Find("MenuFailed")?.SetActive(false);
-        Menus.Find("MenuComplete")?.SetActive(false);
+        Menus.Open(MenuNames.MenuOfferBooster);
+        Menus.Find(MenuNames.MenuFailed)?.SetActive(false);
+        Menus.Find(MenuNames.MenuComplete)?.SetActive(false);
     }
 }

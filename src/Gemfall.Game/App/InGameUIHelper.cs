@@ -5,6 +5,7 @@ using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Board;
 using Gemfall.Game.Client.Core;
 using Gemfall.Game.Meta;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.App;
 
@@ -28,9 +29,9 @@ public sealed class InGameUIHelper : Behaviour
 
     protected override void Awake()
     {
-        failedPanel ??= Menus.Find("MenuFailed");
-        winPanel ??= Menus.Find("MenuComplete");
-        startPanel ??= Menus.Find("MenuPlay");
+        failedPanel ??= Menus.Find(MenuNames.MenuFailed);
+        winPanel ??= Menus.Find(MenuNames.MenuComplete);
+        startPanel ??= Menus.Find(MenuNames.MenuPlay);
         boostsPanel ??= LevelManager.THIS?.boostsPanel;
     }
 
@@ -65,13 +66,13 @@ public sealed class InGameUIHelper : Behaviour
     public void Settings()
     {
         world.Services.Audio.PlaySound(UiSounds.Click);
-        Menus.Open("Settings");
+        Menus.Open(MenuNames.Settings);
     }
 
     public void Pause()
     {
         world.Services.Audio.PlaySound(UiSounds.Click);
-        if (LevelManager.THIS is { gameStatus: GameState.Playing }) Menus.Open("MenuPause");
+        if (LevelManager.THIS is { gameStatus: GameState.Playing }) Menus.Open(MenuNames.MenuPause);
     }
 
     /// <summary>Every pre-game booster button back to its unused look: its first child hidden, clickable, its second child shown.</summary>

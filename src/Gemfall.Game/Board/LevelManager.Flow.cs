@@ -153,7 +153,7 @@ public partial class LevelManager
 
         CountTargetBlocks();
         SetViewSize(true);
-        HandOver?.OpenMenu("PrePlay");
+        HandOver?.OpenMenu(MenuNames.PrePlay);
         PrepareBoostBar();
         RaiseEvent(FlowEvents.EnterGame);
     }

@@ -72,7 +72,7 @@ public partial class LevelManager
                 // A shop or the booster information opened over the board takes the back key for itself.
                 if (HandOver is { BackKeyTaken: false } handOver)
                 {
-                    handOver.OpenMenu("MenuPause");
+                    handOver.OpenMenu(MenuNames.MenuPause);
                 }
 
                 break;
@@ -155,7 +155,7 @@ public partial class LevelManager
     {
         if (gameStatus == GameState.Playing)
         {
-            HandOver?.OpenMenu("MenuPause");
+            HandOver?.OpenMenu(MenuNames.MenuPause);
         }
     }
 

@@ -196,7 +196,7 @@ public partial class LevelManager
     /// <summary>The continue offer ran out or was declined: it closes, and with the limit still used up the level is lost.</summary>
     public void EndContinueOffer()
     {
-        HandOver?.CloseMenu("PreFailed");
+        HandOver?.CloseMenu(MenuNames.PreFailed);
         if (Limit <= 0)
         {
             gameStatus = GameState.GameOver;

@@ -53,7 +53,7 @@ internal sealed class StatusFlow
                 LevelManager.RaiseEvent(LevelManager.FlowEvents.LevelLoaded);
                 break;
             case GameState.PreFailed:
-                HandOver?.OpenMenu("PreFailed");
+                HandOver?.OpenMenu(MenuNames.PreFailed);
                 break;
         }
     }
@@ -110,11 +110,11 @@ internal sealed class StatusFlow
             if (won)
             {
                 LevelManager.RaiseEvent(LevelManager.FlowEvents.MenuComplete);
-                glue?.OpenMenu("MenuComplete");
+                glue?.OpenMenu(MenuNames.MenuComplete);
             }
             else
             {
-                glue?.OpenMenu("MenuFailed");
+                glue?.OpenMenu(MenuNames.MenuFailed);
             }
 
             glue?.RequestFullScreen();

@@ -4,6 +4,7 @@ using Gemfall.Game.Ads;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta.Map;
 using Gemfall.Game.Presentation;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta;
 
@@ -343,7 +344,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     public void OnLevelClicked(object? sender, LevelReachedEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (world.UiEvents.PointerCapturedByUi || Menus.IsOpen("MenuPlay") || Menus.IsOpen("GemsShop") || Menus.IsOpen("LiveShop"))
+        if (world.UiEvents.PointerCapturedByUi || Menus.IsOpen(MenuNames.MenuPlay) || Menus.IsOpen(MenuNames.GemsShop) || Menus.IsOpen(MenuNames.LiveShop))
         {
             return;
         }
@@ -363,7 +364,7 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         }
 
         openLevel = args.Number;
-        Menus.Open("MenuPlay");
+        Menus.Open(MenuNames.MenuPlay);
     }
 
     // ---- Rewards and ads ----
@@ -374,17 +375,17 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
         switch (currentReward)
         {
             case RewardedAdsType.GetLifes:
-                Menus.Open("Reward");
+                Menus.Open(MenuNames.Reward);
                 RestoreLifes();
-                Menus.Close("LiveShop");
+                Menus.Close(MenuNames.LiveShop);
                 break;
             case RewardedAdsType.GetGems:
-                Menus.Open("Reward");
+                Menus.Open(MenuNames.Reward);
                 AddGems(rewardedGems);
-                Menus.Close("GemsShop");
+                Menus.Close(MenuNames.GemsShop);
                 break;
             case RewardedAdsType.GetGoOn:
-                Menus.Find("PreFailed")?.GetComponent<AnimationManager>()?.GoOnFailed();
+                Menus.Find(MenuNames.PreFailed)?.GetComponent<AnimationManager>()?.GoOnFailed();
                 break;
         }
 

@@ -1,5 +1,6 @@
 using Gemfall.Engine;
 using Gemfall.Game.Board;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta;
 
@@ -87,7 +88,7 @@ public static class Menus
             return null;
         }
 
-        string layer = name == "PrePlay" ? LevelCanvas : GlobalCanvas;
+        string layer = name == MenuNames.PrePlay ? LevelCanvas : GlobalCanvas;
         foreach (Canvas canvas in World.Current.CanvasList)
         {
             if (canvas.IsDestroyed || canvas.node.name != layer)

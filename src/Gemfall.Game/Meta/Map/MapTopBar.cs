@@ -4,6 +4,7 @@ using Gemfall.Engine;
 using Gemfall.Game.App;
 using Gemfall.Game.Presentation.Hud;
 using Gemfall.Game.Presentation.Ui;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta.Map;
 
@@ -102,7 +103,7 @@ public sealed class MapTopBar : Behaviour
     {
         if (InitScript.Instance is { } economy && economy.Lifes < economy.CapOfLife)
         {
-            Menus.Open("LiveShop");
+            Menus.Open(MenuNames.LiveShop);
         }
         else
         {
@@ -117,10 +118,10 @@ public sealed class MapTopBar : Behaviour
     }
 
     /// <summary>The gems "+": the gem shop.</summary>
-    public static void OpenGemsShop() => Menus.Open("GemsShop");
+    public static void OpenGemsShop() => Menus.Open(MenuNames.GemsShop);
 
     /// <summary>The gear: the settings (sound and music).</summary>
-    public static void OpenSettings() => Menus.Open("Settings");
+    public static void OpenSettings() => Menus.Open(MenuNames.Settings);
 
     protected override void OnEnable()
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
 using Gemfall.Game.Presentation;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta;
 
@@ -22,7 +23,7 @@ public sealed class AnimationManager : Behaviour
 
     /// <summary>Menus the back key closes; every other menu ignores it.</summary>
     public static readonly IReadOnlyList<string> BackKeyMenus =
-        ["MenuPlay", "Settings", "BoostInfo", "GemsShop", "LiveShop", "BoostShop", "Reward"];
+        [MenuNames.MenuPlay, MenuNames.Settings, MenuNames.BoostInfo, MenuNames.GemsShop, MenuNames.LiveShop, MenuNames.BoostShop, MenuNames.Reward];
 
     // The frame in which a menu took the back key, so the map does not also quit on the same release.
     [ThreadStatic] private static long s_backKeyFrame;
@@ -66,7 +67,7 @@ public sealed class AnimationManager : Behaviour
 
         switch (Name)
         {
-            case "MenuPlay":
+            case MenuNames.MenuPlay:
                 Show("Image/Close", true);
                 for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
                 int level = PlayerPrefs.GetInt("OpenLevel");
@@ -77,26 +78,26 @@ public sealed class AnimationManager : Behaviour
                 }
 
                 break;
-            case "PreFailed":
+            case MenuNames.PreFailed:
                 Sound(GameSounds.GameOver[0]);
                 Show("Video", false);
                 if (node.Find("Buy")?.GetComponent<Button>() is { } buy) buy.interactable = true;
                 break;
-            case "MenuComplete":
+            case MenuNames.MenuComplete:
                 for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
                 SetText("Image/Score", "0");
                 Show("Image/Finished", IsLastLevel(Board));
                 break;
-            case "GemsShop":
+            case MenuNames.GemsShop:
                 FillPacks();
                 break;
-            case "Reward":
+            case MenuNames.Reward:
                 RewardedAdsType reward = InitScript.Instance?.currentReward ?? RewardedAdsType.GetGems;
                 Show("Image/Lifes", reward == RewardedAdsType.GetLifes);
                 Show("Image/Gems", reward != RewardedAdsType.GetLifes);
                 break;
-            case "Settings":
-            case "MenuPause":
+            case MenuNames.Settings:
+            case MenuNames.MenuPause:
                 // A player who never switched a channel has it on.
                 Show("Image/Sound/SoundOff", PlayerPrefs.GetInt("Sound", 1) == 0);
                 Show("Image/Music/MusicOff", PlayerPrefs.GetInt("Music", 1) == 0);
@@ -148,17 +149,17 @@ public sealed class AnimationManager : Behaviour
         LevelManager? board = Board;
         switch (Name)
         {
-            case "MenuPlay":
+            case MenuNames.MenuPlay:
                 for (int i = 1; i <= 3; i++) node.Find("Image/Boost" + i)?.GetComponent<BoostIcon>()?.InitBoost();
                 break;
-            case "MenuComplete":
+            case MenuNames.MenuComplete:
                 _stars = StartCoroutine(StarsCor(board?.stars ?? 0));
                 _score = StartCoroutine(ScoreCor(LevelManager.Score));
                 break;
-            case "MenuPause":
+            case MenuNames.MenuPause:
                 if (board is { gameStatus: GameState.Playing }) board.gameStatus = GameState.Pause;
                 break;
-            case "MenuFailed":
+            case MenuNames.MenuFailed:
                 if (board is not null)
                 {
                     TargetCheck(LevelManager.Score >= board.star1, 2);
@@ -166,13 +167,13 @@ public sealed class AnimationManager : Behaviour
                 }
 
                 break;
-            case "PrePlay":
+            case MenuNames.PrePlay:
                 // The banner goes by itself: no button was pressed, so no click.
                 SwishSound();
                 Menus.Close(Name);
                 if (board is { gameStatus: GameState.PrepareGame }) board.gameStatus = GameState.WaitForPopup;
                 break;
-            case "PreFailed":
+            case MenuNames.PreFailed:
                 Show("Video", false);
                 Sound(GameSounds.Swish[1]);
                 // Closes the offer, and with the limit used up the level is lost.
@@ -197,7 +198,7 @@ public sealed class AnimationManager : Behaviour
         LevelManager? board = Board;
         switch (Name)
         {
-            case "MenuPlay":
+            case MenuNames.MenuPlay:
                 if (InitScript.Instance is { } economy && economy.Lifes < 1)
                 {
                     BuyLifeShop();
@@ -215,20 +216,20 @@ public sealed class AnimationManager : Behaviour
                 if (board is not null) board.gameStatus = GameState.PrepareGame;
                 CloseMenu();
                 break;
-            case "MenuOfferBooster":
+            case MenuNames.MenuOfferBooster:
                 // A tournament match: the entry fee paid for it, so no life is spent.
                 if (board is not null) board.gameStatus = GameState.PrepareGame;
                 CloseMenu();
                 CleanPreGameBooster?.Invoke();
                 break;
-            case "MenuFailed":
+            case MenuNames.MenuFailed:
                 // Retry: back on the map, with the same level's start menu over it, so the next try spends its life there.
                 if (board is not null) board.gameStatus = GameState.Map;
                 SwishSound();
                 Menus.Close(Name);
-                Menus.Open("MenuPlay");
+                Menus.Open(MenuNames.MenuPlay);
                 break;
-            case "MenuPause":
+            case MenuNames.MenuPause:
                 CloseMenu();
                 if (board is not null) board.gameStatus = GameState.Playing;
                 break;
@@ -250,7 +251,7 @@ public sealed class AnimationManager : Behaviour
     {
         PlaySoundButton();
         LevelManager? board = Board;
-        if (Name == "MenuComplete" && board is not null)
+        if (Name == MenuNames.MenuComplete && board is not null)
         {
             // After the last level there is no next one to offer: the player is simply back on the map.
             bool last = IsLastLevel(board);
@@ -258,10 +259,10 @@ public sealed class AnimationManager : Behaviour
             if (!last)
             {
                 PlayerPrefs.SetInt("OpenLevel", board.currentLevel + 1);
-                Menus.Open("MenuPlay");
+                Menus.Open(MenuNames.MenuPlay);
             }
         }
-        else if (Name == "MenuFailed" && board is not null)
+        else if (Name == MenuNames.MenuFailed && board is not null)
         {
             board.gameStatus = GameState.Map;
         }
@@ -295,16 +296,16 @@ public sealed class AnimationManager : Behaviour
 
     public void Info()
     {
-        Menus.Open("Tutorial");
+        Menus.Open(MenuNames.Tutorial);
         CloseMenu();
     }
 
-    public void ShowInfo() => Menus.Open("BoostInfo");
+    public void ShowInfo() => Menus.Open(MenuNames.BoostInfo);
 
     public void BuyGems()
     {
         PlaySoundButton();
-        Menus.Open("GemsShop");
+        Menus.Open(MenuNames.GemsShop);
     }
 
     public void BuyLifeShop()
@@ -312,7 +313,7 @@ public sealed class AnimationManager : Behaviour
         PlaySoundButton();
         if (InitScript.Instance is { } economy && economy.Lifes < economy.CapOfLife)
         {
-            Menus.Open("LiveShop");
+            Menus.Open(MenuNames.LiveShop);
         }
         else
         {
@@ -330,13 +331,13 @@ public sealed class AnimationManager : Behaviour
         {
             switch (Name)
             {
-                case "GemsShop":
+                case MenuNames.GemsShop:
                     economy.currentReward = RewardedAdsType.GetGems;
                     break;
-                case "LiveShop":
+                case MenuNames.LiveShop:
                     economy.currentReward = RewardedAdsType.GetLifes;
                     break;
-                case "PreFailed":
+                case MenuNames.PreFailed:
                     economy.currentReward = RewardedAdsType.GetGoOn;
                     break;
             }
@@ -391,7 +392,7 @@ public sealed class AnimationManager : Behaviour
         }
         else
         {
-            Menus.Open("GemsShop");
+            Menus.Open(MenuNames.GemsShop);
         }
     }
 
@@ -413,7 +414,7 @@ public sealed class AnimationManager : Behaviour
     /// <summary>The continue offer's halt: it waits here for the player.</summary>
     public void WaitForGiveUp()
     {
-        if (Name == "PreFailed" && _animation is not null) _animation.speed = 0f;
+        if (Name == MenuNames.PreFailed && _animation is not null) _animation.speed = 0f;
     }
 
     /// <summary>Declines the continue offer: the clip runs on to its end, where the level is lost.</summary>
@@ -442,7 +443,7 @@ public sealed class AnimationManager : Behaviour
         }
         else
         {
-            Menus.Open("GemsShop");
+            Menus.Open(MenuNames.GemsShop);
         }
     }
 

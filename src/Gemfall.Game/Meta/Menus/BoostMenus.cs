@@ -7,6 +7,7 @@ using Gemfall.Game.Presentation;
 using Gemfall.Game.Presentation.Hud;
 using static Gemfall.Game.Meta.MenuScreens;
 using Gemfall.Game.Presentation.Ui;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta;
 
@@ -139,7 +140,7 @@ internal static class BoostMenus
         ];
         List<BoostProduct> products = Products();
         const float row = 104f;
-        (Node root, Node panel) = Menu(canvas, "BoostInfo", new Vector2(640f, 1060f), panelY: 20f);
+        (Node root, Node panel) = Menu(canvas, MenuNames.BoostInfo, new Vector2(640f, 1060f), panelY: 20f);
         Heading(panel, "Title", "Boosters", 470f, size: 60f, margin: 160f);
         for (int i = 0; i < order.Length; i++)
         {

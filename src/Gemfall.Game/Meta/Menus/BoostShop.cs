@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta;
 
@@ -12,7 +13,7 @@ namespace Gemfall.Game.Meta;
 public sealed class BoostShop : Behaviour
 {
     /// <summary>The shop's menu name on the menu layer.</summary>
-    public const string MenuName = "BoostShop";
+    public const string MenuName = MenuNames.BoostShop;
 
     /// <summary>The booster on offer.</summary>
     public BoostType boostType = BoostType.None;

@@ -5,6 +5,7 @@ using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Presentation;
 using Gemfall.Game.Presentation.Hud;
 using Gemfall.Game.Presentation.Ui;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta;
 
@@ -17,7 +18,7 @@ internal static partial class MenuScreens
 
     private static void BuildSettings(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "Settings", new Vector2(560f, 480f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.Settings, new Vector2(560f, 480f));
         Heading(panel, "Title", "Settings", 170f);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
         Switch(panel, "Sound", new Vector2(-110f, 40f), menu.SoundOff);
@@ -28,7 +29,7 @@ internal static partial class MenuScreens
 
     private static void BuildGemsShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "GemsShop", new Vector2(620f, 900f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.GemsShop, new Vector2(620f, 900f));
         Heading(panel, "Title", "Gem shop", 380f);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
 
@@ -76,7 +77,7 @@ internal static partial class MenuScreens
 
     private static void BuildOfferBooster(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "MenuOfferBooster", new Vector2(600f, 560f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.MenuOfferBooster, new Vector2(600f, 560f));
         Heading(panel, "Title", "Ready?", 220f);
         Text(UiBuild.Node(panel, "Text", new Vector2(500f, 150f), new Vector2(0f, 70f)), "Boosters picked before the match start on the board. No life is spent in a tournament.", 34f, Soft);
         // The three pre-level booster slots, filled by the booster icons when they are put here.
@@ -93,7 +94,7 @@ internal static partial class MenuScreens
 
     private static void BuildTutorial(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "Tutorial", new Vector2(640f, 1000f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.Tutorial, new Vector2(640f, 1000f));
         Heading(panel, "Title", "How to play", 430f);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
 
@@ -128,7 +129,7 @@ internal static partial class MenuScreens
 
     private static void BuildReward(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "Reward", new Vector2(540f, 520f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.Reward, new Vector2(540f, 520f));
         Heading(panel, "Title", "Reward!", 190f);
         Node lifes = UiBuild.Node(panel, "Lifes", new Vector2(200f, 200f), new Vector2(0f, 40f));
         UiBuild.Image(lifes, MenuPictures.Heart).preserveAspect = true;

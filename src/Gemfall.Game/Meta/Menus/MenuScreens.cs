@@ -5,6 +5,7 @@ using Gemfall.Game.Presentation.Art;
 using Gemfall.Game.Presentation;
 using Gemfall.Game.Presentation.Hud;
 using Gemfall.Game.Presentation.Ui;
+using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.Game.Meta;
 
@@ -61,7 +62,7 @@ internal static partial class MenuScreens
 
     private static void BuildMenuPlay(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "MenuPlay", new Vector2(600f, 660f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.MenuPlay, new Vector2(600f, 660f));
         var goal = root.AddComponent<GoalDescription>();
         goal.title = Heading(panel, "Level", "Level 1", 270f);
         Stars(panel, 150f);
@@ -77,7 +78,7 @@ internal static partial class MenuScreens
 
     private static void BuildMenuComplete(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "MenuComplete", new Vector2(600f, 660f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.MenuComplete, new Vector2(600f, 660f));
         Heading(panel, "Title", "Level complete!", 270f);
         Stars(panel, 130f);
         Text(UiBuild.Node(panel, "ScoreCaption", new Vector2(400f, 50f), new Vector2(0f, 10f)), "SCORE", 30f, Gold);
@@ -94,7 +95,7 @@ internal static partial class MenuScreens
 
     private static void BuildMenuFailed(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "MenuFailed", new Vector2(600f, 660f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.MenuFailed, new Vector2(600f, 660f));
         Heading(panel, "Title", "Level failed", 270f);
         // On this screen mark 1 is the level goal and mark 2 the score.
         GoalRow(panel, "Goal", "Level goal", 1, new Vector2(0f, 120f));
@@ -108,7 +109,7 @@ internal static partial class MenuScreens
     private static void BuildPreFailed(Node canvas)
     {
         // The offer's parts sit directly on the menu (its buttons and banner are found from there); each pops on its own.
-        Node root = MenuRoot(canvas, "PreFailed");
+        Node root = MenuRoot(canvas, MenuNames.PreFailed);
         Node back = UiBuild.Node(root, "Back", new Vector2(600f, 700f), new Vector2(0f, 20f));
         UiBuild.Image(back, MenuPictures.Panel);
         Heading(back, "Title", "Keep going?", 290f);
@@ -161,7 +162,7 @@ internal static partial class MenuScreens
 
     private static void BuildMenuPause(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "MenuPause", new Vector2(560f, 640f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.MenuPause, new Vector2(560f, 640f));
         Heading(panel, "Title", "Paused", 250f);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
         Switch(panel, "Sound", new Vector2(-110f, 130f), menu.SoundOff);
@@ -173,7 +174,7 @@ internal static partial class MenuScreens
 
     private static void BuildLiveShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, "LiveShop", new Vector2(560f, 580f));
+        (Node root, Node panel) = Menu(canvas, MenuNames.LiveShop, new Vector2(560f, 580f));
         Heading(panel, "Title", "Out of lives", 220f);
         LivesBadge(panel, new Vector2(0f, 135f));
         Label timerCaption = Text(UiBuild.Node(panel, "TimerCaption", new Vector2(400f, 40f), new Vector2(0f, 75f)), "NEXT LIFE IN", 28f, Gold);
@@ -219,7 +220,7 @@ internal static partial class MenuScreens
 
     private static void BuildPrePlay(Node levelCanvas)
     {
-        var root = UiBuild.Node(levelCanvas, "PrePlay", new Vector2(720f, 1280f), Vector2.Zero);
+        var root = UiBuild.Node(levelCanvas, MenuNames.PrePlay, new Vector2(720f, 1280f), Vector2.Zero);
         root.SetActive(false);
         UiBuild.Image(root, MenuPictures.Shade);
         Node panel = UiBuild.Node(root, "Image", new Vector2(600f, 340f), new Vector2(0f, 40f));
