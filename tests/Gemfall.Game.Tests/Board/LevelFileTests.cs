@@ -310,6 +310,24 @@ public class LevelFileTests
         Assert.Equal(1, manager.TargetBlocks);
     }
 
+    // Only the type and the amount are read; what follows them is no reason to refuse a level, and the map's
+    // quick reader must agree with the board about the kind.
+    [Theory]
+    [InlineData("LIMIT 1/60/5", LIMIT.TIME, 60)]
+    [InlineData("LIMIT 0/25/", LIMIT.MOVES, 25)]
+    [InlineData("LIMIT 0/30/moves/extra", LIMIT.MOVES, 30)]
+    public void ALimitLineReadsItsFirstTwoPartsAndIgnoresTheRest(string limitLine, LIMIT limitType, int limit)
+    {
+        string text = Level(["MODE 0", "SIZE 3/3", limitLine, "COLOR LIMIT 5", "STARS 10/20/30", .. Rows(3, 3)]);
+        var manager = new LevelManager();
+
+        manager.ProcessGameDataFromString(text);
+
+        Assert.True(manager.levelLoaded, manager.levelError);
+        Assert.Equal((limitType, limit), (manager.limitType, manager.Limit));
+        Assert.Equal(limitType, LevelFileHeader.Read(text).LimitType);
+    }
+
     [Theory]
     [InlineData("MODE 2\nLIMIT 1/60\nCOLOR LIMIT 5\n", Target.INGREDIENT, LIMIT.TIME)]
     [InlineData("LIMIT 0/30\r\nMODE 3\r\n", Target.BLOCKS, LIMIT.MOVES)]

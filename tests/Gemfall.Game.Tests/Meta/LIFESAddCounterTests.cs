@@ -71,6 +71,24 @@ public sealed class LIFESAddCounterTests : IDisposable
         Assert.True(InitScript.TryParseExit(economy.DateOfExit, out _), @case);
     }
 
+    public static TheoryData<string, int, float, int, int, float> BoundarySeconds => new()
+    {
+        // case, lives, seconds left, seconds away, lives after, seconds left after (a period is 960 s)
+        { "away until 1 s is left: the life comes in that last second", 3, 600f, 599, 4, 960f },
+        { "away until 2 s are left: still waiting", 3, 600f, 598, 3, 2f },
+        { "away exactly the two missing periods: not more than them, so one life and a new period", 3, 600f, 1920, 4, 960f },
+        { "away one second more than the missing periods: every life back", 3, 600f, 1921, 5, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundarySeconds))]
+    public void TheLastSecondOfAPeriodDecidesTheLife(string @case, int lifes, float left, int secondsAway, int lifesAfter, float leftAfter)
+    {
+        var (economy, _, _) = Start(lifes, left, InitScript.ExitText(T0.AddSeconds(-secondsAway)));
+
+        Assert.True((lifesAfter, leftAfter) == (economy.Lifes, economy.RestLifeTimer), $"{@case}: {economy.Lifes} lives, {economy.RestLifeTimer} s");
+    }
+
     [Theory]
     [InlineData(0f, 5, 0, "   Full")]
     [InlineData(959.7f, 4, 0, "15:59")]
