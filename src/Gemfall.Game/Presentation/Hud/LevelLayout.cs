@@ -55,6 +55,9 @@ public sealed class LevelLayout : Behaviour
         if (boardShown && world.MainCamera is { } camera)
         {
             FitCamera(camera, layout, bounds);
+            // A shake moves only the view, after the fit, so the board's rest place is never touched.
+            Vector2 shake = Effects.BoardShake.OffsetOf(board!);
+            camera.node.localPosition += new Vector3(shake, 0f);
         }
 
         if (boardShown)
