@@ -11,9 +11,9 @@ namespace Gemfall.Game.Presentation.Effects;
 /// </summary>
 public sealed class ScorePopLook : Behaviour
 {
-    /// <summary>A line of three or fewer keeps the board's size; from there each item adds a step, up to the cap.</summary>
+    /// <summary>A line of three or fewer keeps the board's size; from there each item adds a step, up to a cap that still fits a cell.</summary>
     public const int PlainCount = 3;
-    public const float StepPerItem = 0.12f, MaxGrowth = 1.9f;
+    public const float StepPerItem = 0.08f, MaxGrowth = 1.4f;
 
     /// <summary>How far a number rises while it shows, in canvas units.</summary>
     public const float Rise = 36f;

@@ -64,8 +64,8 @@ public class FeedbackTests
     [Theory]
     [InlineData(1, 1f)]
     [InlineData(3, 1f)]
-    [InlineData(5, 1.24f)]
-    [InlineData(9, 1.72f)]
+    [InlineData(5, 1.16f)]
+    [InlineData(7, 1.32f)]
     [InlineData(30, ScorePopLook.MaxGrowth)]
     public void TheNumbersOfABiggerCombinationFloatLarger(int together, float growth)
     {
