@@ -12,6 +12,7 @@ namespace Gemfall.Desktop.Rendering;
 /// order) and labels outside any canvas (by their node's), ordered by sorting order, then depth (nearer
 /// later), then tree order. Then each active canvas in
 /// its sorting order, its nodes in tree order (later children on top): images, raw images and labels.
+/// A clip mask clips world nodes as it does UI (see <see cref="WorldClip"/>).
 /// A pressed button is drawn a little smaller, with everything on it, so a press can be seen.
 /// Steady frames allocate nothing: the lists are reused and label layouts are cached.
 /// </summary>
@@ -66,19 +67,22 @@ public sealed class NodeRenderer
         _worldItems.Clear();
         _sequence = 0;
         var roots = world.RootNodes;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], cam, WorldClip.None);
         if (_worldItems.Count == 0) return;
         // Sorting through a cached comparison: List.Sort with a comparer object wraps it in a new delegate each call.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_worldItems).Sort(WorldOrder.Comparison);
         float ppu = world.ScreenHeight / (cam.orthographicSize * 2f);
         foreach (var item in _worldItems)
         {
+            if (item.Sprite != null && !item.Clip.Shows(WorldClip.SpriteBounds(item.Sprite, cam))) continue;
+            SetClip(item.Clip.Rect, item.Clip.On);
             if (item.Sprite != null) DrawSprite(item.Sprite, cam, ppu);
             else if (item.Label != null) DrawWorldLabel(item.Label, cam, ppu);
         }
+        SetClip(default, false);
     }
 
-    private void Collect(Node n)
+    private void Collect(Node n, Camera cam, WorldClip clip)
     {
         if (!n.activeSelf || n.IsDestroyed) return;
         var bs = n.Behaviours;
@@ -92,12 +96,14 @@ public sealed class NodeRenderer
             var b = bs[i];
             if (!b.enabled || b.IsDestroyed) continue;
             if (b is SpriteRenderer sr && sr.sprite != null)
-                _worldItems.Add(new WorldItem(sr, null, sr.sortingOrder, n.position.Z, _sequence++));
+                _worldItems.Add(new WorldItem(sr, null, sr.sortingOrder, n.position.Z, _sequence++, clip));
             else if (b is Label l)
-                _worldItems.Add(new WorldItem(null, l, n.sortingOrder, n.position.Z, _sequence++));
+                _worldItems.Add(new WorldItem(null, l, n.sortingOrder, n.position.Z, _sequence++, clip));
         }
         var cs = n.Children;
-        for (int i = 0; i < cs.Count; i++) Collect(cs[i]);
+        if (cs.Count == 0) return;
+        var inner = clip.Enter(n, cam);
+        for (int i = 0; i < cs.Count; i++) Collect(cs[i], cam, inner);
     }
 
     private void DrawSprite(SpriteRenderer sr, Camera cam, float ppu)
@@ -413,7 +419,7 @@ public sealed class NodeRenderer
 
     private static XnaColor Premultiplied(EngineColor c) => TextRenderer.Premultiplied(c, c.a);
 
-    private readonly record struct WorldItem(SpriteRenderer? Sprite, Label? Label, int Order, float Z, int Sequence);
+    private readonly record struct WorldItem(SpriteRenderer? Sprite, Label? Label, int Order, float Z, int Sequence, WorldClip Clip);
 
     private sealed class WorldOrder : IComparer<WorldItem>
     {

@@ -25,6 +25,9 @@ public static class BoardEvents
     /// <summary>A pooled explosion is made; listeners may hang a look on its node.</summary>
     public static event Action<LevelManager, Node>? ExplosionCreated;
 
+    /// <summary>A floating score number is put up on the score layer, with the points it shows.</summary>
+    public static event Action<LevelManager, Node, int>? ScoreShown;
+
     /// <summary>A level ends: won (true) or lost.</summary>
     public static event Action<LevelManager, bool>? LevelEnded;
 
@@ -37,6 +40,8 @@ public static class BoardEvents
     internal static void RaiseBoostBurst(LevelManager board, BoostAnimation effect, int colour) => BoostBurst?.Invoke(board, effect, colour);
 
     internal static void RaiseExplosionCreated(LevelManager board, Node effect) => ExplosionCreated?.Invoke(board, effect);
+
+    internal static void RaiseScoreShown(LevelManager board, Node number, int value) => ScoreShown?.Invoke(board, number, value);
 
     internal static void RaiseLevelEnded(LevelManager board, bool won) => LevelEnded?.Invoke(board, won);
 }

@@ -115,6 +115,7 @@ public partial class LevelManager
             label.outlineColor = color < scoresColorsOutline.Count ? scoresColorsOutline[color] : null;
         }
 
+        BoardEvents.RaiseScoreShown(this, number, value);
         Node.Destroy(number, PopupScoreSeconds);
     }
 

@@ -27,6 +27,7 @@ public static class BoardLook
             BoostEffect.Approach(board, effect.node, effect.kind, clip, BoostAnimation.ShowEffectAt);
         BoardEvents.BoostBurst += static (board, effect, colour) =>
             BoostEffect.Burst(board, effect.node.position, effect.kind, colour);
+        BoardEvents.ScoreShown += ScorePopLook.Add;
         BoardEvents.ExplosionCreated += static (_, effect) => ExplosionLook.AddTo(effect);
         BoardEvents.LevelEnded += static (_, won) =>
         {
@@ -49,6 +50,8 @@ public static class BoardLook
                 break;
             case ItemsTypes.BOMB when fire.Item is not null:
                 ColorBombEffect.Play(fire.Board, fire.Item, fire.Colour);
+                // Two bombs swapped together fire twice at once, and the shakes add up.
+                BoardShake.Start(fire.Board);
                 break;
         }
     }

@@ -32,6 +32,10 @@ public static class GameSounds
     public const string BoostColorReplace = BoardSounds.BoostColorReplace;
     public const string MenuMusic = BoardSounds.MapMusic;
     public const string LevelMusic = "music_level";
+    /// <summary>A soft knock: a swap tried while the board is still moving.</summary>
+    public const string Bump = "bump";
+    /// <summary>One step of the win screen's score counting up.</summary>
+    public const string CountTick = "countTick";
 
     public static readonly string[] Destroy = BoardSounds.Destroy;
     public static readonly string[] Drop = BoardSounds.Drop;
@@ -64,6 +68,8 @@ public static class GameSounds
         [Drop[2]] = () => DropSound(2),
         [BlockDestroy] = IceBreak,
         [WrongMatch] = Wrong,
+        [Bump] = BumpSound,
+        [CountTick] = CountTickSound,
         [NoMatch] = NoMatches,
         [AppearStipedColorBomb] = AppearSpecial,
         [AppearPackage] = AppearBox,
@@ -215,6 +221,21 @@ public static class GameSounds
         s.Tone(0.15f, 0.18f, Hz(52), Hz(52) * 0.97f, 0.35f, Wave.Square, 0.004f, 0.12f);
         s.Tone(0f, 0.33f, Hz(45), Hz(40), 0.3f, Wave.Sine, 0.004f, 0.2f);
         return s.Finish(0.42f);
+    }
+
+    private static float[] BumpSound()
+    {
+        var s = new Synth(0.12f, seed: 52);
+        s.Tone(0f, 0.1f, 320f, 220f, 0.35f, Wave.Sine, 0.002f, 0.05f);
+        s.Noise(0f, 0.03f, 1800f, 600f, 0.12f, 0.001f, 0.015f, 400f);
+        return s.Finish(0.3f);
+    }
+
+    private static float[] CountTickSound()
+    {
+        var s = new Synth(0.06f, seed: 53);
+        s.Tone(0f, 0.05f, 1760f, 1900f, 0.3f, Wave.Sine, 0.001f, 0.02f);
+        return s.Finish(0.22f);
     }
 
     private static float[] NoMatches()

@@ -80,6 +80,7 @@ internal static partial class MenuScreens
     {
         (Node root, Node panel) = Menu(canvas, MenuNames.MenuComplete, new Vector2(600f, 660f));
         Heading(panel, "Title", "Level complete!", 270f);
+        Presentation.Effects.WinCelebration.Build(panel, new Vector2(0f, 140f));
         Stars(panel, 130f);
         Text(UiBuild.Node(panel, "ScoreCaption", new Vector2(400f, 50f), new Vector2(0f, 10f)), "SCORE", 30f, Gold);
         Label score = Text(UiBuild.Node(panel, "Score", new Vector2(480f, 90f), new Vector2(0f, -50f)), "0", 72f, Title);

@@ -55,7 +55,42 @@ public sealed class LevelLayout : Behaviour
         if (boardShown && world.MainCamera is { } camera)
         {
             FitCamera(camera, layout, bounds);
+            // A shake moves only the view, after the fit, so the board's rest place is never touched.
+            Vector2 shake = Effects.BoardShake.OffsetOf(board!);
+            camera.node.localPosition += new Vector3(shake, 0f);
         }
+
+        if (boardShown)
+        {
+            ClipToCells(board!);
+        }
+    }
+
+    // How far the clip reaches past the cells where nothing comes in from: effects, the beams of striped items and
+    // the ingredients' exit arrows may show there, beyond the board's sides and bottom.
+    private const float OpenSides = 100f;
+
+    /// <summary>
+    /// New items wait above the top row before they fall in; the board's root clips what it holds at the top
+    /// edge of its cells, so an item is seen only once it enters.
+    /// </summary>
+    public static void ClipToCells(LevelManager board)
+    {
+        Node field = board.GameField!;
+        if (field.GetComponent<ClipMask>() is null)
+        {
+            field.AddComponent<ClipMask>();
+        }
+
+        // In the root's own units, so the clip moves and scales with the board (its intro slide included).
+        Vector2 first = board.SquarePosition(0, 0);
+        Vector2 last = board.SquarePosition(Math.Max(1, board.maxCols) - 1, Math.Max(1, board.maxRows) - 1);
+        float top = first.Y + board.squareHeight / 2f;
+        var min = new Vector2(first.X - board.squareWidth / 2f - OpenSides, last.Y - board.squareHeight / 2f - OpenSides);
+        var max = new Vector2(last.X + board.squareWidth / 2f + OpenSides, top);
+        Vector2 size = max - min;
+        field.size = size;
+        field.pivot = -min / size;
     }
 
     private static void Place(Node? n, Vector2 at)

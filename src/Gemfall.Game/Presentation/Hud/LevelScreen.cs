@@ -80,6 +80,11 @@ public sealed class LevelScreen : Behaviour
 
         Node scores = UiBuild.Node(canvas, "Scores", new Vector2(720f, 1280f), Vector2.Zero);
         board.scoreLayer = scores;
+        scores.AddComponent<Effects.ScorePopLook>();
+        if (board.node.GetComponent<Effects.RefusedSwapLook>() is null)
+        {
+            board.node.AddComponent<Effects.RefusedSwapLook>();
+        }
 
         Node banners = UiBuild.Node(canvas, "Banners", new Vector2(720f, 1280f), Vector2.Zero);
         board.gratzWords.Clear();

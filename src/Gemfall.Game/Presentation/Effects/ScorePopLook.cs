@@ -1,0 +1,61 @@
+using System.Numerics;
+using Gemfall.Engine;
+using Gemfall.Game.Board;
+
+namespace Gemfall.Game.Presentation.Effects;
+
+/// <summary>
+/// The floating scores: each number rises a little while it shows, and the numbers of one combination (all put up
+/// in the same frame: a line of five, a striped row, a colour bomb's sweep) float larger the bigger it is, so a
+/// big move reads as big. Only the look of the numbers the board puts up; their points and timing are the board's.
+/// </summary>
+public sealed class ScorePopLook : Behaviour
+{
+    /// <summary>A line of three or fewer keeps the board's size; from there each item adds a step, up to a cap that still fits a cell.</summary>
+    public const int PlainCount = 3;
+    public const float StepPerItem = 0.08f, MaxGrowth = 1.4f;
+
+    /// <summary>How far a number rises while it shows, in canvas units.</summary>
+    public const float Rise = 36f;
+
+    private readonly List<Node> _thisFrame = new();
+
+    /// <summary>The growth of the numbers of a combination of <paramref name="count"/> at once.</summary>
+    public static float Growth(int count) => Math.Clamp(1f + (count - PlainCount) * StepPerItem, 1f, MaxGrowth);
+
+    /// <summary>Takes a number the board has just put up on its score layer.</summary>
+    public static void Add(LevelManager board, Node number, int value)
+    {
+        if (!EffectParts.Shows(board) || number.parent is not { } layer)
+        {
+            return;
+        }
+
+        ScorePopLook look = layer.GetComponent<ScorePopLook>() ?? layer.AddComponent<ScorePopLook>();
+        look._thisFrame.Add(number);
+    }
+
+    // After the frame's destruction has put up every number of the combination.
+    protected override void LateUpdate()
+    {
+        if (_thisFrame.Count == 0)
+        {
+            return;
+        }
+
+        float growth = Growth(_thisFrame.Count);
+        foreach (Node number in _thisFrame)
+        {
+            if (number.IsDestroyed)
+            {
+                continue;
+            }
+
+            number.localScale *= growth;
+            Vector3 at = number.localPosition;
+            Tween.Move(number, new Vector2(at.X, at.Y + Rise * growth), LevelManager.PopupScoreSeconds, Ease.OutCubic);
+        }
+
+        _thisFrame.Clear();
+    }
+}
