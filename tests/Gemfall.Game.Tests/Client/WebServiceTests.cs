@@ -72,6 +72,32 @@ public sealed class WebServiceTests(ServerFixture server)
     }
 
     [Fact]
+    public void A_401_that_comes_back_after_the_refresh_ended_is_resent_with_the_new_token_without_a_second_refresh()
+    {
+        const string Ok = "{\"success\":\"true\",\"message\":\"\",\"data\":{\"credits\":5}}";
+        const string Expired = "{\"success\":\"false\",\"message\":\"Session expired\"}";
+        using var canned = new CannedHttpServer()
+            .On("/refresh", 200, RefreshOk)
+            .OnAuthorization("/show_credit", "Bearer old-access", 401, Expired)
+            // The lobby's slow request: it left with the old token and its 401 arrives after the refresh is done.
+            .OnAuthorization("/view_profile", "Bearer old-access", 401, Expired, delayMs: 1500)
+            .OnAuthorization("/show_credit", "Bearer new-access", 200, Ok)
+            .OnAuthorization("/view_profile", "Bearer new-access", 200, "{\"success\":\"true\",\"message\":\"\"}");
+        using var h = new ClientHarness(canned.BaseUrl);
+        LogIn();
+
+        var replies = new List<string>();
+        h.Web.ViewProfile("", r => replies.Add("profile " + r.success), _ => { });
+        h.Web.GetCredits(0, r => replies.Add("credits " + r.success), _ => { });
+        h.RunUntil(() => replies.Count == 2, "both resent requests' replies");
+        h.Settle();
+
+        Assert.Equal(["credits true", "profile true"], replies);
+        Assert.Single(canned.Paths, p => p == "/refresh");
+        Assert.Equal("new-access", KolvanePrefs.AccessToken);
+    }
+
+    [Fact]
     public void A_resent_request_that_gets_401_again_fails_without_another_refresh()
     {
         using var canned = new CannedHttpServer()

@@ -83,6 +83,7 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
 
     private IEnumerator RequestRoutine<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent, bool isResend) where T : Response
     {
+        string sentWith = KolvanePrefs.AccessToken;
         HttpOperation op = StartRequest(request, url, isSilent);
         yield return Wait.Until(() => op.isDone);
         EndRequest(isSilent);
@@ -96,7 +97,7 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
         bool isRefresh = IsRefreshUrl(url);
         if (StatusOf(op.error) == 401 && !isResend && !isRefresh)
         {
-            ResendAfterRefresh(() => Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true));
+            ResendAfterRefresh(sentWith, () => Send(request, url, responseCallback, failureCallback, isSilent: false, isResend: true));
         }
         else if (!isSilent)
         {
@@ -148,12 +149,19 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
     }
 
     // Requests that get 401 while a refresh is on its way wait for it and are sent again after it, instead of
-    // starting a second refresh (which would end the login).
-    private void ResendAfterRefresh(Action resend)
+    // starting a second refresh (which would end the login). One whose 401 comes back after that refresh already
+    // ended (it left with the old token) goes out again at once with the new one.
+    private void ResendAfterRefresh(string sentWith, Action resend)
     {
         if (string.IsNullOrEmpty(KolvanePrefs.AccessToken) || string.IsNullOrEmpty(KolvanePrefs.RefreshToken))
         {
             Log.Info("No access or refresh token found");
+            return;
+        }
+
+        if (_awaitingRefresh == null && !string.Equals(sentWith, KolvanePrefs.AccessToken, StringComparison.Ordinal))
+        {
+            resend();
             return;
         }
 
