@@ -5,7 +5,7 @@ using Gemfall.Server.Hosting;
 using Gemfall.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Api;
 
@@ -99,7 +99,7 @@ internal static class TournamentEndpoints
         }
         SessionRef caller = context.Caller();
         await state.Database.WriteAsync((c, t) => c.Execute(t,
-            "INSERT OR IGNORE INTO tournament_unlocks (user_id, tournament_id) VALUES (@user, @id)", ("@user", caller.UserId), ("@id", id)));
+            "INSERT INTO tournament_unlocks (user_id, tournament_id) VALUES (@user, @id) ON CONFLICT DO NOTHING", ("@user", caller.UserId), ("@id", id)));
         return Reply.Ok(message: "Password accepted.");
     }
 
@@ -174,7 +174,7 @@ internal static class TournamentEndpoints
             OpenMatch(c, t, caller.UserId, null, gameUid, "practice", level, seed, 0, false, now));
     }
 
-    private static IResult OpenMatch(SqliteConnection c, SqliteTransaction t, long userId, long? tournamentId, string gameUid,
+    private static IResult OpenMatch(DbConnection c, DbTransaction t, long userId, long? tournamentId, string gameUid,
         string kind, int level, long seed, double fee, bool freeEntry, long now)
     {
         string token = SecretTokens.NewToken();

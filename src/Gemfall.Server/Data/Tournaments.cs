@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Gemfall.Server.Hosting;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Data;
 
@@ -21,7 +21,9 @@ internal static class Tournaments
             return;
         }
         long grace = (long)state.Options.ScoreGracePeriod.TotalMilliseconds;
-        long nextCheck = await state.Database.WriteAsync((c, t) =>
+        // Every process on one database comes here at the same moments; one at a time does the work, and the others
+        // then find it done.
+        long nextCheck = await state.Database.WriteClaimedAsync(Schema.ScheduleLockKey, (c, t) =>
         {
             long earliest = long.MaxValue;
             foreach (TournamentSeed.Entry entry in state.Seed.Tournaments)
@@ -48,7 +50,7 @@ internal static class Tournaments
                 earliest = Math.Min(earliest, newStart > now ? newStart : newEnd);
             }
 
-            long? unsettledEnd = Settle(c, t, now, grace);
+            long? unsettledEnd = Settle(c, t, now, grace, state.Options.SettlementStepDelay);
             if (unsettledEnd is long endedAt)
             {
                 earliest = Math.Min(earliest, endedAt + grace);
@@ -76,7 +78,7 @@ internal static class Tournaments
         return (start, start + day);
     }
 
-    private static void PutOn(SqliteConnection c, SqliteTransaction t, ServerState state, TournamentSeed.Entry entry, long start, long end)
+    private static void PutOn(DbConnection c, DbTransaction t, ServerState state, TournamentSeed.Entry entry, long start, long end)
     {
         int level = entry.Level ?? state.Seed.PracticeLevels[RandomNumberGenerator.GetInt32(state.Seed.PracticeLevels.Count)];
         c.Execute(t, """
@@ -101,7 +103,7 @@ internal static class Tournaments
     /// settlement row is never looked at again. Cash prizes are recorded for the withdraw page, not credited as
     /// tokens. Returns the end of the earliest edition that has ended but is not final yet, or null.
     /// </summary>
-    private static long? Settle(SqliteConnection c, SqliteTransaction t, long now, long grace)
+    private static long? Settle(DbConnection c, DbTransaction t, long now, long grace, TimeSpan stepDelay)
     {
         List<TournamentRecord> due = c.Query(t, $"""
             SELECT {TournamentRecord.Columns} FROM tournaments
@@ -110,8 +112,12 @@ internal static class Tournaments
             """, TournamentRecord.Read, ("@final", now - grace));
         foreach (TournamentRecord tournament in due)
         {
-            c.Execute(t, "INSERT INTO tournament_settlements (tournament_id, settled_ms) VALUES (@id, @now)",
-                ("@id", tournament.Id), ("@now", now));
+            // The key of the settlement row pays an edition once even if two processes ever got here together.
+            if (c.Execute(t, "INSERT INTO tournament_settlements (tournament_id, settled_ms) VALUES (@id, @now) ON CONFLICT DO NOTHING",
+                ("@id", tournament.Id), ("@now", now)) == 0)
+            {
+                continue;
+            }
             Dictionary<int, string> payouts = Payouts(tournament);
             if (payouts.Count == 0)
             {
@@ -133,6 +139,10 @@ internal static class Tournaments
                 {
                     c.Execute(t, "UPDATE users SET credits = credits + @amount WHERE id = @user", ("@amount", value), ("@user", row.UserId));
                 }
+                if (stepDelay > TimeSpan.Zero)
+                {
+                    Thread.Sleep(stepDelay);
+                }
             }
         }
         return c.Scalar(t, """
@@ -146,10 +156,10 @@ internal static class Tournaments
     /// upcoming ones, soonest first; each with the caller's free entries used and whether the caller unlocked it.
     /// </summary>
     public static List<(TournamentRecord Tournament, int FreeEntriesUsed, bool Unlocked)> Current(
-        SqliteConnection c, string gameUid, long userId, long nowMs) =>
+        DbConnection c, string gameUid, long userId, long nowMs) =>
         c.Query(null, $"""
             SELECT {string.Join(", ", TournamentRecord.Columns.Split(", ").Select(column => "t." + column))},
-                COALESCE(f.used, 0), u.user_id IS NOT NULL
+                COALESCE(f.used, 0), CASE WHEN u.user_id IS NULL THEN 0 ELSE 1 END
             FROM tournaments t
             LEFT JOIN free_entries_used f ON f.tournament_id = t.id AND f.user_id = @user
             LEFT JOIN tournament_unlocks u ON u.tournament_id = t.id AND u.user_id = @user
@@ -172,11 +182,11 @@ internal static class Tournaments
     public static List<string> Rules(TournamentRecord tournament) =>
         JsonSerializer.Deserialize<List<string>>(tournament.RulesJson) ?? [];
 
-    public static bool IsUnlocked(SqliteConnection c, SqliteTransaction? t, long userId, long tournamentId) =>
+    public static bool IsUnlocked(DbConnection c, DbTransaction? t, long userId, long tournamentId) =>
         c.Scalar(t, "SELECT 1 FROM tournament_unlocks WHERE user_id = @user AND tournament_id = @id",
             ("@user", userId), ("@id", tournamentId)) is not null;
 
-    public static int FreeEntriesLeft(SqliteConnection c, SqliteTransaction? t, TournamentRecord tournament, long userId)
+    public static int FreeEntriesLeft(DbConnection c, DbTransaction? t, TournamentRecord tournament, long userId)
     {
         long used = c.Scalar(t, "SELECT used FROM free_entries_used WHERE user_id = @user AND tournament_id = @id",
             ("@user", userId), ("@id", tournament.Id)) as long? ?? 0;

@@ -30,6 +30,8 @@ internal sealed class ServerState(
 
     public OneTimeCodes OneTimeCodes { get; } = new(options);
 
+    public AuthAttempts AuthAttempts { get; } = new(options, database, clock);
+
     public Outbox Outbox { get; } = new(loggers.CreateLogger("Gemfall.Server.Outbox"));
 
     public ILogger Log { get; } = loggers.CreateLogger("Gemfall.Server");
