@@ -136,7 +136,7 @@ internal static class TournamentEndpoints
             {
                 c.Execute(t, """
                     INSERT INTO free_entries_used (user_id, tournament_id, used) VALUES (@user, @id, 1)
-                    ON CONFLICT (user_id, tournament_id) DO UPDATE SET used = used + 1
+                    ON CONFLICT (user_id, tournament_id) DO UPDATE SET used = free_entries_used.used + 1
                     """, ("@user", caller.UserId), ("@id", id));
             }
             else if (tournament.EntryFee > 0)

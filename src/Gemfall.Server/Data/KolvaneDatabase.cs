@@ -112,7 +112,7 @@ internal sealed class KolvaneDatabase
         using NpgsqlConnection connection = source.OpenConnection();
         using DbTransaction transaction = connection.BeginTransaction();
         // Processes started together create the tables one after the other.
-        connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", Schema.SchemaLockKey));
+        connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", ("@key", Schema.SchemaLockKey));
         connection.Execute(transaction, "CREATE TABLE IF NOT EXISTS schema_layout (version INTEGER NOT NULL)");
         long? version = connection.Scalar(transaction, "SELECT MAX(version) FROM schema_layout") is { } v ? Convert.ToInt64(v) : null;
         long tables = (long)connection.Scalar(transaction, """
@@ -158,7 +158,7 @@ internal sealed class KolvaneDatabase
     /// PostgreSQL the claim is a lock held by the transaction: it ends with the transaction, and with the connection
     /// of a process that dies, whose half-done work is rolled back for the next process to do again.
     /// </summary>
-    public Task<T> WriteClaimedAsync<T>(long claimKey, Func<DbConnection, DbTransaction, T> work) =>
+    public Task<T> WriteClaimedAsync<T>(int claimKey, Func<DbConnection, DbTransaction, T> work) =>
         postgres is not null ? WritePostgresAsync(postgres, claimKey, work) : WriteSqliteAsync(work);
 
     private async Task<T> WriteSqliteAsync<T>(Func<DbConnection, DbTransaction, T> work)
@@ -179,7 +179,7 @@ internal sealed class KolvaneDatabase
         }
     }
 
-    private static async Task<T> WritePostgresAsync<T>(NpgsqlDataSource source, long? claimKey,
+    private static async Task<T> WritePostgresAsync<T>(NpgsqlDataSource source, int? claimKey,
         Func<DbConnection, DbTransaction, T> work)
     {
         for (int attempt = 1; ; attempt++)
@@ -191,9 +191,9 @@ internal sealed class KolvaneDatabase
                 // statement on fresh data (read committed) once the lock is held.
                 await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(
                     claimKey is null ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted).ConfigureAwait(false);
-                if (claimKey is long key)
+                if (claimKey is int key)
                 {
-                    connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", key));
+                    connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", ("@key", key));
                 }
                 T result = work(connection, transaction);
                 await transaction.CommitAsync().ConfigureAwait(false);

@@ -10,10 +10,10 @@ internal static class Schema
     public const int Version = 1;
 
     /// <summary>Key of the lock that lets one process at a time create or migrate the tables.</summary>
-    public const long SchemaLockKey = 0x47656D66616C6C01;
+    public const int SchemaLockKey = 0x47656D01;
 
     /// <summary>Key of the lock held by the process that puts editions on and settles ended ones.</summary>
-    public const long ScheduleLockKey = 0x47656D66616C6C02;
+    public const int ScheduleLockKey = 0x47656D02;
 
     public static string Sqlite => Sql;
 

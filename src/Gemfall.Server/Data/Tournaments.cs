@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Gemfall.Server.Hosting;
+using Microsoft.Extensions.Logging;
 using System.Data.Common;
 
 namespace Gemfall.Server.Data;
@@ -50,7 +51,7 @@ internal static class Tournaments
                 earliest = Math.Min(earliest, newStart > now ? newStart : newEnd);
             }
 
-            long? unsettledEnd = Settle(c, t, now, grace, state.Options.SettlementStepDelay);
+            long? unsettledEnd = Settle(c, t, now, grace, state.Options.SettlementStepDelay, state.Log);
             if (unsettledEnd is long endedAt)
             {
                 earliest = Math.Min(earliest, endedAt + grace);
@@ -103,7 +104,7 @@ internal static class Tournaments
     /// settlement row is never looked at again. Cash prizes are recorded for the withdraw page, not credited as
     /// tokens. Returns the end of the earliest edition that has ended but is not final yet, or null.
     /// </summary>
-    private static long? Settle(DbConnection c, DbTransaction t, long now, long grace, TimeSpan stepDelay)
+    private static long? Settle(DbConnection c, DbTransaction t, long now, long grace, TimeSpan stepDelay, ILogger log)
     {
         List<TournamentRecord> due = c.Query(t, $"""
             SELECT {TournamentRecord.Columns} FROM tournaments
@@ -141,6 +142,7 @@ internal static class Tournaments
                 }
                 if (stepDelay > TimeSpan.Zero)
                 {
+                    log.LogInformation("Settling tournament {Id}: position {Position} paid, pausing", tournament.Id, row.Position);
                     Thread.Sleep(stepDelay);
                 }
             }
