@@ -38,10 +38,11 @@ internal static class TournamentEndpoints
         return state.Database.Read(c =>
         {
             var list = new List<object>();
-            foreach ((TournamentRecord t, int freeUsed, bool unlocked) in Tournaments.Current(c, gameUid, caller.UserId, now))
+            foreach ((Tournaments.Listed edition, int freeUsed, bool unlocked) in Tournaments.Current(state, c, gameUid, caller.UserId, now))
             {
+                TournamentRecord t = edition.Tournament;
                 bool running = t.IsRunning(now);
-                Dictionary<int, string> payouts = Tournaments.Payouts(t);
+                Dictionary<int, string> payouts = edition.Payouts;
                 list.Add(new
                 {
                     cash_tournament = t.Cash,

@@ -58,7 +58,35 @@ internal static class Tournaments
             }
             return earliest;
         });
+        // Editions change only here; the list is read again on its next use.
+        state.CurrentEditions = null;
         Interlocked.Exchange(ref state.NextEditionEndMs, nextCheck);
+    }
+
+    /// <summary>An edition with its prize table, as kept between changes of the schedule.</summary>
+    public sealed record Listed(TournamentRecord Tournament, Dictionary<int, string> Payouts);
+
+    /// <summary>
+    /// Editions of a game that had not ended when the schedule last changed, kept until it changes again (every
+    /// process of one database changes it at the same moments, the ends and starts of the seed's runs).
+    /// </summary>
+    private static List<Listed> Editions(ServerState state, DbConnection c, string gameUid, long nowMs)
+    {
+        Dictionary<string, List<Listed>> cache = state.CurrentEditions ??= new Dictionary<string, List<Listed>>(StringComparer.Ordinal);
+        lock (cache)
+        {
+            if (!cache.TryGetValue(gameUid, out List<Listed>? editions))
+            {
+                editions = c.Query(null, $"SELECT {TournamentRecord.Columns} FROM tournaments WHERE game_uid = @game AND end_ms > @now",
+                    TournamentRecord.Read, ("@game", gameUid), ("@now", nowMs))
+                    .Select(t => new Listed(t, Payouts(t))).ToList();
+                if (cache.Count < 64)
+                {
+                    cache[gameUid] = editions;
+                }
+            }
+            return editions;
+        }
     }
 
     private sealed record Edition(long Start, long End);
@@ -157,18 +185,34 @@ internal static class Tournaments
     /// Running editions of a game, cheapest first (so the first card is one a new player can join), then the
     /// upcoming ones, soonest first; each with the caller's free entries used and whether the caller unlocked it.
     /// </summary>
-    public static List<(TournamentRecord Tournament, int FreeEntriesUsed, bool Unlocked)> Current(
-        DbConnection c, string gameUid, long userId, long nowMs) =>
-        c.Query(null, $"""
-            SELECT {string.Join(", ", TournamentRecord.Columns.Split(", ").Select(column => "t." + column))},
-                COALESCE(f.used, 0), CASE WHEN u.user_id IS NULL THEN 0 ELSE 1 END
-            FROM tournaments t
-            LEFT JOIN free_entries_used f ON f.tournament_id = t.id AND f.user_id = @user
-            LEFT JOIN tournament_unlocks u ON u.tournament_id = t.id AND u.user_id = @user
-            WHERE t.game_uid = @game AND t.end_ms > @now
-            ORDER BY t.start_ms > @now, CASE WHEN t.start_ms > @now THEN t.start_ms ELSE t.entry_fee END, t.end_ms, t.id
-            """, r => (TournamentRecord.Read(r), r.GetInt32(19), r.GetInt64(20) != 0),
-            ("@game", gameUid), ("@user", userId), ("@now", nowMs));
+    public static List<(Listed Edition, int FreeEntriesUsed, bool Unlocked)> Current(
+        ServerState state, DbConnection c, string gameUid, long userId, long nowMs)
+    {
+        var used = new Dictionary<long, int>();
+        var unlocked = new HashSet<long>();
+        foreach ((long id, long count, bool unlock) in c.Query(null, """
+            SELECT tournament_id, used, 0 FROM free_entries_used WHERE user_id = @user
+            UNION ALL SELECT tournament_id, 0, 1 FROM tournament_unlocks WHERE user_id = @user
+            """, r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0), ("@user", userId)))
+        {
+            if (unlock)
+            {
+                unlocked.Add(id);
+            }
+            else
+            {
+                used[id] = (int)count;
+            }
+        }
+        return Editions(state, c, gameUid, nowMs)
+            .Where(e => e.Tournament.EndMs > nowMs)
+            .OrderBy(e => e.Tournament.StartMs > nowMs)
+            .ThenBy(e => e.Tournament.StartMs > nowMs ? e.Tournament.StartMs : e.Tournament.EntryFee)
+            .ThenBy(e => e.Tournament.EndMs)
+            .ThenBy(e => e.Tournament.Id)
+            .Select(e => (e, used.GetValueOrDefault(e.Tournament.Id), unlocked.Contains(e.Tournament.Id)))
+            .ToList();
+    }
 
     /// <summary>The prize table of an edition: position to amount.</summary>
     public static Dictionary<int, string> Payouts(TournamentRecord tournament)
