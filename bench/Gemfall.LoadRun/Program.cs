@@ -7,15 +7,15 @@ using System.Text.Json.Nodes;
 using Gemfall.Engine;
 using Gemfall.Engine.Net;
 using Gemfall.Game.Client.Core;
-using Gemfall.Server;
 using Gemfall.Game.Board.HandOver;
 
 namespace Gemfall.LoadRun;
 
 /// <summary>
-/// A bounded load run on loopback against the in-process local server: "/view_all_tournaments" and
-/// "/save_game_scores", each sent a fixed number of times with a fixed number in flight, once through the
-/// game's client (web service on a headless loop) and once as a raw HttpClient call with the same bytes.
+/// A bounded load run on loopback against the local server started as processes of its own (one SQLite, or one or
+/// several on one PostgreSQL with --pg): "/view_all_tournaments" and "/save_game_scores", each sent a fixed number of
+/// times with a fixed number in flight, as raw HttpClient calls spread over the processes and through the game's
+/// client (web service on a headless loop, one process) with the same bytes.
 /// The difference is what the client adds per request. The loop runs flat out (client cost alone) and at
 /// 60 frames a second (what a player waits, callbacks arriving at the next frame).
 /// </summary>
@@ -25,78 +25,243 @@ public static class Program
     public static int Main(string[] args)
     {
         int requests = Arg(args, "--requests", 2000);
-        int concurrency = Arg(args, "--concurrency", 8);
+        int concurrency = Arg(args, "--concurrency", 32);
         int frameRequests = Arg(args, "--frame-requests", 600);
+        int rounds = Arg(args, "--rounds", 3);
+        string? postgres = Text(args, "--pg");
+        // "sqlite:1,pg:1,pg:3": the stores and process counts measured one after the other in this run.
+        string stores = Text(args, "--stores") ?? (postgres is null ? "sqlite:1" : "sqlite:1,pg:1,pg:3");
+        Console.WriteLine($"{requests} requests a run, {rounds} rounds, {concurrency} in flight, {Environment.ProcessorCount} cores; servers in processes of their own");
 
-        using var server = Block(KolvaneServer.StartAsync(new KolvaneServerOptions
+        var table = new List<Result>();
+        var notes = new List<string>();
+        bool clientMeasured = false;
+        foreach (string store in stores.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            PasswordHashIterations = 1000,
-            AuthAttemptsPerWindow = 1_000_000,
-            ConfigureLogging = _ => { },
-        }));
-        Console.WriteLine($"server {server.BaseUrl}, {requests} requests a run ({frameRequests} at 60 fps), {concurrency} in flight, {Environment.ProcessorCount} cores");
+            string[] parts = store.Split(':');
+            int processes = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1;
+            bool pg = parts[0] == "pg";
+            if (pg && postgres is null)
+            {
+                throw new ArgumentException("--pg CONNECTION is needed for the pg store.");
+            }
+            string database = pg ? FreshSchema(postgres!) : Path.Combine(Path.GetTempPath(), "gemfall-load-" + Guid.NewGuid().ToString("N") + ".db");
+            string label = $"{(pg ? "PostgreSQL" : "SQLite")} x{processes}";
+            var servers = Enumerable.Range(0, processes).Select(_ => ServerProcess.Start(database)).ToList();
+            try
+            {
+                string[] urls = servers.Select(s => s.BaseUrl).ToArray();
+                // The client's ratio is measured once, on the first store, beside the raw calls of the same run.
+                table.AddRange(Measure(label, urls, requests, rounds, concurrency, withClient: !clientMeasured, frameRequests, notes));
+                clientMeasured = true;
+                notes.Add(label + ": " + Block(MoneyCheck(urls, players: 20, concurrency)));
+            }
+            finally
+            {
+                foreach (ServerProcess server in servers)
+                {
+                    server.Dispose();
+                }
+                if (!pg)
+                {
+                    foreach (string file in (string[])[database, database + "-wal", database + "-shm"]) File.Delete(file);
+                }
+            }
+        }
 
-        using var raw = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
-        var client = new ClientWorld(server.BaseUrl);
+        Console.WriteLine();
+        Console.WriteLine($"{"store",-15} {"endpoint",-22} {"mode",-24} {"n",6} {"failed",6} {"req/s",9} {"median ms",10} {"p90 ms",8}");
+        foreach (var r in table)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Store,-15} {r.Endpoint,-22} {r.Mode,-24} {r.Count,6} {r.Failed,6} {r.PerSecond,9:F0} {r.Median,10:F3} {r.P90,8:F3}"));
+        Console.WriteLine();
+        foreach (string note in notes) Console.WriteLine(note);
+        return table.Any(r => r.Failed > 0) || notes.Any(n => n.Contains("INCONSISTENT", StringComparison.Ordinal)) ? 1 : 0;
+    }
+
+    /// <summary>Raw HttpClient runs spread over every process, rounds alternating with the client's (first process only).</summary>
+    private static List<Result> Measure(string label, string[] urls, int requests, int rounds, int concurrency, bool withClient,
+        int frameRequests, List<string> notes)
+    {
+        using var raw = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false, MaxConnectionsPerServer = 1024 });
+        var client = new ClientWorld(urls[0]);
         client.Register();
         string bearer = "Bearer " + KolvanePrefs.AccessToken;
+        int totalTokens = 2 * rounds * requests + 300 + frameRequests;
+        var matchTokens = new ConcurrentQueue<string>(Block(PracticeTokens(raw, urls[0], bearer, totalTokens)));
+        string Levels(int i) => urls[i % urls.Length] + "/view_all_tournaments?appGameUid=gemfall";
+        string Score(int i) => urls[i % urls.Length] + "/save_game_scores";
 
-        int rounds0 = Arg(args, "--rounds", 3);
-        int totalTokens = 2 * (rounds0 * requests + 50) + frameRequests + 20;
-        Console.WriteLine($"preparing {totalTokens} practice match tokens…");
-        var matchTokens = new ConcurrentQueue<string>(Block(PracticeTokens(raw, server.BaseUrl, bearer, totalTokens)));
-
-        var results = new List<Result>();
-        var levelsUrl = server.BaseUrl + "/view_all_tournaments?appGameUid=gemfall";
-        var scoreUrl = server.BaseUrl + "/save_game_scores";
-
-        // Warm both paths (JIT, connection pool, SQLite caches) before measuring.
-        Block(RawRun(raw, 50, concurrency, _ => LevelsRequest(levelsUrl, bearer)));
-        client.Run(50, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 0);
-        Block(RawRun(raw, 50, concurrency, _ => ScoreRequest(scoreUrl, bearer, Take(matchTokens))));
-        client.Run(50, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 0);
+        // Warm both paths (JIT, connection pools, caches) before measuring.
+        Block(RawRun(raw, 200, concurrency, i => LevelsRequest(Levels(i), bearer)));
+        Block(RawRun(raw, 200, concurrency, i => ScoreRequest(Score(i), bearer, Take(matchTokens))));
+        if (withClient)
+        {
+            client.Run(50, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 0);
+            client.Run(50, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 0);
+        }
 
         // Raw and client runs alternate, a round at a time, so drift in the machine's load hits both alike.
-        int rounds = Arg(args, "--rounds", 3);
         var raws = new List<Result>[2] { new(), new() };
         var flats = new List<Result>[2] { new(), new() };
         for (int round = 0; round < rounds; round++)
         {
-            raws[0].Add(Block(RawRun(raw, requests, concurrency, _ => LevelsRequest(levelsUrl, bearer))));
-            flats[0].Add(client.Run(requests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 0));
-            raws[1].Add(Block(RawRun(raw, requests, concurrency, _ => ScoreRequest(scoreUrl, bearer, Take(matchTokens)))));
-            flats[1].Add(client.Run(requests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 0));
+            raws[0].Add(Block(RawRun(raw, requests, concurrency, i => LevelsRequest(Levels(i), bearer))));
+            if (withClient) flats[0].Add(client.Run(requests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 0));
+            raws[1].Add(Block(RawRun(raw, requests, concurrency, i => ScoreRequest(Score(i), bearer, Take(matchTokens)))));
+            if (withClient) flats[1].Add(client.Run(requests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 0));
         }
-        results.Add(Result.Merge(raws[0]) with { Endpoint = "/view_all_tournaments", Mode = "raw HttpClient" });
-        results.Add(Result.Merge(flats[0]) with { Endpoint = "/view_all_tournaments", Mode = "client, loop flat out" });
-        results.Add(client.Run(frameRequests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 1 / 60.0) with { Endpoint = "/view_all_tournaments", Mode = "client, loop at 60 fps" });
-        results.Add(Result.Merge(raws[1]) with { Endpoint = "/save_game_scores", Mode = "raw HttpClient" });
-        results.Add(Result.Merge(flats[1]) with { Endpoint = "/save_game_scores", Mode = "client, loop flat out" });
-        results.Add(client.Run(frameRequests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 1 / 60.0) with { Endpoint = "/save_game_scores", Mode = "client, loop at 60 fps" });
-
-        // The client's own work per request, without the network: build the HTTP request from the record
-        // (headers, ASCII body) and read the reply into the typed record.
-        var levelsBody = RawBody(raw, LevelsRequest(levelsUrl, bearer));
-        var cpuLevels = ClientWork(() => new GetLevelsRequest { app_game_uid = "gemfall" }.GetWWW(server.BaseUrl + "/view_all_tournaments"),
-            () => KolvaneJsonHelper.FromJson<LevelsResponse>(levelsBody));
-        var cpuScore = ClientWork(() => new SaveScoreRequest { token = "MgK-awa42QT_Pe-0KXiKN1w0h26fnWDdk_LDx5IwkCE", score = 1250 }.GetWWW(scoreUrl),
-            () => KolvaneJsonHelper.FromJson<SaveScoreResponse>("{\"success\":\"true\",\"message\":\"Score saved.\"}"));
-
-        Console.WriteLine();
-        Console.WriteLine($"{"endpoint",-22} {"mode",-24} {"n",6} {"failed",6} {"req/s",9} {"median ms",10} {"p90 ms",8}");
-        foreach (var r in results)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Endpoint,-22} {r.Mode,-24} {r.Count,6} {r.Failed,6} {r.PerSecond,9:F0} {r.Median,10:F3} {r.P90,8:F3}"));
-        Console.WriteLine();
-        foreach (var ep in results.Select(r => r.Endpoint).Distinct())
+        var results = new List<Result>
         {
-            var rawR = results.First(r => r.Endpoint == ep && r.Mode.StartsWith("raw", StringComparison.Ordinal));
-            var flat = results.First(r => r.Endpoint == ep && r.Mode.Contains("flat", StringComparison.Ordinal));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{ep}: client overhead {flat.Median - rawR.Median:F3} ms median per request ({(flat.Median / rawR.Median - 1) * 100:F0} %), throughput {flat.PerSecond / rawR.PerSecond * 100:F0} % of raw"));
+            Result.Merge(raws[0]) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "raw HttpClient" },
+            Result.Merge(raws[1]) with { Store = label, Endpoint = "/save_game_scores", Mode = "raw HttpClient" },
+        };
+        if (!withClient)
+        {
+            return results;
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"client work per request without the network (build + parse): /view_all_tournaments {cpuLevels:F1} µs ({levelsBody.Length} byte reply), /save_game_scores {cpuScore:F1} µs"));
-        return results.Any(r => r.Failed > 0) ? 1 : 0;
+        string only = urls.Length > 1 ? " (one process)" : "";
+        results.Add(Result.Merge(flats[0]) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "client, loop flat out" + only });
+        results.Add(client.Run(frameRequests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 1 / 60.0) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "client, loop at 60 fps" });
+        results.Add(Result.Merge(flats[1]) with { Store = label, Endpoint = "/save_game_scores", Mode = "client, loop flat out" + only });
+        results.Add(client.Run(frameRequests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 1 / 60.0) with { Store = label, Endpoint = "/save_game_scores", Mode = "client, loop at 60 fps" });
+        foreach (int e in (int[])[0, 1])
+        {
+            // Round by round, so each ratio compares runs made side by side.
+            double[] ratios = raws[e].Zip(flats[e], (r, f) => r.PerSecond / f.PerSecond).Order().ToArray();
+            notes.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{label} {(e == 0 ? "/view_all_tournaments" : "/save_game_scores")}: raw / client requests a second, median of {ratios.Length} rounds: {ratios[ratios.Length / 2]:F3} (rounds: {string.Join(", ", ratios.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})"));
+        }
+        return results;
+    }
+
+    /// <summary>
+    /// Players buy tokens and enter the 200-token cup at once, spread over every process; each balance must end at
+    /// what was bought less the accepted entries, and never below zero.
+    /// </summary>
+    private static async Task<string> MoneyCheck(string[] urls, int players, int concurrency)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, MaxConnectionsPerServer = 1024 });
+        int inconsistent = 0, accepted = 0;
+        var gate = new SemaphoreSlim(concurrency);
+        await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+        {
+            JsonNode reg = await Call(http, HttpMethod.Post, urls[p % urls.Length] + "/register_newuser?appGameUid=gemfall", null,
+                "{\"device_token\":\"load-" + Guid.NewGuid().ToString("N") + "\",\"device_type\":\"Android\"}");
+            string bearer = "Bearer " + (string)reg["data"]!["token"]!;
+            JsonNode list = await Call(http, HttpMethod.Get, urls[0] + "/view_all_tournaments?appGameUid=gemfall", bearer, null);
+            long cup = (long)list["data"]!.AsArray().First(t => (string?)t!["name"] == "Amethyst Cash Cup")!["id"]!;
+            // Two purchases (one sent to every process), then 12 entries of 200: 2000 tokens pay for 10.
+            var work = new List<Func<Task<bool>>>();
+            foreach (string order in (string[])["a", "b"])
+            {
+                string id = $"load-{p}-{order}";
+                foreach (string url in urls)
+                {
+                    work.Add(async () =>
+                    {
+                        await Call(http, HttpMethod.Post, url + "/buy_tokens", bearer,
+                            $"{{\"tokens\":\"1000\",\"transaction_id\":\"{id}\",\"product_id\":\"gemfall.tokens.1000\",\"receipt\":\"{Convert.ToBase64String(Encoding.ASCII.GetBytes(id))}\"}}");
+                        return false; // not an entry
+                    });
+                }
+            }
+            for (int e = 0; e < 12; e++)
+            {
+                string url = urls[e % urls.Length];
+                work.Add(async () => (string?)(await Call(http, HttpMethod.Get, url + $"/enter_tournament?tournamentId={cup}", bearer, null))["success"] == "true");
+            }
+            bool[] outcomes = await Task.WhenAll(work.OrderBy(_ => Random.Shared.Next()).Select(async w =>
+            {
+                await gate.WaitAsync();
+                try { return await w(); } finally { gate.Release(); }
+            }));
+            int entries = outcomes.Count(o => o);
+            double credits = (double)(await Call(http, HttpMethod.Get, urls[^1] + "/show_credit", bearer, null))["data"]!["credits"]!;
+            Interlocked.Add(ref accepted, entries);
+            // Entries raced the purchases, so fewer than 10 may have got in; what is left must match.
+            if (credits != 2000 - 200 * entries || credits < 0) Interlocked.Increment(ref inconsistent);
+        }));
+        return inconsistent == 0
+            ? $"money check: {players} players, 2 purchases sent to every process and 12 entries each, {accepted} entries accepted, every balance consistent"
+            : $"money check: INCONSISTENT balances for {inconsistent} of {players} players";
+    }
+
+    private static async Task<JsonNode> Call(HttpClient http, HttpMethod method, string url, string? bearer, string? json)
+    {
+        using var m = new HttpRequestMessage(method, url);
+        m.Headers.TryAddWithoutValidation("KolvaneSDKVersion", "1.1.0");
+        m.Headers.TryAddWithoutValidation("Accept", "application/json");
+        if (bearer is not null) m.Headers.TryAddWithoutValidation("Authorization", bearer);
+        m.Content = new ByteArrayContent(Encoding.ASCII.GetBytes(json ?? ""));
+        m.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var r = await http.SendAsync(m);
+        return JsonNode.Parse(await r.Content.ReadAsStringAsync()) ?? throw new InvalidOperationException("Empty reply from " + url);
+    }
+
+    private static string FreshSchema(string connection)
+    {
+        string schema = "load_" + Guid.NewGuid().ToString("N")[..12];
+        using (var c = new Npgsql.NpgsqlConnection(connection))
+        {
+            c.Open();
+            using var command = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            command.ExecuteNonQuery();
+        }
+        return connection.TrimEnd(';') + ";Search Path=" + schema;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>"Gemfall.Server --db …" as a process of its own on a free port.</summary>
+    private sealed class ServerProcess : IDisposable
+    {
+        private readonly Process _process;
+
+        private ServerProcess(Process process, string baseUrl) { _process = process; BaseUrl = baseUrl; }
+
+        public string BaseUrl { get; }
+
+        public static ServerProcess Start(string database)
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (string a in (string[])[Path.Combine(AppContext.BaseDirectory, "Gemfall.Server.dll"), "--db", database,
+                "--urls", "http://127.0.0.1:0", "--auth-attempts", "1000000"])
+            {
+                start.ArgumentList.Add(a);
+            }
+            var process = Process.Start(start)!;
+            var listening = new TaskCompletionSource<string>();
+            process.OutputDataReceived += (_, e) =>
+            {
+                int at = e.Data?.IndexOf("listening on ", StringComparison.Ordinal) ?? -1;
+                if (at >= 0) listening.TrySetResult(e.Data![(at + 13)..].Split(',')[0]);
+            };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!listening.Task.Wait(TimeSpan.FromSeconds(60)))
+            {
+                process.Kill(true);
+                throw new InvalidOperationException("The server process did not start.");
+            }
+            return new ServerProcess(process, listening.Task.Result);
+        }
+
+        public void Dispose()
+        {
+            _process.Kill(true);
+            _process.WaitForExit();
+            _process.Dispose();
+        }
     }
 
     /// <summary>Waits on the calling thread, so the code after it stays on the loop's thread.</summary>
@@ -264,6 +429,7 @@ public static class Program
 
     private sealed record Result(int Count, int Failed, double PerSecond, double Median, double P90)
     {
+        public string Store { get; init; } = "";
         public string Endpoint { get; init; } = "";
         public string Mode { get; init; } = "";
 

@@ -18,12 +18,19 @@ public static class KolvaneServer
     /// <param name="options">Settings; null for the defaults. The object is read once, at start.</param>
     /// <param name="cancellationToken">Cancels the start.</param>
     /// <exception cref="ArgumentException">An address that is not on loopback, or a setting out of range.</exception>
+    /// <summary>
+    /// Where a server started without a database keeps its data; null: a temporary SQLite file. Tests point it at a
+    /// throwaway PostgreSQL database to run the same cases on both stores.
+    /// </summary>
+    internal static Func<string>? TemporaryStore { get; set; }
+
     public static async Task<KolvaneServerHost> StartAsync(KolvaneServerOptions? options = null,
         CancellationToken cancellationToken = default)
     {
         options ??= new KolvaneServerOptions();
-        bool temporary = options.DatabasePath is null;
-        string databasePath = options.DatabasePath
+        string? store = options.DatabasePath ?? TemporaryStore?.Invoke();
+        bool temporary = store is null;
+        string databasePath = store
             ?? Path.Combine(Path.GetTempPath(), "gemfall-server-" + Guid.NewGuid().ToString("N") + ".db");
         ServerApp app;
         try

@@ -27,7 +27,7 @@ public sealed class KolvaneServerHost : IAsyncDisposable, IDisposable
     /// </summary>
     public string AdRewardKey => app.AdRewardKey;
 
-    /// <summary>Full path of the SQLite file.</summary>
+    /// <summary>Full path of the SQLite file, or the PostgreSQL server and database (without the password).</summary>
     public string DatabasePath => app.State.Database.Path;
 
     /// <summary>

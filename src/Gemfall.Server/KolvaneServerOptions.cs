@@ -8,7 +8,11 @@ namespace Gemfall.Server;
 /// </summary>
 public sealed class KolvaneServerOptions
 {
-    /// <summary>SQLite file. Null: a fresh temporary file that the host deletes when it is disposed.</summary>
+    /// <summary>
+    /// The database: a SQLite file, or a PostgreSQL database that several server processes can share, given as a
+    /// connection string with a host ("Host=db;Database=gemfall;Username=gemfall;Password=…") or a postgres:// URL.
+    /// Null: a fresh temporary SQLite file that the host deletes when it is disposed.
+    /// </summary>
     public string? DatabasePath { get; set; }
 
     /// <summary>Addresses to listen on, separated by ";". Loopback only. Null: 127.0.0.1 on a free port.</summary>
@@ -106,6 +110,12 @@ public sealed class KolvaneServerOptions
 
     /// <summary>Highest score a match can report.</summary>
     public long MaxScore { get; set; } = 100_000_000;
+
+    /// <summary>
+    /// A pause after each prize while an ended edition is settled. Only for trying out a server process that dies in
+    /// the middle of the end of a run (another process then settles the edition, once).
+    /// </summary>
+    public TimeSpan SettlementStepDelay { get; set; }
 
     /// <summary>House ads and the ad network's reward callback.</summary>
     public AdServerOptions Ads { get; set; } = new();

@@ -12,7 +12,9 @@ internal static class Program
         Gemfall local Kolvane server
 
           --urls URLS                 addresses to listen on, ";"-separated, loopback only (default http://127.0.0.1:5080)
-          --db PATH                   SQLite file, created when missing (default gemfall-server.db in the working folder)
+          --db PATH|CONNECTION        SQLite file, created when missing (default gemfall-server.db in the working folder);
+                                      or a PostgreSQL database shared by several server processes, as
+                                      "Host=…;Database=…;Username=…;Password=…" or postgres://user:password@host/database
           --seed PATH                 tournament seed file (default: the one shipped beside the server)
           --access-token-seconds N    lifetime of an access token (default 3600)
           --otp CODE                  use this one-time code instead of random ones (demos only)
@@ -22,6 +24,9 @@ internal static class Program
           --ad-mode MODE              house ads: Rotate (default), HousePng, HouseGif, Mediation or IronSource
           --ad-reward-key-file PATH   file holding the key that signs the ad network's reward callbacks
                                       (default: a new random key each run)
+          --score-grace-seconds N     how long after a tournament's end its scores are still taken (default 900)
+          --clock-offset-minutes N    run the server's clock N minutes ahead (trying out the schedule)
+          --settle-step-delay-ms N    pause after each prize paid at the end of a run (trying out a crash mid-way)
         One-time codes and mail links are written to the log (category Gemfall.Server.Outbox).
         """;
 
@@ -49,6 +54,9 @@ internal static class Program
                             : throw new ArgumentException("--ad-mode is one of Rotate, HousePng, HouseGif, Mediation, IronSource.");
                         break;
                     case "--ad-reward-key-file": options.Ads.RewardKey = File.ReadAllText(Value()).Trim(); break;
+                    case "--score-grace-seconds": options.ScoreGracePeriod = TimeSpan.FromSeconds(Number(Value())); break;
+                    case "--clock-offset-minutes": options.ClockOffset = TimeSpan.FromMinutes(Number(Value())); break;
+                    case "--settle-step-delay-ms": options.SettlementStepDelay = TimeSpan.FromMilliseconds(Number(Value())); break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
                         return 0;

@@ -69,7 +69,7 @@ internal static class AccountEndpoints
         });
     }
 
-    private static long CreateGuest(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction t,
+    private static long CreateGuest(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t,
         ServerState state, string deviceToken, string deviceType, long now)
     {
         long id = c.Insert(t, """
@@ -78,7 +78,7 @@ internal static class AccountEndpoints
             """,
             ("@code", SecretTokens.NewUserCode()), ("@name", "Gemmer" + SecretTokens.NewDigits(5)), ("@status", AccountStatus.Guest),
             ("@credits", state.Options.StartingCredits), ("@device", deviceToken), ("@type", deviceType), ("@now", now));
-        c.Execute(t, "INSERT OR REPLACE INTO guest_devices (device_token, user_id) VALUES (@device, @id)",
+        c.Execute(t, "INSERT INTO guest_devices (device_token, user_id) VALUES (@device, @id) ON CONFLICT (device_token) DO UPDATE SET user_id = excluded.user_id",
             ("@device", deviceToken), ("@id", id));
         return id;
     }
@@ -378,7 +378,7 @@ internal static class AccountEndpoints
         });
     }
 
-    public static void SendConfirmation(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction t,
+    public static void SendConfirmation(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t,
         ServerState state, long userId, string email, string origin, long now)
     {
         string secret = EmailLinks.Create(c, t, userId, EmailLinks.Confirm, now);

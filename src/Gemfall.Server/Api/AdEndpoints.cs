@@ -41,18 +41,6 @@ internal static class AdEndpoints
             throw new ArgumentException("The ad reward key must be at least 32 characters long.", nameof(state));
         }
         ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxOfferTokens, 1);
-        using (var connection = state.Database.Open())
-        {
-            connection.Execute(null, """
-                CREATE TABLE IF NOT EXISTS ad_rewards (
-                    event_id TEXT PRIMARY KEY,
-                    user_id INTEGER NOT NULL,
-                    tokens REAL NOT NULL,
-                    created_ms INTEGER NOT NULL
-                )
-                """);
-        }
-
         var turns = new int[2];
         var pictures = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
         // The client asks with no headers at all and no login.

@@ -3,7 +3,7 @@ using Gemfall.Server.Hosting;
 using Gemfall.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Api;
 
@@ -157,7 +157,10 @@ internal static class ProfileEndpoints
         long now = state.NowMs;
         await state.Database.WriteAsync((c, t) =>
         {
-            c.Execute(t, "INSERT OR REPLACE INTO avatars (user_id, content_type, bytes) VALUES (@id, @type, @bytes)",
+            c.Execute(t, """
+                INSERT INTO avatars (user_id, content_type, bytes) VALUES (@id, @type, @bytes)
+                ON CONFLICT (user_id) DO UPDATE SET content_type = excluded.content_type, bytes = excluded.bytes
+                """,
                 ("@id", caller.UserId), ("@type", contentType), ("@bytes", bytes));
             c.Execute(t, "UPDATE users SET image_version = image_version + 1, updated_ms = @now WHERE id = @id",
                 ("@now", now), ("@id", caller.UserId));
@@ -184,7 +187,7 @@ internal static class ProfileEndpoints
         bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]) ? "image/jpeg" :
         null;
 
-    private static Stats Statistics(SqliteConnection c, long userId, long nowMs)
+    private static Stats Statistics(DbConnection c, long userId, long nowMs)
     {
         var entered = c.Query(null, """
             SELECT DISTINCT m.tournament_id, t.end_ms FROM matches m JOIN tournaments t ON t.id = m.tournament_id

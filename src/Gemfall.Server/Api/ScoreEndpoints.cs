@@ -4,7 +4,7 @@ using Gemfall.Server.Hosting;
 using Gemfall.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Api;
 
@@ -78,12 +78,15 @@ internal static class ScoreEndpoints
                 {
                     return Reply.Refuse("A score was already submitted for this match.");
                 }
-                c.Execute(t, "UPDATE matches SET score = @score, multiplied = 1 WHERE id = @id", ("@score", score), ("@id", match.Id));
-                return Reply.Ok(message: "Score saved.");
+                return c.Execute(t, "UPDATE matches SET score = @score, multiplied = 1 WHERE id = @id AND multiplied = 0",
+                    ("@score", score), ("@id", match.Id)) == 1
+                    ? Reply.Ok(message: "Score saved.")
+                    : Reply.Refuse("A score was already submitted for this match.");
             }
-            c.Execute(t, "UPDATE matches SET score = @score, scored_ms = @now WHERE id = @id",
-                ("@score", score), ("@now", now), ("@id", match.Id));
-            return Reply.Ok(message: "Score saved.");
+            return c.Execute(t, "UPDATE matches SET score = @score, scored_ms = @now WHERE id = @id AND score IS NULL",
+                ("@score", score), ("@now", now), ("@id", match.Id)) == 1
+                ? Reply.Ok(message: "Score saved.")
+                : Reply.Refuse("A score was already submitted for this match.");
         });
     }
 
@@ -136,7 +139,7 @@ internal static class ScoreEndpoints
         });
     }
 
-    private static IResult Board(SqliteConnection c, TournamentRecord? tournament, long userId, IQueryCollection query, string origin)
+    private static IResult Board(DbConnection c, TournamentRecord? tournament, long userId, IQueryCollection query, string origin)
     {
         int page = Input.TryInt(query["pagenumber"].ToString(), out int p) && p >= 1 ? p : 1;
         int size = Input.TryInt(query["pageSize"].ToString(), out int s) && s >= 1 ? Math.Min(s, MaxPageSize) : DefaultPageSize;

@@ -81,7 +81,7 @@ internal static class TokenEndpoints
         });
     }
 
-    private static string Balance(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction t, long userId) =>
+    private static string Balance(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, long userId) =>
         Input.Text(UserRecord.ById(c, t, userId)!.Credits);
 
     private static bool IsBase64(string text)

@@ -5,7 +5,7 @@ using Gemfall.Server.Hosting;
 using Gemfall.Server.Security;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Api;
 
@@ -38,10 +38,11 @@ internal static class TournamentEndpoints
         return state.Database.Read(c =>
         {
             var list = new List<object>();
-            foreach ((TournamentRecord t, int freeUsed, bool unlocked) in Tournaments.Current(c, gameUid, caller.UserId, now))
+            foreach ((Tournaments.Listed edition, int freeUsed, bool unlocked) in Tournaments.Current(state, c, gameUid, caller.UserId, now))
             {
+                TournamentRecord t = edition.Tournament;
                 bool running = t.IsRunning(now);
-                Dictionary<int, string> payouts = Tournaments.Payouts(t);
+                Dictionary<int, string> payouts = edition.Payouts;
                 list.Add(new
                 {
                     cash_tournament = t.Cash,
@@ -99,7 +100,7 @@ internal static class TournamentEndpoints
         }
         SessionRef caller = context.Caller();
         await state.Database.WriteAsync((c, t) => c.Execute(t,
-            "INSERT OR IGNORE INTO tournament_unlocks (user_id, tournament_id) VALUES (@user, @id)", ("@user", caller.UserId), ("@id", id)));
+            "INSERT INTO tournament_unlocks (user_id, tournament_id) VALUES (@user, @id) ON CONFLICT DO NOTHING", ("@user", caller.UserId), ("@id", id)));
         return Reply.Ok(message: "Password accepted.");
     }
 
@@ -136,7 +137,7 @@ internal static class TournamentEndpoints
             {
                 c.Execute(t, """
                     INSERT INTO free_entries_used (user_id, tournament_id, used) VALUES (@user, @id, 1)
-                    ON CONFLICT (user_id, tournament_id) DO UPDATE SET used = used + 1
+                    ON CONFLICT (user_id, tournament_id) DO UPDATE SET used = free_entries_used.used + 1
                     """, ("@user", caller.UserId), ("@id", id));
             }
             else if (tournament.EntryFee > 0)
@@ -174,7 +175,7 @@ internal static class TournamentEndpoints
             OpenMatch(c, t, caller.UserId, null, gameUid, "practice", level, seed, 0, false, now));
     }
 
-    private static IResult OpenMatch(SqliteConnection c, SqliteTransaction t, long userId, long? tournamentId, string gameUid,
+    private static IResult OpenMatch(DbConnection c, DbTransaction t, long userId, long? tournamentId, string gameUid,
         string kind, int level, long seed, double fee, bool freeEntry, long now)
     {
         string token = SecretTokens.NewToken();

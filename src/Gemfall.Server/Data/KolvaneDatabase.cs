@@ -1,26 +1,58 @@
+using System.Collections.Concurrent;
+using System.Data;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Gemfall.Server.Data;
 
 /// <summary>
-/// The server's one SQLite file. Reads run side by side (WAL); writes go through one gate and one transaction each,
-/// so a debit and the entry it pays for land together or not at all, and no writer ever meets a busy file.
+/// The server's database: one SQLite file for a single process, or a PostgreSQL database that several server
+/// processes share. Both hold the same tables and answer the same SQL.
+/// <para>
+/// SQLite: reads run side by side (WAL); writes go through one gate and one transaction each, so a debit and the
+/// entry it pays for land together or not at all, and no writer ever meets a busy file. Connections are kept open
+/// with their settings applied once, and each keeps its prepared statements.
+/// </para>
+/// <para>
+/// PostgreSQL: every write is one serializable transaction, tried again when the database reports that it ran
+/// into another process's write; so two processes can neither spend a balance twice nor credit a purchase twice.
+/// </para>
 /// </summary>
 internal sealed class KolvaneDatabase
 {
-    private readonly string connectionString;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
-    private readonly string synchronous;
+    private const int MaxIdleConnections = 64;
+    private const int MaxWriteAttempts = 30;
 
-    /// <param name="path">The file; created when missing.</param>
+    private readonly string connectionString = "";
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly string synchronous = "";
+    private readonly ConcurrentBag<SqliteConnection> idle = [];
+    private readonly NpgsqlDataSource? postgres;
+
+    /// <param name="connection">A SQLite file (created when missing), a PostgreSQL connection string
+    /// ("Host=…;Database=…") or a postgres:// URL.</param>
     /// <param name="syncEveryCommit">
-    /// Wait for the disk on every commit. Off, a commit survives a crash of the server but may be lost, never
-    /// half-written, when the machine itself loses power; on, it survives that too at several milliseconds a write.
+    /// SQLite only: wait for the disk on every commit. Off, a commit survives a crash of the server but may be lost,
+    /// never half-written, when the machine itself loses power; on, it survives that too at several milliseconds a
+    /// write.
     /// </param>
-    public KolvaneDatabase(string path, bool syncEveryCommit = false)
+    public KolvaneDatabase(string connection, bool syncEveryCommit = false)
     {
+        if (PostgresConnection.TryParse(connection) is { } builder)
+        {
+            // Statements used again and again are prepared once per connection by the driver.
+            if (builder.MaxAutoPrepare == 0)
+            {
+                builder.MaxAutoPrepare = 64;
+                builder.AutoPrepareMinUsages = 2;
+            }
+            postgres = NpgsqlDataSource.Create(builder);
+            Path = PostgresConnection.Describe(builder);
+            return;
+        }
         synchronous = syncEveryCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
-        Path = System.IO.Path.GetFullPath(path);
+        Path = System.IO.Path.GetFullPath(connection);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -30,10 +62,18 @@ internal sealed class KolvaneDatabase
         }.ToString();
     }
 
+    /// <summary>The SQLite file, or the PostgreSQL server and database (never the password).</summary>
     public string Path { get; }
+
+    public bool IsPostgres => postgres is not null;
 
     public void CreateSchema()
     {
+        if (postgres is not null)
+        {
+            CreatePostgresSchema(postgres);
+            return;
+        }
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
         {
@@ -50,9 +90,10 @@ internal sealed class KolvaneDatabase
                 UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
             });
         }
-        using SqliteConnection connection = Open();
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
         connection.Execute(null, "PRAGMA journal_mode=WAL;");
-        using SqliteTransaction transaction = connection.BeginTransaction();
+        using DbTransaction transaction = connection.BeginTransaction();
         long version = (long)connection.Scalar(transaction, "PRAGMA user_version;")!;
         long tables = (long)connection.Scalar(transaction, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table'")!;
         if (version != Schema.Version && (version != 0 || tables > 0))
@@ -60,47 +101,159 @@ internal sealed class KolvaneDatabase
             throw new InvalidDataException(
                 $"The database {Path} has layout {version}, this server uses {Schema.Version}; choose another file or delete this one.");
         }
-        connection.Execute(transaction, Schema.Sql);
+        connection.Execute(transaction, Schema.Sqlite);
         // A pragma takes no parameters; the version is a constant of this build.
         connection.Execute(transaction, $"PRAGMA user_version = {Schema.Version};");
         transaction.Commit();
     }
 
-    public SqliteConnection Open()
+    private static void CreatePostgresSchema(NpgsqlDataSource source)
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        connection.Execute(null, synchronous);
-        return connection;
+        using NpgsqlConnection connection = source.OpenConnection();
+        using DbTransaction transaction = connection.BeginTransaction();
+        // Processes started together create the tables one after the other.
+        connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", ("@key", Schema.SchemaLockKey));
+        connection.Execute(transaction, "CREATE TABLE IF NOT EXISTS schema_layout (version INTEGER NOT NULL)");
+        long? version = connection.Scalar(transaction, "SELECT MAX(version) FROM schema_layout") is { } v ? Convert.ToInt64(v) : null;
+        long tables = (long)connection.Scalar(transaction, """
+            SELECT COUNT(*) FROM information_schema.tables
+            WHERE table_schema = current_schema() AND table_name <> 'schema_layout'
+            """)!;
+        if (version is long found ? found != Schema.Version : tables > 0)
+        {
+            throw new InvalidDataException(
+                $"The database {connection.Database} has layout {version ?? 0}, this server uses {Schema.Version}; choose another database or schema.");
+        }
+        connection.Execute(transaction, Schema.Postgres);
+        if (version is null)
+        {
+            connection.Execute(transaction, "INSERT INTO schema_layout (version) VALUES (@version)", ("@version", Schema.Version));
+        }
+        transaction.Commit();
     }
 
-    public T Read<T>(Func<SqliteConnection, T> work)
+    public T Read<T>(Func<DbConnection, T> work)
     {
-        using SqliteConnection connection = Open();
-        return work(connection);
-    }
-
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        await writeGate.WaitAsync().ConfigureAwait(false);
+        if (postgres is not null)
+        {
+            using NpgsqlConnection pg = postgres.OpenConnection();
+            return work(pg);
+        }
+        SqliteConnection connection = Lease();
         try
         {
-            using SqliteConnection connection = Open();
-            using SqliteTransaction transaction = connection.BeginTransaction();
+            return work(connection);
+        }
+        finally
+        {
+            Return(connection);
+        }
+    }
+
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work) =>
+        postgres is not null ? WritePostgresAsync(postgres, null, work) : WriteSqliteAsync(work);
+
+    /// <summary>
+    /// A write that only one process at a time may do (the end of a run: ranking, prizes, the next edition). On
+    /// PostgreSQL the claim is a lock held by the transaction: it ends with the transaction, and with the connection
+    /// of a process that dies, whose half-done work is rolled back for the next process to do again.
+    /// </summary>
+    public Task<T> WriteClaimedAsync<T>(int claimKey, Func<DbConnection, DbTransaction, T> work) =>
+        postgres is not null ? WritePostgresAsync(postgres, claimKey, work) : WriteSqliteAsync(work);
+
+    private async Task<T> WriteSqliteAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        await writeGate.WaitAsync().ConfigureAwait(false);
+        SqliteConnection connection = Lease();
+        try
+        {
+            using DbTransaction transaction = connection.BeginTransaction();
             T result = work(connection, transaction);
             transaction.Commit();
             return result;
         }
         finally
         {
+            Return(connection);
             writeGate.Release();
         }
     }
 
-    /// <summary>Lets go of pooled connections so the file can be deleted.</summary>
+    private static async Task<T> WritePostgresAsync<T>(NpgsqlDataSource source, int? claimKey,
+        Func<DbConnection, DbTransaction, T> work)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            await using NpgsqlConnection connection = await source.OpenConnectionAsync().ConfigureAwait(false);
+            try
+            {
+                // The claimed work reads what the claim's previous holder committed, so it runs statement by
+                // statement on fresh data (read committed) once the lock is held.
+                await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(
+                    claimKey is null ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted).ConfigureAwait(false);
+                if (claimKey is int key)
+                {
+                    connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", ("@key", key));
+                }
+                T result = work(connection, transaction);
+                await transaction.CommitAsync().ConfigureAwait(false);
+                return result;
+            }
+            catch (PostgresException clash) when (attempt < MaxWriteAttempts && IsClash(clash))
+            {
+                // Another process changed what this transaction read; a little later, it sees that change.
+                await Task.Delay(Random.Shared.Next(1, 4 * Math.Min(attempt, 10))).ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Serialization failures and deadlocks; also a unique key taken by a transaction that committed after ours
+    /// began (a second credit of one purchase), which the next try sees and answers as the earlier one.
+    /// </summary>
+    private static bool IsClash(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected
+            or PostgresErrorCodes.UniqueViolation;
+
+    private SqliteConnection Lease()
+    {
+        if (idle.TryTake(out SqliteConnection? connection))
+        {
+            return connection;
+        }
+        connection = new SqliteConnection(connectionString);
+        connection.Open();
+        connection.Execute(null, synchronous);
+        return connection;
+    }
+
+    private void Return(SqliteConnection connection)
+    {
+        if (connection.State == ConnectionState.Open && idle.Count < MaxIdleConnections)
+        {
+            idle.Add(connection);
+        }
+        else
+        {
+            SqlExtensions.Forget(connection);
+            connection.Dispose();
+        }
+    }
+
+    /// <summary>Lets go of every connection, so the file can be deleted.</summary>
     public void Close()
     {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
+        if (postgres is not null)
+        {
+            postgres.Dispose();
+            return;
+        }
+        while (idle.TryTake(out SqliteConnection? connection))
+        {
+            SqlExtensions.Forget(connection);
+            connection.Dispose();
+        }
+        using var any = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(any);
     }
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Data;
 
@@ -11,17 +11,17 @@ internal static class Rankings
     public sealed record Row(int Position, long UserId, long Score, long ScoredMs, string Code, string Username, int ImageVersion);
 
     /// <summary>Null: practice matches of every player.</summary>
-    public static List<Row> Page(SqliteConnection c, long? tournamentId, int offset, int limit) =>
+    public static List<Row> Page(DbConnection c, long? tournamentId, int offset, int limit) =>
         Page(c, null, tournamentId, offset, limit);
 
-    public static List<Row> Page(SqliteConnection c, SqliteTransaction? t, long? tournamentId, int offset, int limit) =>
+    public static List<Row> Page(DbConnection c, DbTransaction? t, long? tournamentId, int offset, int limit) =>
         c.Query(t, Ranked(tournamentId) + " ORDER BY position LIMIT @limit OFFSET @offset", Read,
             ("@t", tournamentId), ("@limit", limit), ("@offset", offset));
 
-    public static Row? Of(SqliteConnection c, long? tournamentId, long userId) =>
+    public static Row? Of(DbConnection c, long? tournamentId, long userId) =>
         c.QuerySingle(null, Ranked(tournamentId) + " WHERE user_id = @user", Read, ("@t", tournamentId), ("@user", userId));
 
-    public static int Count(SqliteConnection c, long? tournamentId) =>
+    public static int Count(DbConnection c, long? tournamentId) =>
         (int)(long)c.Scalar(null, $"SELECT COUNT(DISTINCT user_id) FROM matches WHERE {Scope(tournamentId)} AND score IS NOT NULL",
             ("@t", tournamentId))!;
 
@@ -37,9 +37,9 @@ internal static class Rankings
                     ROW_NUMBER() OVER (PARTITION BY user_id ORDER BY score DESC, scored_ms ASC) AS nth
                 FROM matches WHERE {Scope(tournamentId)} AND score IS NOT NULL
             ) AS b JOIN users u ON u.id = b.user_id
-            WHERE b.nth = 1)
+            WHERE b.nth = 1) AS ranked
         """;
 
-    private static Row Read(SqliteDataReader r) =>
+    private static Row Read(DbDataReader r) =>
         new(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetString(5), r.GetInt32(6));
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Data;
 
@@ -30,11 +30,11 @@ internal sealed record TournamentRecord(
 
     public bool IsRunning(long nowMs) => StartMs <= nowMs && nowMs < EndMs;
 
-    public static TournamentRecord Read(SqliteDataReader r) => new(
+    public static TournamentRecord Read(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.TextOrNull(4), r.GetDouble(5), r.GetInt64(6) != 0,
         r.GetInt64(7) != 0, r.GetInt64(8), r.GetInt64(9), r.TextOrNull(10), r.TextOrNull(11), r.TextOrNull(12),
         r.GetString(13), r.TextOrNull(14), r.GetInt32(15), r.GetInt32(16), r.GetInt64(17), r.GetString(18));
 
-    public static TournamentRecord? ById(SqliteConnection c, SqliteTransaction? t, long id) =>
+    public static TournamentRecord? ById(DbConnection c, DbTransaction? t, long id) =>
         c.QuerySingle(t, $"SELECT {Columns} FROM tournaments WHERE id = @id", Read, ("@id", id));
 }

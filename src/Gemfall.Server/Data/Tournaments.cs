@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Gemfall.Server.Hosting;
-using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using System.Data.Common;
 
 namespace Gemfall.Server.Data;
 
@@ -21,7 +22,9 @@ internal static class Tournaments
             return;
         }
         long grace = (long)state.Options.ScoreGracePeriod.TotalMilliseconds;
-        long nextCheck = await state.Database.WriteAsync((c, t) =>
+        // Every process on one database comes here at the same moments; one at a time does the work, and the others
+        // then find it done.
+        long nextCheck = await state.Database.WriteClaimedAsync(Schema.ScheduleLockKey, (c, t) =>
         {
             long earliest = long.MaxValue;
             foreach (TournamentSeed.Entry entry in state.Seed.Tournaments)
@@ -48,14 +51,42 @@ internal static class Tournaments
                 earliest = Math.Min(earliest, newStart > now ? newStart : newEnd);
             }
 
-            long? unsettledEnd = Settle(c, t, now, grace);
+            long? unsettledEnd = Settle(c, t, now, grace, state.Options.SettlementStepDelay, state.Log);
             if (unsettledEnd is long endedAt)
             {
                 earliest = Math.Min(earliest, endedAt + grace);
             }
             return earliest;
         });
+        // Editions change only here; the list is read again on its next use.
+        state.CurrentEditions = null;
         Interlocked.Exchange(ref state.NextEditionEndMs, nextCheck);
+    }
+
+    /// <summary>An edition with its prize table, as kept between changes of the schedule.</summary>
+    public sealed record Listed(TournamentRecord Tournament, Dictionary<int, string> Payouts);
+
+    /// <summary>
+    /// Editions of a game that had not ended when the schedule last changed, kept until it changes again (every
+    /// process of one database changes it at the same moments, the ends and starts of the seed's runs).
+    /// </summary>
+    private static List<Listed> Editions(ServerState state, DbConnection c, string gameUid, long nowMs)
+    {
+        Dictionary<string, List<Listed>> cache = state.CurrentEditions ??= new Dictionary<string, List<Listed>>(StringComparer.Ordinal);
+        lock (cache)
+        {
+            if (!cache.TryGetValue(gameUid, out List<Listed>? editions))
+            {
+                editions = c.Query(null, $"SELECT {TournamentRecord.Columns} FROM tournaments WHERE game_uid = @game AND end_ms > @now",
+                    TournamentRecord.Read, ("@game", gameUid), ("@now", nowMs))
+                    .Select(t => new Listed(t, Payouts(t))).ToList();
+                if (cache.Count < 64)
+                {
+                    cache[gameUid] = editions;
+                }
+            }
+            return editions;
+        }
     }
 
     private sealed record Edition(long Start, long End);
@@ -76,7 +107,7 @@ internal static class Tournaments
         return (start, start + day);
     }
 
-    private static void PutOn(SqliteConnection c, SqliteTransaction t, ServerState state, TournamentSeed.Entry entry, long start, long end)
+    private static void PutOn(DbConnection c, DbTransaction t, ServerState state, TournamentSeed.Entry entry, long start, long end)
     {
         int level = entry.Level ?? state.Seed.PracticeLevels[RandomNumberGenerator.GetInt32(state.Seed.PracticeLevels.Count)];
         c.Execute(t, """
@@ -101,7 +132,7 @@ internal static class Tournaments
     /// settlement row is never looked at again. Cash prizes are recorded for the withdraw page, not credited as
     /// tokens. Returns the end of the earliest edition that has ended but is not final yet, or null.
     /// </summary>
-    private static long? Settle(SqliteConnection c, SqliteTransaction t, long now, long grace)
+    private static long? Settle(DbConnection c, DbTransaction t, long now, long grace, TimeSpan stepDelay, ILogger log)
     {
         List<TournamentRecord> due = c.Query(t, $"""
             SELECT {TournamentRecord.Columns} FROM tournaments
@@ -110,8 +141,12 @@ internal static class Tournaments
             """, TournamentRecord.Read, ("@final", now - grace));
         foreach (TournamentRecord tournament in due)
         {
-            c.Execute(t, "INSERT INTO tournament_settlements (tournament_id, settled_ms) VALUES (@id, @now)",
-                ("@id", tournament.Id), ("@now", now));
+            // The key of the settlement row pays an edition once even if two processes ever got here together.
+            if (c.Execute(t, "INSERT INTO tournament_settlements (tournament_id, settled_ms) VALUES (@id, @now) ON CONFLICT DO NOTHING",
+                ("@id", tournament.Id), ("@now", now)) == 0)
+            {
+                continue;
+            }
             Dictionary<int, string> payouts = Payouts(tournament);
             if (payouts.Count == 0)
             {
@@ -133,6 +168,11 @@ internal static class Tournaments
                 {
                     c.Execute(t, "UPDATE users SET credits = credits + @amount WHERE id = @user", ("@amount", value), ("@user", row.UserId));
                 }
+                if (stepDelay > TimeSpan.Zero)
+                {
+                    log.LogInformation("Settling tournament {Id}: position {Position} paid, pausing", tournament.Id, row.Position);
+                    Thread.Sleep(stepDelay);
+                }
             }
         }
         return c.Scalar(t, """
@@ -145,18 +185,34 @@ internal static class Tournaments
     /// Running editions of a game, cheapest first (so the first card is one a new player can join), then the
     /// upcoming ones, soonest first; each with the caller's free entries used and whether the caller unlocked it.
     /// </summary>
-    public static List<(TournamentRecord Tournament, int FreeEntriesUsed, bool Unlocked)> Current(
-        SqliteConnection c, string gameUid, long userId, long nowMs) =>
-        c.Query(null, $"""
-            SELECT {string.Join(", ", TournamentRecord.Columns.Split(", ").Select(column => "t." + column))},
-                COALESCE(f.used, 0), u.user_id IS NOT NULL
-            FROM tournaments t
-            LEFT JOIN free_entries_used f ON f.tournament_id = t.id AND f.user_id = @user
-            LEFT JOIN tournament_unlocks u ON u.tournament_id = t.id AND u.user_id = @user
-            WHERE t.game_uid = @game AND t.end_ms > @now
-            ORDER BY t.start_ms > @now, CASE WHEN t.start_ms > @now THEN t.start_ms ELSE t.entry_fee END, t.end_ms, t.id
-            """, r => (TournamentRecord.Read(r), r.GetInt32(19), r.GetInt64(20) != 0),
-            ("@game", gameUid), ("@user", userId), ("@now", nowMs));
+    public static List<(Listed Edition, int FreeEntriesUsed, bool Unlocked)> Current(
+        ServerState state, DbConnection c, string gameUid, long userId, long nowMs)
+    {
+        var used = new Dictionary<long, int>();
+        var unlocked = new HashSet<long>();
+        foreach ((long id, long count, bool unlock) in c.Query(null, """
+            SELECT tournament_id, used, 0 FROM free_entries_used WHERE user_id = @user
+            UNION ALL SELECT tournament_id, 0, 1 FROM tournament_unlocks WHERE user_id = @user
+            """, r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2) != 0), ("@user", userId)))
+        {
+            if (unlock)
+            {
+                unlocked.Add(id);
+            }
+            else
+            {
+                used[id] = (int)count;
+            }
+        }
+        return Editions(state, c, gameUid, nowMs)
+            .Where(e => e.Tournament.EndMs > nowMs)
+            .OrderBy(e => e.Tournament.StartMs > nowMs)
+            .ThenBy(e => e.Tournament.StartMs > nowMs ? e.Tournament.StartMs : e.Tournament.EntryFee)
+            .ThenBy(e => e.Tournament.EndMs)
+            .ThenBy(e => e.Tournament.Id)
+            .Select(e => (e, used.GetValueOrDefault(e.Tournament.Id), unlocked.Contains(e.Tournament.Id)))
+            .ToList();
+    }
 
     /// <summary>The prize table of an edition: position to amount.</summary>
     public static Dictionary<int, string> Payouts(TournamentRecord tournament)
@@ -172,11 +228,11 @@ internal static class Tournaments
     public static List<string> Rules(TournamentRecord tournament) =>
         JsonSerializer.Deserialize<List<string>>(tournament.RulesJson) ?? [];
 
-    public static bool IsUnlocked(SqliteConnection c, SqliteTransaction? t, long userId, long tournamentId) =>
+    public static bool IsUnlocked(DbConnection c, DbTransaction? t, long userId, long tournamentId) =>
         c.Scalar(t, "SELECT 1 FROM tournament_unlocks WHERE user_id = @user AND tournament_id = @id",
             ("@user", userId), ("@id", tournamentId)) is not null;
 
-    public static int FreeEntriesLeft(SqliteConnection c, SqliteTransaction? t, TournamentRecord tournament, long userId)
+    public static int FreeEntriesLeft(DbConnection c, DbTransaction? t, TournamentRecord tournament, long userId)
     {
         long used = c.Scalar(t, "SELECT used FROM free_entries_used WHERE user_id = @user AND tournament_id = @id",
             ("@user", userId), ("@id", tournament.Id)) as long? ?? 0;

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Data;
 
@@ -23,21 +23,21 @@ internal sealed record UserRecord(
         "id, code, username, email, password_hash, phone_number, phone_verified, status, credits, device_token, " +
         "device_type, image_version, created_ms, updated_ms";
 
-    public static UserRecord Read(SqliteDataReader r) => new(
+    public static UserRecord Read(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2), r.TextOrNull(3), r.TextOrNull(4), r.TextOrNull(5),
         r.GetInt64(6) != 0, r.GetInt32(7), r.GetDouble(8), r.TextOrNull(9), r.TextOrNull(10), r.GetInt32(11),
         r.GetInt64(12), r.GetInt64(13));
 
-    public static UserRecord? ById(SqliteConnection c, SqliteTransaction? t, long id) =>
+    public static UserRecord? ById(DbConnection c, DbTransaction? t, long id) =>
         c.QuerySingle(t, $"SELECT {Columns} FROM users WHERE id = @id", Read, ("@id", id));
 
-    public static UserRecord? ByCode(SqliteConnection c, SqliteTransaction? t, string code) =>
+    public static UserRecord? ByCode(DbConnection c, DbTransaction? t, string code) =>
         c.QuerySingle(t, $"SELECT {Columns} FROM users WHERE code = @code", Read, ("@code", code));
 
-    public static UserRecord? ByEmail(SqliteConnection c, SqliteTransaction? t, string email) =>
+    public static UserRecord? ByEmail(DbConnection c, DbTransaction? t, string email) =>
         c.QuerySingle(t, $"SELECT {Columns} FROM users WHERE email = @email", Read, ("@email", email));
 
-    public static UserRecord? ByVerifiedPhone(SqliteConnection c, SqliteTransaction? t, string phone) =>
+    public static UserRecord? ByVerifiedPhone(DbConnection c, DbTransaction? t, string phone) =>
         c.QuerySingle(t, $"SELECT {Columns} FROM users WHERE phone_number = @phone AND phone_verified = 1", Read,
             ("@phone", phone));
 }

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Threading.RateLimiting;
 using Gemfall.Server.Api;
 using Gemfall.Server.Data;
 using Microsoft.AspNetCore.Builder;
@@ -33,7 +32,7 @@ internal sealed class ServerApp
 
     public ServerState State { get; }
 
-    public static ServerApp Build(KolvaneServerOptions options, string databasePath)
+    public static ServerApp Build(KolvaneServerOptions options, string database)
     {
         string urls = options.Urls ?? "http://127.0.0.1:0";
         CheckLoopback(urls);
@@ -78,37 +77,21 @@ internal sealed class ServerApp
             builder.Logging.AddFilter("Gemfall.Server", LogLevel.Information);
         }
 
-        builder.Services.AddRateLimiter(limiter =>
-        {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = async (rejected, cancel) =>
-                await Reply.Error(StatusCodes.Status429TooManyRequests, "Too many attempts. Please wait a minute and try again.")
-                    .ExecuteAsync(rejected.HttpContext).ConfigureAwait(false);
-            limiter.AddPolicy(AuthPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = options.AuthAttemptsPerWindow,
-                    Window = options.AuthAttemptWindow,
-                    QueueLimit = 0,
-                }));
-        });
-
         WebApplication web = builder.Build();
         ILoggerFactory loggers = web.Services.GetRequiredService<ILoggerFactory>();
 
-        var database = new KolvaneDatabase(databasePath, options.SyncEveryCommit);
+        var store = new KolvaneDatabase(database, options.SyncEveryCommit);
         ServerState state;
         try
         {
-            database.CreateSchema();
-            state = new ServerState(options, database, new ShiftableClock(options.ClockOffset), legalTexts, seed, loggers);
+            store.CreateSchema();
+            state = new ServerState(options, store, new ShiftableClock(options.ClockOffset), legalTexts, seed, loggers);
             Tournaments.PutOnAsync(state).GetAwaiter().GetResult();
         }
         catch
         {
             ((IDisposable)web).Dispose();
-            database.Close();
+            store.Close();
             throw;
         }
 
@@ -136,7 +119,18 @@ internal sealed class ServerApp
             context.Response.Headers.XContentTypeOptions = "nosniff";
             await next(context).ConfigureAwait(false);
         });
-        web.UseRateLimiter();
+        web.Use(async (context, next) =>
+        {
+            // Endpoints marked with the auth policy count their attempts in the database (see AuthAttempts).
+            if (context.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>() is { PolicyName: AuthPolicy }
+                && !await state.AuthAttempts.TryTakeAsync(context.Connection.RemoteIpAddress?.ToString() ?? "unknown").ConfigureAwait(false))
+            {
+                await Reply.Error(StatusCodes.Status429TooManyRequests, "Too many attempts. Please wait a minute and try again.")
+                    .ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+            await next(context).ConfigureAwait(false);
+        });
 
         AccountEndpoints.Map(web, state);
         ProfileEndpoints.Map(web, state);

@@ -30,6 +30,8 @@ internal sealed class ServerState(
 
     public OneTimeCodes OneTimeCodes { get; } = new(options);
 
+    public AuthAttempts AuthAttempts { get; } = new(options, database, clock);
+
     public Outbox Outbox { get; } = new(loggers.CreateLogger("Gemfall.Server.Outbox"));
 
     public ILogger Log { get; } = loggers.CreateLogger("Gemfall.Server");
@@ -38,6 +40,9 @@ internal sealed class ServerState(
 
     /// <summary>When the first of the current tournament editions ends; until then no new edition is due.</summary>
     public long NextEditionEndMs;
+
+    /// <summary>The tournament list of each game between changes of the schedule; null: read it again.</summary>
+    public volatile Dictionary<string, List<Tournaments.Listed>>? CurrentEditions;
 
     /// <summary>The caller's session from "Authorization: Bearer …", or null (the endpoint then answers 401).</summary>
     public SessionRef? Authenticate(HttpContext context)

@@ -1,5 +1,5 @@
 using Gemfall.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Security;
 
@@ -9,7 +9,7 @@ internal static class EmailLinks
     public const string Confirm = "confirm";
     public const string Reset = "reset";
 
-    public static string Create(SqliteConnection c, SqliteTransaction t, long userId, string purpose, long nowMs)
+    public static string Create(DbConnection c, DbTransaction t, long userId, string purpose, long nowMs)
     {
         string code = SecretTokens.NewToken();
         c.Execute(t, "INSERT INTO email_links (code_hash, user_id, purpose, expires_ms) VALUES (@hash, @user, @purpose, @expires)",
@@ -18,14 +18,14 @@ internal static class EmailLinks
         return code;
     }
 
-    public static long? Peek(SqliteConnection c, SqliteTransaction? t, string code, string purpose, long nowMs) =>
+    public static long? Peek(DbConnection c, DbTransaction? t, string code, string purpose, long nowMs) =>
         c.Scalar(t, """
             SELECT user_id FROM email_links
             WHERE code_hash = @hash AND purpose = @purpose AND used = 0 AND expires_ms > @now
             """,
             ("@hash", SecretTokens.Hash(code)), ("@purpose", purpose), ("@now", nowMs)) as long?;
 
-    public static long? Redeem(SqliteConnection c, SqliteTransaction t, string code, string purpose, long nowMs)
+    public static long? Redeem(DbConnection c, DbTransaction t, string code, string purpose, long nowMs)
     {
         long? user = Peek(c, t, code, purpose, nowMs);
         if (user is not null)

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Gemfall.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Security;
 
@@ -13,7 +13,7 @@ internal sealed class OneTimeCodes(KolvaneServerOptions options)
     public const string Login = "login";
     public const string Link = "link";
 
-    public string Create(SqliteConnection c, SqliteTransaction t, string phone, long userId, string purpose, long nowMs)
+    public string Create(DbConnection c, DbTransaction t, string phone, long userId, string purpose, long nowMs)
     {
         c.Execute(t, "UPDATE one_time_codes SET used = 1 WHERE phone_number = @phone AND used = 0", ("@phone", phone));
         string code = options.FixedOneTimeCode ?? SecretTokens.NewDigits(6);
@@ -27,7 +27,7 @@ internal sealed class OneTimeCodes(KolvaneServerOptions options)
     }
 
     /// <summary>The user and purpose the code was made for, or null for a wrong, used, stale or over-guessed code.</summary>
-    public (long UserId, string Purpose)? Redeem(SqliteConnection c, SqliteTransaction t, string phone, string code, long nowMs)
+    public (long UserId, string Purpose)? Redeem(DbConnection c, DbTransaction t, string phone, string code, long nowMs)
     {
         var pending = c.QuerySingle(t, """
             SELECT id, user_id, purpose, code_hash, attempts FROM one_time_codes

@@ -1,12 +1,12 @@
 using Gemfall.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Gemfall.Server.Security;
 
 /// <summary>Access and refresh token pairs. Only their hashes are stored; a refresh trades the pair for a new one.</summary>
 internal sealed class Sessions(KolvaneServerOptions options)
 {
-    public TokenPair Issue(SqliteConnection c, SqliteTransaction t, long userId, long nowMs)
+    public TokenPair Issue(DbConnection c, DbTransaction t, long userId, long nowMs)
     {
         var pair = new TokenPair(SecretTokens.NewToken(), SecretTokens.NewToken());
         c.Execute(t, """
@@ -20,7 +20,7 @@ internal sealed class Sessions(KolvaneServerOptions options)
     }
 
     /// <summary>The session of a live access token, or null for an unknown, expired or revoked one.</summary>
-    public SessionRef? FindByAccess(SqliteConnection c, string accessToken, long nowMs) =>
+    public SessionRef? FindByAccess(DbConnection c, string accessToken, long nowMs) =>
         c.QuerySingle(null, """
             SELECT id, user_id FROM sessions
             WHERE access_hash = @hash AND revoked = 0 AND access_expires_ms > @now
@@ -32,7 +32,7 @@ internal sealed class Sessions(KolvaneServerOptions options)
     /// Rotates the pair of the session that holds this refresh token. A refresh token that was already traded in
     /// ends its session: either the player or someone with a copy used it first, and we cannot tell which.
     /// </summary>
-    public TokenPair? Refresh(SqliteConnection c, SqliteTransaction t, string refreshToken, long nowMs)
+    public TokenPair? Refresh(DbConnection c, DbTransaction t, string refreshToken, long nowMs)
     {
         byte[] hash = SecretTokens.Hash(refreshToken);
         object? reusedIn = c.Scalar(t, "SELECT session_id FROM retired_refresh_tokens WHERE refresh_hash = @hash",
@@ -65,10 +65,10 @@ internal sealed class Sessions(KolvaneServerOptions options)
         return pair;
     }
 
-    public static void Revoke(SqliteConnection c, SqliteTransaction t, long sessionId) =>
+    public static void Revoke(DbConnection c, DbTransaction t, long sessionId) =>
         c.Execute(t, "UPDATE sessions SET revoked = 1 WHERE id = @id", ("@id", sessionId));
 
-    public static void RevokeAllOf(SqliteConnection c, SqliteTransaction t, long userId, long? except = null) =>
-        c.Execute(t, "UPDATE sessions SET revoked = 1 WHERE user_id = @user AND id IS NOT @except",
+    public static void RevokeAllOf(DbConnection c, DbTransaction t, long userId, long? except = null) =>
+        c.Execute(t, "UPDATE sessions SET revoked = 1 WHERE user_id = @user AND id IS DISTINCT FROM @except",
             ("@user", userId), ("@except", except));
 }
