@@ -47,6 +47,8 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     // Measurement of the host's own cost per frame, after warm-up.
     private long _drawBytes, _tickBytes, _measuredFrames;
+    // Draw calls, sprites and texture switches the graphics device counted in the measured frames.
+    private long _drawCalls, _spritesDrawn, _textureSwitches, _mostDrawCalls;
     private readonly FrameTimes? _tickTimes, _drawTimes;
     private long _measureStarted;
     private ClockDrops _dropsAtWarmUp;
@@ -177,12 +179,20 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
             _dropsAtWarmUp = ClockDrops.Of(_world.Clock);
         }
         if (measuring) _drawTimes!.Begin();
+        // The device's counts run from one present to the next: taken before and after, they are this draw's.
+        var metricsBefore = GraphicsDevice.Metrics;
         _renderer.Draw(_world);
         if (measuring)
         {
             _drawTimes!.End();
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             _measuredFrames++;
+            var metrics = GraphicsDevice.Metrics;
+            long calls = metrics.DrawCount - metricsBefore.DrawCount;
+            _drawCalls += calls;
+            _mostDrawCalls = Math.Max(_mostDrawCalls, calls);
+            _spritesDrawn += metrics.SpriteCount - metricsBefore.SpriteCount;
+            _textureSwitches += metrics.TextureCount - metricsBefore.TextureCount;
         }
         _framesDrawn++;
 
@@ -315,6 +325,8 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         double fps = _measuredFrames > 1 && seconds > 0 ? (_measuredFrames - 1) / seconds : 0;
         _log.Info($"measure: update CPU {_tickTimes!.Summary()}; draw submission CPU {_drawTimes!.Summary()} ({_tickTimes.Count} frames timed); {fps:F1} frames per second");
         _log.Info($"measure: {ClockDrops.Summary(_world.Clock, _dropsAtWarmUp)}");
+        _log.Info(FormattableString.Invariant(
+            $"measure: draw calls {(double)_drawCalls / _measuredFrames:F1} per frame (most {_mostDrawCalls}), sprites {(double)_spritesDrawn / _measuredFrames:F1} per frame, texture switches {(double)_textureSwitches / _measuredFrames:F1} per frame"));
     }
 
     /// <summary>

@@ -22,7 +22,8 @@ public sealed class NodeRenderer
     private readonly SpriteBatch _batch;
     private readonly GpuTextures _textures;
     private readonly TextRenderer _text;
-    private readonly Texture2D _white;
+    // A picture of one white pixel, in the atlas with the rest, for images without a sprite.
+    private readonly Gemfall.Engine.Texture _whitePicture = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
     private readonly List<WorldItem> _worldItems = new();
     private readonly List<Canvas> _canvases = new();
     private const int RadialSegments = 96;
@@ -42,8 +43,6 @@ public sealed class NodeRenderer
         _batch = new SpriteBatch(device);
         _textures = new GpuTextures(device);
         _text = text;
-        _white = new Texture2D(device, 1, 1);
-        _white.SetData(new[] { XnaColor.White });
         _fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
     }
 
@@ -110,7 +109,7 @@ public sealed class NodeRenderer
     {
         var sprite = sr.sprite!;
         var node = sr.node;
-        var tex = _textures.Get(sprite.texture);
+        var (tex, ax, ay) = _textures.Region(sprite.texture);
         var size = sr.drawSize != System.Numerics.Vector2.Zero ? sr.drawSize : sprite.WorldSize;
         var scale = node.lossyScale;
         var effects = SpriteEffects.None;
@@ -118,7 +117,7 @@ public sealed class NodeRenderer
         if (sr.flipY ^ scale.Y < 0) effects |= SpriteEffects.FlipVertically;
         var p = node.position;
         var screen = cam.WorldToScreenPoint(new System.Numerics.Vector2(p.X, p.Y));
-        var src = new XnaRect(sprite.x, sprite.y, sprite.width, sprite.height);
+        var src = new XnaRect(ax + sprite.x, ay + sprite.y, sprite.width, sprite.height);
         // The pivot is measured from the bottom; the source rect from the top.
         float ox = sprite.pivot.X * sprite.width, oy = (1f - sprite.pivot.Y) * sprite.height;
         if ((effects & SpriteEffects.FlipHorizontally) != 0) ox = sprite.width - ox;
@@ -246,16 +245,17 @@ public sealed class NodeRenderer
         if (sprite == null)
         {
             Begin(true);
-            Quad(_white, new XnaRect(0, 0, 1, 1), topLeft, px, colour, t);
+            var (white, wx, wy) = _textures.Region(_whitePicture);
+            Quad(white, new XnaRect(wx, wy, 1, 1), topLeft, px, colour, t);
             return;
         }
-        var tex = _textures.Get(sprite.texture);
+        var (tex, ax, ay) = _textures.Region(sprite.texture);
         Begin(sprite.texture.Smooth);
-        var src = new XnaRect(sprite.x, sprite.y, sprite.width, sprite.height);
+        var src = new XnaRect(ax + sprite.x, ay + sprite.y, sprite.width, sprite.height);
         switch (img.type)
         {
             case ImageType.Sliced when sprite.border != System.Numerics.Vector4.Zero:
-                Sliced(tex, sprite, topLeft, px, canvasScale, colour, t);
+                Sliced(tex, sprite, src, topLeft, px, canvasScale, colour, t);
                 break;
             case ImageType.Filled:
                 Filled(tex, img, src, topLeft, px, colour, t);
@@ -346,7 +346,7 @@ public sealed class NodeRenderer
         return centre + new Vector2(dx, dy) * k;
     }
 
-    private void Sliced(Texture2D tex, Sprite sprite, Vector2 topLeft, Vector2 px, float canvasScale, XnaColor colour, ScreenTransform t)
+    private void Sliced(Texture2D tex, Sprite sprite, XnaRect src, Vector2 topLeft, Vector2 px, float canvasScale, XnaColor colour, ScreenTransform t)
     {
         // Borders are in sprite pixels, which are canvas units on a canvas; they shrink together if the rect is smaller.
         var b = sprite.border; // left, bottom, right, top
@@ -354,7 +354,7 @@ public sealed class NodeRenderer
         float kx = l + r > px.X && l + r > 0 ? px.X / (l + r) : 1f;
         float ky = top + bottom > px.Y && top + bottom > 0 ? px.Y / (top + bottom) : 1f;
         l *= kx; r *= kx; top *= ky; bottom *= ky;
-        int sx = sprite.x, sy = sprite.y, sw = sprite.width, sh = sprite.height;
+        int sx = src.X, sy = src.Y, sw = src.Width, sh = src.Height;
         int bl = (int)b.X, br = (int)b.Z, bt = (int)b.W, bb = (int)b.Y;
         Span<float> dx = stackalloc float[] { topLeft.X, topLeft.X + l, topLeft.X + px.X - r, topLeft.X + px.X };
         Span<float> dy = stackalloc float[] { topLeft.Y, topLeft.Y + top, topLeft.Y + px.Y - bottom, topLeft.Y + px.Y };

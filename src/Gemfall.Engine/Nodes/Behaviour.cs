@@ -32,6 +32,8 @@ public abstract class Behaviour
     internal bool Started;
     internal bool EnabledCalled;
     internal bool Registered;
+    // Routines of this behaviour still running, so disabling or destroying one that runs none walks no list.
+    internal int RunningRoutines;
     public bool IsDestroyed { get; internal set; }
 
     internal void AttachTo(Node n) => _node = n;

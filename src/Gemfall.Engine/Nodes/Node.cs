@@ -14,6 +14,9 @@ public sealed class Node
     internal readonly List<Node> children = new();
     internal readonly List<Behaviour> behaviours = new();
     private bool _activeSelf = true;
+    // Active self and every ancestor active: asked for by every behaviour every frame, so kept up to date on each
+    // SetActive and SetParent instead of walked up the tree on every read.
+    private bool _activeInTree = true;
     internal bool destroyRequested;
 
     public World world { get; }
@@ -54,7 +57,7 @@ public sealed class Node
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeSelf && (_parent == null || _parent.activeInHierarchy) && !IsDestroyed;
+    public bool activeInHierarchy => _activeInTree && !IsDestroyed;
     /// <summary>True once destroyed (queued destruction has been carried out) or asked to be.</summary>
     public bool IsDestroyed { get; internal set; }
 
@@ -63,8 +66,18 @@ public sealed class Node
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        RefreshActiveInTree();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) NodeLifecycle.HierarchyActiveChanged(this, nowActive);
+    }
+
+    // The whole subtree is brought up to date before any hook runs, so a hook reading a child sees the new state.
+    private void RefreshActiveInTree()
+    {
+        bool now = _activeSelf && (_parent == null || _parent.activeInHierarchy);
+        if (now == _activeInTree) return;
+        _activeInTree = now;
+        foreach (var c in children) c.RefreshActiveInTree();
     }
 
     public void SetParent(Node? newParent, bool worldPositionStays = false)
@@ -81,6 +94,7 @@ public sealed class Node
         if (newParent != null) newParent.children.Add(this);
         else world.Roots.Add(this);
         if (worldPositionStays) position = wp;
+        RefreshActiveInTree();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) NodeLifecycle.HierarchyActiveChanged(this, nowActive);
         NodeLifecycle.ParentChanged(this);

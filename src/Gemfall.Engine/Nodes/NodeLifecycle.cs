@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Gemfall.Engine;
 
 /// <summary>
@@ -64,15 +66,42 @@ internal static class NodeLifecycle
 
     public static void HierarchyActiveChanged(Node node, bool active)
     {
-        // Snapshot: hooks may add or remove behaviours and children.
-        var bs = node.behaviours.ToArray();
-        foreach (var b in bs)
+        // Snapshots, as hooks may add or remove behaviours and children; pooled, since the board shows and hides
+        // items all the time.
+        int count = node.behaviours.Count;
+        if (count > 0)
         {
-            if (b.IsDestroyed) continue;
-            if (active) Wake(b); else Sleep(b);
+            Behaviour[] bs = ArrayPool<Behaviour>.Shared.Rent(count);
+            node.behaviours.CopyTo(bs);
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var b = bs[i];
+                    if (b.IsDestroyed) continue;
+                    if (active) Wake(b); else Sleep(b);
+                }
+            }
+            finally
+            {
+                ArrayPool<Behaviour>.Shared.Return(bs, clearArray: true);
+            }
         }
-        foreach (var c in node.children.ToArray())
-            if (c.activeSelf) HierarchyActiveChanged(c, active);
+        int childCount = node.children.Count;
+        if (childCount > 0)
+        {
+            Node[] cs = ArrayPool<Node>.Shared.Rent(childCount);
+            node.children.CopyTo(cs);
+            try
+            {
+                for (int i = 0; i < childCount; i++)
+                    if (cs[i].activeSelf) HierarchyActiveChanged(cs[i], active);
+            }
+            finally
+            {
+                ArrayPool<Node>.Shared.Return(cs, clearArray: true);
+            }
+        }
     }
 
     public static void ParentChanged(Node node)
@@ -106,15 +135,33 @@ internal static class NodeLifecycle
         {
             if (w.ComponentDestroyQueue.Count > 0)
             {
-                var cs = w.ComponentDestroyQueue.ToArray();
+                int count = w.ComponentDestroyQueue.Count;
+                Behaviour[] cs = ArrayPool<Behaviour>.Shared.Rent(count);
+                w.ComponentDestroyQueue.CopyTo(cs);
                 w.ComponentDestroyQueue.Clear();
-                foreach (var b in cs) DestroyBehaviour(b);
+                try
+                {
+                    for (int i = 0; i < count; i++) DestroyBehaviour(cs[i]);
+                }
+                finally
+                {
+                    ArrayPool<Behaviour>.Shared.Return(cs, clearArray: true);
+                }
             }
             if (w.DestroyQueue.Count > 0)
             {
-                var q = w.DestroyQueue.ToArray();
+                int count = w.DestroyQueue.Count;
+                Node[] q = ArrayPool<Node>.Shared.Rent(count);
+                w.DestroyQueue.CopyTo(q);
                 w.DestroyQueue.Clear();
-                foreach (var n in q) DestroyNow(n);
+                try
+                {
+                    for (int i = 0; i < count; i++) DestroyNow(q[i]);
+                }
+                finally
+                {
+                    ArrayPool<Node>.Shared.Return(q, clearArray: true);
+                }
             }
         }
     }
@@ -123,12 +170,25 @@ internal static class NodeLifecycle
     {
         if (node.IsDestroyed) return;
         node.destroyRequested = true;
-        foreach (var c in node.children.ToArray()) DestroyNow(c);
+        int childCount = node.children.Count;
+        if (childCount > 0)
+        {
+            Node[] cs = ArrayPool<Node>.Shared.Rent(childCount);
+            node.children.CopyTo(cs);
+            try
+            {
+                for (int i = 0; i < childCount; i++) DestroyNow(cs[i]);
+            }
+            finally
+            {
+                ArrayPool<Node>.Shared.Return(cs, clearArray: true);
+            }
+        }
         // A snapshot, as destroy hooks may change the list; a pooled one, since every matched item is destroyed.
         int count = node.behaviours.Count;
         if (count > 0)
         {
-            Behaviour[] bs = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(count);
+            Behaviour[] bs = ArrayPool<Behaviour>.Shared.Rent(count);
             node.behaviours.CopyTo(bs);
             try
             {
@@ -136,7 +196,7 @@ internal static class NodeLifecycle
             }
             finally
             {
-                System.Buffers.ArrayPool<Behaviour>.Shared.Return(bs, clearArray: true);
+                ArrayPool<Behaviour>.Shared.Return(bs, clearArray: true);
             }
         }
         node.IsDestroyed = true;

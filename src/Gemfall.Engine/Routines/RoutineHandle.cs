@@ -21,6 +21,11 @@ public sealed class RoutineHandle
     // The awaited RoutineHandle or the Wait.TimedWait in progress: one field for both keeps every started
     // routine as small as it was before time-outs existed.
     internal object? WaitingOn;
+    // Start order: routines due in the same frame are resumed in it.
+    internal long Sequence;
+    // Which of its timed waits the queue's entry is for; an entry with an older stamp is stale.
+    internal int TimedStamp;
+    internal bool InEachFrame;
 
     public bool IsRunning { get; internal set; }
 

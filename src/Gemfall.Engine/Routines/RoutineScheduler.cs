@@ -7,10 +7,26 @@ namespace Gemfall.Engine;
 /// A routine started during a frame takes its first step at once (as the caller expects), and is then
 /// resumed by the loop. Errors in a routine end that routine and are logged.
 /// </summary>
+/// <remarks>
+/// Routines waiting on game time sit in a queue ordered by when they are due, so a frame looks only at those due
+/// and at the routines that wait frame by frame (a frame, a step, a condition, real time, another routine), not at
+/// every routine of the world. Both are resumed in the order the routines were started, as a walk of the whole list
+/// did: a routine's sequence number breaks the tie.
+/// </remarks>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
+    // Every started routine still running (and some just stopped, until compacted), in start order.
     private readonly List<RoutineHandle> _routines = new();
+    // Routines that wait frame by frame, in start order; one that went on to a timed wait leaves at the next frame.
+    private readonly List<RoutineHandle> _eachFrame = new();
+    // Timed waits by due time, then start order. An entry whose routine has since stopped or waits again is stale
+    // (its stamp no longer matches) and is dropped when it comes to the top.
+    private readonly PriorityQueue<TimedEntry, TimedEntry> _timed = new(TimedEntry.Order.Instance);
+    private List<RoutineHandle> _visit = new();
+    private List<RoutineHandle> _due = new();
+    private long _nextSequence;
+    private bool _inFrame;
     private bool _dirty;
 
     internal RoutineScheduler(World world) => _world = world;
@@ -27,6 +43,8 @@ public sealed class RoutineScheduler
             h.IsRunning = false;
             return h;
         }
+        h.Sequence = _nextSequence++;
+        if (owner != null) owner.RunningRoutines++;
         h.Stack.Push(routine);
         _routines.Add(h);
         Step(h);
@@ -37,6 +55,7 @@ public sealed class RoutineScheduler
     {
         if (!h.IsRunning) return;
         h.IsRunning = false;
+        if (h.Owner != null) h.Owner.RunningRoutines--;
         h.Stack.Clear();
         _dirty = true;
         h.RaiseCompleted();
@@ -44,92 +63,158 @@ public sealed class RoutineScheduler
 
     public void StopAll(Behaviour owner)
     {
+        // Most behaviours run no routine when they are disabled or destroyed: no walk of every routine for them.
+        if (owner.RunningRoutines == 0) return;
         var list = _routines;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Count && owner.RunningRoutines > 0; i++)
             if (ReferenceEquals(list[i].Owner, owner) && list[i].IsRunning) Stop(list[i]);
     }
 
     /// <summary>Earliest game time at which a timed wait ends, or null when none is waiting on time.</summary>
     public double? NextGameTimeWake()
     {
-        double? best = null;
-        foreach (var h in _routines)
-            if (h.IsRunning && h.Kind == WaitKind.GameTime && (best == null || h.WakeTime < best)) best = h.WakeTime;
-        return best;
+        while (_timed.TryPeek(out var top, out _))
+        {
+            if (top.IsCurrent) return top.Wake;
+            _timed.Dequeue();
+        }
+        return null;
     }
 
     /// <summary>True when some routine waits for something other than game time (a frame, a step, a condition).</summary>
     public bool AnyWaitingEachFrame()
     {
-        foreach (var h in _routines)
+        foreach (var h in _eachFrame)
             if (h.IsRunning && h.Kind is WaitKind.Frame or WaitKind.Frames or WaitKind.Condition or WaitKind.ConditionOrTimeout
                     or WaitKind.FixedStep or WaitKind.RealTime) return true;
         return false;
     }
 
+    private static bool WaitsEachFrame(WaitKind kind) => kind is not (WaitKind.None or WaitKind.GameTime);
+
+    // The routines this frame resumes, in start order: every one waiting frame by frame (the list is pruned of
+    // those that no longer do) merged with the timed ones due now. Taken before any routine runs, so one started
+    // or put to a wait while they run is looked at next frame, as before.
+    private List<RoutineHandle> TakeVisitList(double now, bool withTimed)
+    {
+        var visit = _inFrame ? new List<RoutineHandle>() : _visit;
+        var due = _inFrame ? new List<RoutineHandle>() : _due;
+        visit.Clear();
+        due.Clear();
+        if (withTimed)
+        {
+            while (_timed.TryPeek(out var top, out _))
+            {
+                if (!top.IsCurrent) { _timed.Dequeue(); continue; }
+                if (!(now + 1e-9 >= top.Wake)) break;
+                _timed.Dequeue();
+                due.Add(top.Handle);
+            }
+            if (due.Count > 1) due.Sort(SequenceOrder.Instance);
+        }
+
+        int kept = 0;
+        int d = 0;
+        for (int i = 0; i < _eachFrame.Count; i++)
+        {
+            var h = _eachFrame[i];
+            if (!h.IsRunning || !WaitsEachFrame(h.Kind))
+            {
+                h.InEachFrame = false;
+                continue;
+            }
+            _eachFrame[kept++] = h;
+            while (d < due.Count && due[d].Sequence < h.Sequence) visit.Add(due[d++]);
+            visit.Add(h);
+        }
+        _eachFrame.RemoveRange(kept, _eachFrame.Count - kept);
+        while (d < due.Count) visit.Add(due[d++]);
+        return visit;
+    }
+
     internal void RunFrame()
     {
-        var list = _routines;
-        int n = list.Count;
         double now = _world.Clock.GameTime;
         double real = _world.Clock.UnscaledTime;
-        for (int i = 0; i < n; i++)
+        bool outer = !_inFrame;
+        var list = TakeVisitList(now, withTimed: true);
+        _inFrame = true;
+        try
         {
-            var h = list[i];
-            if (!h.IsRunning) continue;
-            switch (h.Kind)
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
             {
-                case WaitKind.Frame:
-                    Step(h);
-                    break;
-                case WaitKind.Frames:
-                    if (--h.FramesLeft <= 0) Step(h);
-                    break;
-                case WaitKind.GameTime:
-                    if (now + 1e-9 >= h.WakeTime) Step(h);
-                    break;
-                case WaitKind.RealTime:
-                    if (real + 1e-9 >= h.WakeTime) Step(h);
-                    break;
-                case WaitKind.Condition:
-                    bool ok;
-                    try { ok = h.Condition!() == h.ConditionExpect; }
-                    catch (Exception e) { Fail(h, e); break; }
-                    if (ok) Step(h);
-                    break;
-                case WaitKind.ConditionOrTimeout:
-                    bool met;
-                    var timed = (Wait.TimedWait)h.WaitingOn!;
-                    try { met = timed.Condition(); }
-                    catch (Exception e) { Fail(h, e); break; }
-                    if (met)
-                    {
+                var h = list[i];
+                if (!h.IsRunning) continue;
+                switch (h.Kind)
+                {
+                    case WaitKind.Frame:
                         Step(h);
-                    }
-                    else if (now + 1e-9 >= h.WakeTime)
-                    {
-                        timed.TimedOut = true;
-                        // Resumed as a timed wait, so a wait after it is measured from the time-out's due time.
-                        h.Kind = WaitKind.GameTime;
-                        Step(h);
-                    }
-                    break;
-                case WaitKind.Routine:
-                    if (h.WaitingOn is not RoutineHandle { IsRunning: true }) Step(h);
-                    break;
+                        break;
+                    case WaitKind.Frames:
+                        if (--h.FramesLeft <= 0) Step(h);
+                        break;
+                    case WaitKind.GameTime:
+                        if (now + 1e-9 >= h.WakeTime) Step(h);
+                        break;
+                    case WaitKind.RealTime:
+                        if (real + 1e-9 >= h.WakeTime) Step(h);
+                        break;
+                    case WaitKind.Condition:
+                        bool ok;
+                        try { ok = h.Condition!() == h.ConditionExpect; }
+                        catch (Exception e) { Fail(h, e); break; }
+                        if (ok) Step(h);
+                        break;
+                    case WaitKind.ConditionOrTimeout:
+                        bool met;
+                        var timed = (Wait.TimedWait)h.WaitingOn!;
+                        try { met = timed.Condition(); }
+                        catch (Exception e) { Fail(h, e); break; }
+                        if (met)
+                        {
+                            Step(h);
+                        }
+                        else if (now + 1e-9 >= h.WakeTime)
+                        {
+                            timed.TimedOut = true;
+                            // Resumed as a timed wait, so a wait after it is measured from the time-out's due time.
+                            h.Kind = WaitKind.GameTime;
+                            Step(h);
+                        }
+                        break;
+                    case WaitKind.Routine:
+                        if (h.WaitingOn is not RoutineHandle { IsRunning: true }) Step(h);
+                        break;
+                }
             }
+        }
+        finally
+        {
+            if (outer) _inFrame = false;
+            list.Clear();
         }
         Compact();
     }
 
     internal void RunFixedStep()
     {
-        var list = _routines;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        bool outer = !_inFrame;
+        var list = TakeVisitList(0, withTimed: false);
+        _inFrame = true;
+        try
         {
-            var h = list[i];
-            if (h.IsRunning && h.Kind == WaitKind.FixedStep) Step(h);
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var h = list[i];
+                if (h.IsRunning && h.Kind == WaitKind.FixedStep) Step(h);
+            }
+        }
+        finally
+        {
+            if (outer) _inFrame = false;
+            list.Clear();
         }
         Compact();
     }
@@ -141,7 +226,72 @@ public sealed class RoutineScheduler
         _routines.RemoveAll(static h => !h.IsRunning);
     }
 
+    // Files a routine that has just yielded under what it now waits for.
+    private void Enlist(RoutineHandle h)
+    {
+        if (h.Kind == WaitKind.GameTime)
+        {
+            h.TimedStamp++;
+            var entry = new TimedEntry(h, h.TimedStamp, h.WakeTime);
+            _timed.Enqueue(entry, entry);
+        }
+        else if (h.Kind != WaitKind.None && !h.InEachFrame)
+        {
+            h.InEachFrame = true;
+            var list = _eachFrame;
+            if (list.Count == 0 || list[^1].Sequence < h.Sequence)
+            {
+                list.Add(h);
+            }
+            else
+            {
+                int at = list.BinarySearch(h, SequenceOrder.Instance);
+                list.Insert(at < 0 ? ~at : at, h);
+            }
+        }
+    }
+
+    private readonly struct TimedEntry
+    {
+        public readonly RoutineHandle Handle;
+        public readonly int Stamp;
+        public readonly double Wake;
+
+        public TimedEntry(RoutineHandle handle, int stamp, double wake)
+        {
+            Handle = handle;
+            Stamp = stamp;
+            Wake = wake;
+        }
+
+        public bool IsCurrent => Handle.IsRunning && Handle.Kind == WaitKind.GameTime && Handle.TimedStamp == Stamp;
+
+        public sealed class Order : IComparer<TimedEntry>
+        {
+            public static readonly Order Instance = new();
+
+            public int Compare(TimedEntry x, TimedEntry y)
+            {
+                int c = x.Wake.CompareTo(y.Wake);
+                return c != 0 ? c : x.Handle.Sequence.CompareTo(y.Handle.Sequence);
+            }
+        }
+    }
+
+    private sealed class SequenceOrder : IComparer<RoutineHandle>
+    {
+        public static readonly SequenceOrder Instance = new();
+
+        public int Compare(RoutineHandle? x, RoutineHandle? y) => x!.Sequence.CompareTo(y!.Sequence);
+    }
+
     private void Step(RoutineHandle h)
+    {
+        StepOnly(h);
+        if (h.IsRunning) Enlist(h);
+    }
+
+    private void StepOnly(RoutineHandle h)
     {
         // A routine woken from a timed wait measures its next wait from when that wait was due, not from
         // the frame that noticed it, so consecutive waits add up exactly whatever the frame rate.

@@ -183,4 +183,61 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("b.Update", log);
         Assert.Contains(_w.Log.Errors, e => e.Contains("bad update", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_deactivated_ancestor_stops_a_grandchilds_updates_and_its_return_or_a_move_out_resumes_them()
+    {
+        var log = new List<string>();
+        var root = _w.Node("root");
+        var middle = _w.Node("middle", root);
+        var leaf = _w.Node("leaf", middle);
+        Attach(leaf, log);
+        _w.Tick(0.01f);
+
+        root.SetActive(false);
+        log.Clear();
+        _w.Tick(0.01f);
+        Assert.DoesNotContain("Update", log);
+        Assert.False(leaf.activeInHierarchy);
+
+        // Toggled below an inactive ancestor: still nothing, and nothing stale once the ancestor comes back.
+        middle.SetActive(false);
+        middle.SetActive(true);
+        _w.Tick(0.01f);
+        Assert.DoesNotContain("Update", log);
+
+        leaf.SetParent(null);
+        _w.Tick(0.01f);
+        Assert.Contains("Update", log);
+
+        log.Clear();
+        leaf.SetParent(middle);
+        _w.Tick(0.01f);
+        Assert.DoesNotContain("Update", log);
+        root.SetActive(true);
+        _w.Tick(0.01f);
+        Assert.Contains("Update", log);
+    }
+
+    private sealed class ChildWatcher : Behaviour
+    {
+        public readonly List<bool> Seen = new();
+        protected internal override void OnEnable() => Seen.Add(node.GetChild(0).GetChild(0).activeInHierarchy);
+        protected internal override void OnDisable() => Seen.Add(node.GetChild(0).GetChild(0).activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_hook_run_by_an_activation_already_sees_the_new_state_of_the_whole_subtree()
+    {
+        var top = _w.Node("top");
+        var grandchild = _w.Node("grandchild", _w.Node("child", top));
+        var watcher = top.AddComponent<ChildWatcher>();
+        watcher.Seen.Clear();
+
+        top.SetActive(false);
+        top.SetActive(true);
+
+        Assert.Equal(new[] { false, true }, watcher.Seen);
+        Assert.True(grandchild.activeInHierarchy);
+    }
 }
