@@ -93,8 +93,10 @@ public sealed class InGameUIHelper : Behaviour
         Node canvas = UiBuild.Canvas(world, "InGameUI", sortingOrder: 5);
         var helper = canvas.AddComponent<InGameUIHelper>();
         Sprite face = art.SecondaryPill;
-        // Small, at the bottom of the map, out of the way of the level markers' paths.
-        Node n = UiBuild.Node(canvas, OpenKolvaneButton, new Vector2(face.width, face.height), new Vector2(0f, -560f));
+        // Small, under the map's top bar at the right, out of the way of the level markers' path and of the
+        // bottom strip a banner ad takes.
+        Node n = UiBuild.Node(canvas, OpenKolvaneButton, new Vector2(face.width, face.height), new Vector2(196f, 505f));
+        Presentation.Hud.WindowPin.To(n, new Vector2(1f, 1f));
         n.localScale = new Vector2(0.62f, 0.62f);
         UiBuild.Image(n, face, catchesPointer: true);
         var button = n.AddComponent<Button>();
