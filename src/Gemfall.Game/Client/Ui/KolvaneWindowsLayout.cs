@@ -66,12 +66,11 @@ internal static class KolvaneWindowsLayout
         var bg = ClientLook.Fill(n, "background");
         UiBuild.Image(bg, look.Sky, catchesPointer: true);
         screen.background = bg;
-        void Close() => KolvaneUI.Instance?.HideLandingWindow();
-        screen.landingWindow = PlaceholderWindowUI.Build(look, n, "LandingWindowUI", "Your Account", Close);
-        screen.registrationWindow = PlaceholderWindowUI.Build(look, n, "RegistrationWindowUI", "Sign Up", Close);
-        screen.verifyPhoneWindow = PlaceholderWindowUI.Build(look, n, "VerifyPhoneWindowUI", "Verify Phone", Close);
-        screen.loginWindow = PlaceholderWindowUI.Build(look, n, "LoginWindowUI", "Log In", Close);
-        screen.registrationSuccessWindow = PlaceholderWindowUI.Build(look, n, "RegistrationSuccessUI", "Welcome", Close);
+        screen.landingWindow = LandingWindowUI.Build(n, look);
+        screen.registrationWindow = RegistrationWindowUI.Build(n, look);
+        screen.verifyPhoneWindow = VerifyPhoneWindowUI.Build(n, look);
+        screen.loginWindow = LoginWindowUI.Build(n, look);
+        screen.registrationSuccessWindow = RegistrationSuccessUI.Build(n, look);
         screen.termsOfUseAndRulesWindow = PlaceholderWindowUI.Build(look, n, "TermsOfUseAndRulesWindowUI", "Terms",
             () => KolvaneUI.Instance?.BackFromTermsOfUseOrRulesWindow(), sky: false);
     }
