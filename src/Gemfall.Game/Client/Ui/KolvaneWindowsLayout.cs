@@ -44,11 +44,11 @@ internal static class KolvaneWindowsLayout
         UiBuild.Image(bg, look.Sky, catchesPointer: true);
         screen.background = bg;
         screen.tournamentLobby = PlaceholderWindowUI.Build(look, n, "TournamentLobbyUI", "Tournaments", () => KolvaneUI.Instance?.BackToGame());
-        screen.editProfileWindow = PlaceholderWindowUI.Build(look, n, "EditProfileWindowUI", "Edit Profile", ToLobby);
+        screen.editProfileWindow = EditProfileWindowUI.Build(n, look);
         screen.leaderboardWindow = PlaceholderWindowUI.Build(look, n, "LeaderboardWindowUI", "Results", ToLobby);
         screen.storeWindow = PlaceholderWindowUI.Build(look, n, "StoreWindowUI", "Store", () => KolvaneUI.Instance?.BackFromStoreWindow(), sky: false);
-        screen.updatePasswordWindow = PlaceholderWindowUI.Build(look, n, "UpdatePasswordWindowUI", "Password", ToLobby);
-        screen.myAccountWindow = PlaceholderWindowUI.Build(look, n, "MyAccountWindowUI", "My Account", ToLobby);
+        screen.updatePasswordWindow = UpdatePasswordWindowUI.Build(n, look);
+        screen.myAccountWindow = MyAccountWindowUI.Build(n, look);
         screen.tournamentRankingAndHistoryWindow = PlaceholderWindowUI.Build(look, n, "TournamentRankingAndHistoryWindowUI", "Leaderboard", ToLobby);
         screen.termsOfUseAndRulesWindow = PlaceholderWindowUI.Build(look, n, "TermsOfUseAndRulesWindowUI", "Rules",
             () => KolvaneUI.Instance?.BackFromTermsOfUseOrRulesWindow(), sky: false);
