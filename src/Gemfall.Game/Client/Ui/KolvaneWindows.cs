@@ -163,7 +163,11 @@ public sealed class KolvaneWindows : SingletonBehaviour<KolvaneWindows>, IKolvan
 
     public void ShowTermsOfUseOrPrivacyWindow(string informationType, bool isSignup)
     {
-        if (isSignup) landingScreenUI?.ShowTermsOfUseOrPrivacyWindow();
+        if (isSignup)
+        {
+            landingScreenUI?.termsOfUseAndRulesWindow?.GetComponent<ITermsWindow>()?.Init(informationType, isSignup: true);
+            landingScreenUI?.ShowTermsOfUseOrPrivacyWindow();
+        }
         else tournamentLobbyScreenUI?.ShowTermsOfUseOrPrivacyWindow(informationType);
     }
 

@@ -50,8 +50,7 @@ internal static class KolvaneWindowsLayout
         screen.updatePasswordWindow = UpdatePasswordWindowUI.Build(n, look);
         screen.myAccountWindow = MyAccountWindowUI.Build(n, look);
         screen.tournamentRankingAndHistoryWindow = PlaceholderWindowUI.Build(look, n, "TournamentRankingAndHistoryWindowUI", "Leaderboard", ToLobby);
-        screen.termsOfUseAndRulesWindow = PlaceholderWindowUI.Build(look, n, "TermsOfUseAndRulesWindowUI", "Rules",
-            () => KolvaneUI.Instance?.BackFromTermsOfUseOrRulesWindow(), sky: false);
+        screen.termsOfUseAndRulesWindow = TermsOfUseAndRulesWindow.Build(n, look);
     }
 
     private static void BuildOnboardingScreen(OnboardingTutorialScreenUI screen, ClientLook look)
@@ -71,8 +70,7 @@ internal static class KolvaneWindowsLayout
         screen.verifyPhoneWindow = VerifyPhoneWindowUI.Build(n, look);
         screen.loginWindow = LoginWindowUI.Build(n, look);
         screen.registrationSuccessWindow = RegistrationSuccessUI.Build(n, look);
-        screen.termsOfUseAndRulesWindow = PlaceholderWindowUI.Build(look, n, "TermsOfUseAndRulesWindowUI", "Terms",
-            () => KolvaneUI.Instance?.BackFromTermsOfUseOrRulesWindow(), sky: false);
+        screen.termsOfUseAndRulesWindow = TermsOfUseAndRulesWindow.Build(n, look);
     }
 
     private static AlertDialogHandler BuildAlert(Node canvas, ClientLook look)
