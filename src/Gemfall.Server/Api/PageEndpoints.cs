@@ -20,6 +20,35 @@ internal static class PageEndpoints
         app.MapGet("/reset_password", (HttpContext c, CancellationToken _) => ResetForm(c, state));
         app.MapPost("/reset_password", (HttpContext c, CancellationToken _) => Reset(c, state)).DisableAntiforgery().RequireRateLimiting(ServerApp.AuthPolicy);
         app.MapGet("/images/tournaments/{file}", (string file) => TournamentPicture(file, state));
+        app.MapGet(WithdrawPath, () => Page(WithdrawText));
+        app.MapGet(OutboxPath, (HttpContext c) => OutboxPage(c, state));
+    }
+
+    public const string WithdrawPath = "/withdraw";
+    public const string WithdrawText = "Withdrawals are not available on a local server. Prizes won here are for testing only.";
+    public const string OutboxPath = "/outbox";
+
+    /// <summary>
+    /// The codes and mail links the server would have sent, newest first, so a player on this machine can finish a
+    /// phone or e-mail sign-up. Only for a caller on this machine: the codes are logins.
+    /// </summary>
+    private static IResult OutboxPage(HttpContext context, ServerState state)
+    {
+        if (context.Connection.RemoteIpAddress is not { } remote || !IPAddress.IsLoopback(remote))
+        {
+            return Results.StatusCode(StatusCodes.Status403Forbidden);
+        }
+        var rows = new System.Text.StringBuilder();
+        foreach (OutboxMessage m in state.Outbox.Messages.Reverse().Take(50))
+        {
+            rows.Append("<tr><td>").Append(WebUtility.HtmlEncode(m.To)).Append("</td><td>").Append(WebUtility.HtmlEncode(m.Kind))
+                .Append("</td><td><b>").Append(WebUtility.HtmlEncode(m.Secret)).Append("</b></td><td>").Append(WebUtility.HtmlEncode(m.Text)).Append("</td></tr>");
+        }
+        string body = rows.Length == 0
+            ? "<p>No codes or mail links have been sent yet.</p>"
+            : "<table><tr><th>To</th><th>Kind</th><th>Code</th><th>Message</th></tr>" + rows + "</table>";
+        context.Response.Headers.CacheControl = "no-store";
+        return Page("<h1>Codes and mail links</h1>" + body, raw: true);
     }
 
     /// <summary>Card art of a seed tournament, drawn once per key and kept.</summary>

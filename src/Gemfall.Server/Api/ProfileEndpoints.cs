@@ -18,6 +18,23 @@ internal static class ProfileEndpoints
         // The upload carries only "Authorization" (no SDK header) and is multipart, not JSON.
         app.MapPost("/image_upload", (HttpContext c, CancellationToken _) => UploadImage(c, state)).Expect(state, WireHeaders.Bearer).DisableAntiforgery();
         app.MapGet("/avatars/{file}", (string file) => Avatar(file, state));
+        app.MapPost(RemoveImagePath, (HttpContext c, CancellationToken _) => RemoveImage(c, state)).Expect(state, WireHeaders.Bearer | WireHeaders.Sdk);
+    }
+
+    public const string RemoveImagePath = "/image_remove";
+
+    /// <summary>Forgets the caller's picture, so the next profile shows none instead of bringing the old one back.</summary>
+    private static async Task<IResult> RemoveImage(HttpContext context, ServerState state)
+    {
+        SessionRef caller = context.Caller();
+        long now = state.NowMs;
+        await state.Database.WriteAsync((c, t) =>
+        {
+            c.Execute(t, "DELETE FROM avatars WHERE user_id = @id", ("@id", caller.UserId));
+            c.Execute(t, "UPDATE users SET image_version = 0, updated_ms = @now WHERE id = @id", ("@now", now), ("@id", caller.UserId));
+            return 0;
+        });
+        return Reply.Ok(message: "Your picture has been removed.");
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public sealed partial class KolvaneWebService
     public const string GetTermsOfUseUrl = "/TermsAndConditions";
     public const string GetPrivacyPolicyUrl = "/Privacy";
     public const string UploadImageUrl = "/image_upload";
+    public const string RemoveImageUrl = "/image_remove";
 
     public const string GetTournamentsUrl = "/view_all_tournaments";
     public const string CheckPassword = "/checkpassword";
@@ -86,6 +87,10 @@ public sealed partial class KolvaneWebService
     public void EditProfile(string username, string addPhoneNumber, string addEmailAddress, Action<EditProfileResponse> responseCallback, Action<string> failureCallback) =>
         Call(new EditProfileRequest { username = username, phone_number = addPhoneNumber, email_address = addEmailAddress },
             EditProfileUrl, responseCallback, failureCallback, isSilent: false);
+
+    /// <summary>Removes the player's picture, so the next profile reply does not bring it back.</summary>
+    public void RemoveProfilePic(Action<Response> responseCallback, Action<string> failureCallback) =>
+        Call(new RemoveProfilePicRequest(), RemoveImageUrl, responseCallback, failureCallback, isSilent: true);
 
     public void GetTermsOfUse(Action<TermsOrPrivacyPolicyResponse> responseCallback, Action<string> failureCallback) =>
         Call(new TermsOrPrivacyPolicyRequest(), GetTermsOfUseUrl, responseCallback, failureCallback, isSilent: false);

@@ -1,0 +1,92 @@
+using Gemfall.Engine;
+using Gemfall.Game.Client.Core;
+
+namespace Gemfall.Game.Client.Ui;
+
+/// <summary>Takes the one-time code sent to a phone, for a registration, a login or a link.</summary>
+public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
+{
+    public string PhoneNumberToVerify = "";
+    public bool IsRegistering;
+    public bool IsLinking;
+
+    public InputField? otpField;
+    public Button? backBtn;
+    public Label? numberTxt;
+
+    protected override void OnShown()
+    {
+        otpField?.SetTextWithoutNotify("");
+        ShowNumber();
+    }
+
+    private void ShowNumber()
+    {
+        if (numberTxt != null) numberTxt.text = "Enter the code we sent to " + PhoneNumberToVerify;
+    }
+
+    public void SetBackBtnAction(Action? action)
+    {
+        if (backBtn is null) return;
+        backBtn.onClick.RemoveAllListeners();
+        if (action != null) backBtn.onClick.AddListener(action);
+    }
+
+    public override void Back()
+    {
+        if (backBtn != null) backBtn.onClick.Invoke();
+        else node.SetActive(false);
+    }
+
+    public void VerifyBtn_OnClick()
+    {
+        string code = AccountForms.Text(otpField);
+        if (code.Length == 0) { AccountForms.Popup(AccountForms.Error, "Please enter your OTP."); return; }
+        bool registering = IsRegistering, linking = IsLinking;
+        Web?.VerifyOtp(code, PhoneNumberToVerify, isRegistering: false, r =>
+        {
+            if (!r.IsSuccess) { AccountForms.Popup(AccountForms.Error, "Invalid OTP."); return; }
+            if (registering)
+            {
+                UI?.ShowRegistrationSuccessWindow(isEmail: false);
+                AccountForms.ReportRegistered();
+                return;
+            }
+            if (!AccountForms.StoreLogin(r.data)) return;
+            if (linking) UI?.BackFromVerifyOTP();
+            else AccountForms.ReportLoggedIn();
+        }, e => Log.Info("Code not checked: " + KolvaneWebService.StatusOf(e)));
+    }
+
+    public void ResendBtn_OnClick() =>
+        Web?.LoginPhone(PhoneNumberToVerify, r =>
+        {
+            if (r.IsSuccess) AccountForms.Popup("OTP RESENT", "OTP has been resent successfully.");
+            else AccountForms.Popup(AccountForms.Error, r.message ?? "");
+        }, e => AccountForms.Popup(AccountForms.Error, e));
+
+    public static Node Build(Node parent, ClientLook look)
+    {
+        var (w, panel) = AccountForms.Frame(look, parent, nameof(VerifyPhoneWindowUI), 260, 700);
+        var ui = w.AddComponent<VerifyPhoneWindowUI>();
+        ClientLook.Title(panel, "Title", "Verify your phone", 100, 30, 440, 80, 44);
+        ui.backBtn = look.BackButton(panel);
+        ui.numberTxt = ClientLook.Text(panel, "Number", "", 40, 130, 560, 80, 28, ClientLook.SoftInk);
+        var otp = CustomInput.Build(look, panel, "OtpField", "Code", 120, 230, 400);
+        ui.otpField = otp.textInput;
+        look.Button(panel, "VerifyBtn", "VERIFY", 70, 350, 500, ClientLook.Pill.Orange).onClick.AddListener(ui.VerifyBtn_OnClick);
+        ClientLook.Text(panel, "NoCode", "No code?", 40, 470, 560, 50, 28, ClientLook.SoftInk);
+        AccountForms.Link(panel, "ResendBtn", "RESEND CODE", 170, 520, 300).onClick.AddListener(ui.ResendBtn_OnClick);
+        var screen = parent.GetComponent<LandingScreenUI>()!;
+        screen.WindowModeSet += (window, registering, linking) =>
+        {
+            if (window != "verifyPhoneWindow") return;
+            ui.PhoneNumberToVerify = screen.phoneNumberToVerify;
+            ui.IsRegistering = registering;
+            ui.IsLinking = linking;
+            ui.SetBackBtnAction(screen.verifyBackBtnAction);
+            ui.ShowNumber();
+        };
+        return w;
+    }
+}
