@@ -36,6 +36,7 @@ public static class BoardScene
         var board = root.AddComponent<LevelManager>();
         BoardKeyboard.AddTo(root);
         Presentation.Tutorial.TutorialOverlay.AddTo(root);
+        Presentation.Effects.GemGlint.AddTo(board);
         board.currentLevel = level;
         board.LoadDataFromLocal(level);
         if (!board.levelLoaded)

@@ -5,7 +5,7 @@ using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
 
-/// <summary>Builds the start screen: the title over the night-sky mine and the two ways into the game.</summary>
+/// <summary>Builds the start screen: the title over the night-sky mine, gems falling behind it, and the two ways into the game.</summary>
 internal static class StartScreen
 {
     public static void Build(World world, GemfallApp app)
@@ -17,6 +17,7 @@ internal static class StartScreen
         if (audio.CurrentMusic != Presentation.GameSounds.MenuMusic) audio.PlayMusic(Presentation.GameSounds.MenuMusic);
 
         UiBuild.Image(UiBuild.Stretched(root, "Background"), art.MineBackground);
+        StartScreenGems.AddTo(root, art);
 
         var title = UiBuild.Node(root, "Title", new Vector2(700, 180), new Vector2(0, 350));
         UiBuild.Label(title, "Gemfall", 132, bold: true, outline: Palette.TitleOutline, outlineWidth: 7);

@@ -32,6 +32,18 @@ internal sealed class MapArt
 
     public static readonly Color[] Gems = Palette.Gems;
 
+    /// <summary>
+    /// The sky and the walls of each cavern the path climbs through, one per band of <see cref="LevelsPerCavern"/>
+    /// levels, as the level backgrounds change: the violet crystal cave, the green grotto, the ember depths.
+    /// </summary>
+    public (Sprite Sky, Sprite Wall, Color Haze)[] Caverns { get; }
+
+    /// <summary>Levels in one cavern; the same band as the level backgrounds'.</summary>
+    public const int LevelsPerCavern = 20;
+
+    /// <summary>The cavern of level <paramref name="number"/> (from 1); levels past the last cavern stay in it.</summary>
+    public int CavernOf(int number) => Math.Clamp((Math.Max(1, number) - 1) / LevelsPerCavern, 0, Caverns.Length - 1);
+
     public Sprite Sky { get; }
     public Sprite Haze { get; }
     public Sprite Sparkle { get; }
@@ -54,10 +66,18 @@ internal sealed class MapArt
 
     private MapArt()
     {
-        Sky = Whole(PaintSky(), 16f);
+        Caverns =
+        [
+            (Whole(PaintSky("map.sky", SkyTop, SkyBottom), 16f), Whole(PaintWall("map.wall", Color.FromHex("#2C1C57"), Color.FromHex("#8E6CF0"), PanelRim, Ink), 96f), PanelRim),
+            (Whole(PaintSky("map.sky.grotto", Color.FromHex("#0B2230"), Color.FromHex("#12453F")), 16f),
+                Whole(PaintWall("map.wall.grotto", Color.FromHex("#153A3A"), Color.FromHex("#3FD0A0"), Color.FromHex("#2FA07E"), Color.FromHex("#04141A")), 96f), Color.FromHex("#2FA07E")),
+            (Whole(PaintSky("map.sky.ember", Color.FromHex("#2A0E1C"), Color.FromHex("#5A1E1A")), 16f),
+                Whole(PaintWall("map.wall.ember", Color.FromHex("#4A1A1A"), Color.FromHex("#F07A3A"), Color.FromHex("#C8582A"), Color.FromHex("#1A060C")), 96f), Color.FromHex("#C8582A")),
+        ];
+        Sky = Caverns[0].Sky;
         Haze = Whole(PaintHaze());
         Sparkle = Whole(PaintSparkle());
-        Wall = Whole(PaintWall(), 96f);
+        Wall = Caverns[0].Wall;
         Rock = Whole(PaintRock(), 4f);
         Floor = Whole(PaintFloor(), 56f);
         Crystals = new Sprite[Gems.Length];
@@ -81,7 +101,8 @@ internal sealed class MapArt
     /// <summary>Every texture, for looking at them side by side.</summary>
     public IEnumerable<Sprite> All()
     {
-        yield return Sky; yield return Haze; yield return Sparkle; yield return Wall; yield return Rock; yield return Floor;
+        foreach (var (sky, wall, _) in Caverns) { yield return sky; yield return wall; }
+        yield return Haze; yield return Sparkle; yield return Rock; yield return Floor;
         foreach (var c in Crystals) yield return c;
         yield return StoneLit; yield return StoneDim; yield return MarkerOpen; yield return MarkerLocked; yield return MarkerGlow;
         yield return Lock; yield return StarFull; yield return StarEmpty;
@@ -98,16 +119,16 @@ internal sealed class MapArt
 
     // ---- sky ----
 
-    private static Texture PaintSky()
+    private static Texture PaintSky(string name, Color top, Color bottom)
     {
         var p = new Bitmap(4, 256);
         // Eased at both ends, so the mirrored bands of the map meet without a crease.
         for (int y = 0; y < 256; y++)
         {
             float t = 0.5f - 0.5f * MathF.Cos(MathF.PI * (y + 0.5f) / 256f);
-            for (int x = 0; x < 4; x++) p.Blend(x, y, Mix(SkyTop, SkyBottom, t), 1f);
+            for (int x = 0; x < 4; x++) p.Blend(x, y, Mix(top, bottom, t), 1f);
         }
-        return p.ToTexture("map.sky");
+        return p.ToTexture(name);
     }
 
     private static Texture PaintHaze()
@@ -137,12 +158,10 @@ internal sealed class MapArt
         return 104f + 22f * MathF.Sin(t) + 14f * MathF.Sin(3f * t + 1.3f) + 8f * MathF.Sin(7f * t + 0.4f) + 4f * MathF.Sin(13f * t + 2f);
     }
 
-    private static Texture PaintWall()
+    private static Texture PaintWall(string name, Color rockLight, Color rim, Color glow, Color deep)
     {
         const int w = 192, h = 1024;
         var p = new Bitmap(w, h);
-        var rockLight = Color.FromHex("#2C1C57");
-        var rim = Color.FromHex("#8E6CF0");
         for (int y = 0; y < h; y++)
         {
             float edge = WallEdge(y + 0.5f);
@@ -152,7 +171,7 @@ internal sealed class MapArt
                 if (d < 0.5f)
                 {
                     float depth = Math.Clamp(-d / 90f, 0f, 1f);
-                    var c = Mix(rockLight, Ink, MathF.Sqrt(depth));
+                    var c = Mix(rockLight, deep, MathF.Sqrt(depth));
                     p.Blend(x, y, c, Math.Clamp(0.5f - d, 0f, 1f));
                     // A lit rim where the rock meets the open cavern.
                     if (d > -7f) p.Blend(x, y, rim, (1f - -d / 7f) * 0.55f * Math.Clamp(0.5f - d, 0f, 1f));
@@ -160,7 +179,7 @@ internal sealed class MapArt
                 else if (d < 26f)
                 {
                     float t = 1f - d / 26f;
-                    p.Blend(x, y, PanelRim, t * t * 0.22f);
+                    p.Blend(x, y, glow, t * t * 0.22f);
                 }
             }
         }
@@ -171,11 +190,11 @@ internal sealed class MapArt
             float cy = (float)rnd.NextDouble() * h, cx = (float)rnd.NextDouble() * 80f;
             float rx = 14f + (float)rnd.NextDouble() * 30f, ry = 6f + (float)rnd.NextDouble() * 10f;
             bool light = i % 3 == 0;
-            var c = light ? Color.FromHex("#3A2870").WithAlpha(0.5f) : Color.FromHex("#0C0618").WithAlpha(0.6f);
+            var c = light ? Mix(rockLight, rim, 0.2f).WithAlpha(0.5f) : Mix(deep, Color.black, 0.4f).WithAlpha(0.6f);
             for (int dy = -1; dy <= 1; dy++) // drawn three times over the seam, so it tiles
                 p.Fill(cx, cy + dy * h, rx + 2, (x, y) => Ellipse(x, y, rx, ry), c);
         }
-        return p.ToTexture("map.wall");
+        return p.ToTexture(name);
     }
 
     /// <summary>The cavern floor under the first level: a ledge of rock with a lit rim and a few pebbles.</summary>

@@ -62,6 +62,9 @@ public sealed class MapLevel : Behaviour
         _scaleTaken = true;
     }
 
+    /// <summary>The colour of a locked level's number: readable, but plainly not open.</summary>
+    public static readonly Color LockedNumber = new(0.72f, 0.7f, 0.86f, 1f);
+
     /// <summary>Shows <paramref name="starsCount"/> stars and the lock when <paramref name="isLocked"/>.</summary>
     public void UpdateState(int starsCount, bool isLocked)
     {
@@ -70,7 +73,12 @@ public sealed class MapLevel : Behaviour
         IsLocked = isLocked;
         Lock?.SetActive(isLocked);
         if (Stone != null) Stone.sprite = isLocked ? LockedSprite ?? Stone.sprite : OpenSprite ?? Stone.sprite;
-        NumberHoster?.SetActive(!isLocked);
+        // A locked level still says which it is: its number, dimmed, beside a small lock.
+        NumberHoster?.SetActive(true);
+        if (NumberHoster?.GetComponentInChildren<Label>(true) is { } number)
+        {
+            number.color = isLocked ? LockedNumber : Color.white;
+        }
         // Empty star places only mean something on a level the player can reach.
         StarSlots?.SetActive(!isLocked);
         var stone = isLocked ? MapArt.Instance.StoneDim : MapArt.Instance.StoneLit;

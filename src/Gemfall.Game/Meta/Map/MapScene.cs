@@ -68,7 +68,7 @@ public static class MapScene
         // Wall to wall: the view hardly swings sideways on a tall window, and centres on a wide one.
         var bounds = new MapRect(-4.1f, -2.4f, 4.1f, top + 3.6f);
         var rnd = new Random(2026);
-        BuildCavern(root, art, bounds, rnd);
+        BuildCavern(root, art, bounds, rnd, art.CavernOf(count) + 1);
 
         var points = new List<Vector3>();
         for (int i = 1; i <= count; i++) points.Add(LevelPosition(i));
@@ -107,22 +107,44 @@ public static class MapScene
 
     private static float Next(Random r, float min, float max) => min + (float)r.NextDouble() * (max - min);
 
-    private static void BuildCavern(Node root, MapArt art, MapRect bounds, Random rnd)
+    /// <summary>Where cavern <paramref name="cavern"/> begins: halfway between its first level and the one before.</summary>
+    public static float CavernStart(int cavern) => (cavern * MapArt.LevelsPerCavern - 0.5f) * LevelSpacing;
+
+    private static int CavernAt(MapArt art, float y) => art.CavernOf((int)MathF.Floor(y / LevelSpacing + 0.5f) + 1);
+
+    /// <summary>
+    /// Lays <paramref name="tile"/>-high copies of each cavern's picture from the start of that cavern to the start
+    /// of the next, the last copy squeezed to fit, so a cavern's sky and walls end where the next one's begin.
+    /// </summary>
+    private static void Tile(int caverns, float from, float to, float tile, Action<int, float, float, int> place)
+    {
+        int k = 0;
+        for (int c = 0; c < caverns; c++)
+        {
+            float y0 = c == 0 ? from : CavernStart(c), y1 = c == caverns - 1 ? to : CavernStart(c + 1);
+            for (float y = y0; y < y1 - 0.01f; y += tile, k++)
+            {
+                float h = MathF.Min(tile, y1 - y);
+                place(c, y + h / 2f, h, k);
+            }
+        }
+    }
+
+    private static void BuildCavern(Node root, MapArt art, MapRect bounds, Random rnd, int caverns)
     {
         var cavern = new Node(root.world, "Cavern", root);
         // The sky in screen-high bands, every other one mirrored, so light and dark take turns as the map scrolls.
         const float band = 14f;
-        int k = 0;
-        for (float y = bounds.MinY - 2f; y < bounds.MaxY + 2f; y += band, k++)
+        Tile(caverns, bounds.MinY - 2f, bounds.MaxY + 2f, band, (c, y, h, k) =>
         {
-            var n = Sprite(cavern, "Sky" + k, art.Sky, new Vector2(0f, y + band / 2f), new Vector2(30f, band + 0.05f), -100);
+            var n = Sprite(cavern, "Sky" + k, art.Caverns[c].Sky, new Vector2(0f, y), new Vector2(30f, h + 0.05f), -100);
             n.GetComponent<SpriteRenderer>()!.flipY = k % 2 == 0;
-        }
+        });
 
         for (float y = bounds.MinY; y < bounds.MaxY; y += Next(rnd, 3.5f, 5.5f))
         {
             bool teal = rnd.Next(4) == 0;
-            var tint = (teal ? MapArt.Teal : MapArt.PanelRim).WithAlpha(teal ? Next(rnd, 0.08f, 0.13f) : Next(rnd, 0.12f, 0.22f));
+            var tint = (teal ? MapArt.Teal : art.Caverns[CavernAt(art, y)].Haze).WithAlpha(teal ? Next(rnd, 0.08f, 0.13f) : Next(rnd, 0.12f, 0.22f));
             float s = Next(rnd, 5f, 9f);
             Sprite(cavern, "Haze", art.Haze, new Vector2(Next(rnd, -3f, 3f), y), new Vector2(s, s * 0.8f), -95, tint);
         }
@@ -146,14 +168,23 @@ public static class MapScene
 
         // Rock walls on both sides, with solid rock beyond them for wide windows.
         var wallSize = art.Wall.WorldSize;
-        int w = 0;
-        for (float y = bounds.MinY - 3f; y < bounds.MaxY + 3f; y += wallSize.Y, w++)
+        Tile(caverns, bounds.MinY - 3f, bounds.MaxY + 3f, wallSize.Y, (c, cy, h, w) =>
         {
-            float cy = y + wallSize.Y / 2f;
-            Sprite(cavern, "WallLeft" + w, art.Wall, new Vector2(-3.6f, cy), wallSize, -70);
-            var right = Sprite(cavern, "WallRight" + w, art.Wall, new Vector2(3.6f, cy), wallSize, -70);
+            Sprite(cavern, "WallLeft" + w, art.Caverns[c].Wall, new Vector2(-3.6f, cy), new Vector2(wallSize.X, h), -70);
+            var right = Sprite(cavern, "WallRight" + w, art.Caverns[c].Wall, new Vector2(3.6f, cy), new Vector2(wallSize.X, h), -70);
             right.GetComponent<SpriteRenderer>()!.flipX = true;
+        });
+
+        // Between two caverns a shelf of rock: the floor of the one above over the ceiling of the one below.
+        var shelf = art.Floor.WorldSize;
+        for (int next = 1; next < caverns; next++)
+        {
+            float y = CavernStart(next);
+            Sprite(cavern, "CavernFloor" + next, art.Floor, new Vector2(0f, y + shelf.Y / 2f - 0.55f), shelf, -65);
+            var ceiling = Sprite(cavern, "CavernCeiling" + next, art.Floor, new Vector2(0f, y - shelf.Y / 2f + 0.55f), shelf, -65);
+            ceiling.GetComponent<SpriteRenderer>()!.flipY = true;
         }
+
         float h = bounds.Height + 12f;
         Sprite(cavern, "RockLeft", art.Rock, new Vector2(-3.6f - wallSize.X / 2f - 5f + 0.02f, bounds.Center.Y), new Vector2(10f, h), -71);
         Sprite(cavern, "RockRight", art.Rock, new Vector2(3.6f + wallSize.X / 2f + 5f - 0.02f, bounds.Center.Y), new Vector2(10f, h), -71);
@@ -235,7 +266,8 @@ public static class MapScene
         level.OpenSprite = art.MarkerOpen;
         level.LockedSprite = art.MarkerLocked;
 
-        level.Lock = Sprite(n, "Lock", art.Lock, new Vector2(0f, 0.02f), new Vector2(0.62f, 0.62f), 2);
+        // The lock is a badge at the marker's foot (the goal icon has the other corner), so a locked level's number stays readable.
+        level.Lock = Sprite(n, "Lock", art.Lock, new Vector2(-0.36f, -0.36f), new Vector2(0.4f, 0.4f), 6);
 
         var holder = new Node(world, "Number", n);
         var labelNode = new Node(world, "Label", holder) { size = new Vector2(110f, 60f), sortingOrder = 5 };

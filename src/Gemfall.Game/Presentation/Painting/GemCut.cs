@@ -14,17 +14,46 @@ internal sealed class GemCut
     public required float[] FacetEdges { get; init; }
     /// <summary>Size of the flat top facet relative to the whole gem.</summary>
     public float Table { get; init; } = 0.5f;
+    /// <summary>
+    /// The scale at which the gem's widest reach is <see cref="Reach"/> of the picture's half-width, so every cut
+    /// fills the same share of its cell however its outline is drawn.
+    /// </summary>
+    public float Fit { get; private init; } = 1f;
+
+    /// <summary>How far a plain gem reaches, as a share of the item picture's half-width: 0.96 units of a 1.2 cell.</summary>
+    public const float Reach = 0.985f;
 
     /// <summary>Gem cuts by colour index: ruby circle, amber square, topaz triangle, emerald hexagon, sapphire drop, amethyst star.</summary>
-    public static readonly GemCut[] ByColour = [Circle(), Square(), Triangle(), Hexagon(), Drop(), Star()];
+    public static readonly GemCut[] ByColour = [Fitted(Circle()), Fitted(Square(), 0.93f), Fitted(Triangle()), Fitted(Hexagon(), 0.98f), Fitted(Drop()), Fitted(Star())];
 
     /// <summary>A rounded square for a colour outside the six.</summary>
-    public static readonly GemCut Unknown = new()
+    public static readonly GemCut Unknown = Fitted(new GemCut
     {
         Shape = (x, y) => Sdf.Box(x, y, 0.6f, 0.6f, 0.3f),
         Centre = Vector2.Zero,
         FacetEdges = Even(4, 45f),
-    };
+    }, 0.9f);
+
+    /// <summary>
+    /// The cut with <see cref="Fit"/> set from its outline's reach; <paramref name="weight"/> below 1 keeps a
+    /// heavy outline (a square fills its box) from looking bigger than the rest.
+    /// </summary>
+    private static GemCut Fitted(GemCut cut, float weight = 1f)
+    {
+        float reach = 0f;
+        const int steps = 90;
+        for (int i = 0; i < steps; i++)
+        {
+            // Walk out from the middle along each direction until the outline is passed.
+            float a = MathF.PI * 2f * i / steps;
+            float dx = MathF.Cos(a), dy = MathF.Sin(a);
+            float r = 0f;
+            while (r < 3f && cut.Shape(dx * r, dy * r) < 0f) r += 0.005f;
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(dx * r), MathF.Abs(dy * r)));
+        }
+
+        return new GemCut { Shape = cut.Shape, Centre = cut.Centre, FacetEdges = cut.FacetEdges, Table = cut.Table, Fit = Reach * weight / reach };
+    }
 
     private static GemCut Circle() => new()
     {

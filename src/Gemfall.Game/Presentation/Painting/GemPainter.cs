@@ -35,34 +35,55 @@ internal static class GemPainter
 
             Color body;
             float angle = GemCut.Wrap(MathF.Atan2(rel.Y, rel.X));
-            int k = Sector(cut.FacetEdges, angle, out float edgeGap);
+            int k = Sector(cut.FacetEdges, angle, out float edgeGap, out float mid, out float span);
             float brightness;
+            // Where the point sits between the table's edge (0) and the girdle (1).
+            float t = table <= 0f ? 0f : table / MathF.Max(table - ud, 1e-5f);
             if (table < 0f)
             {
                 brightness = 0.35f - 0.18f * (ux + uy);
             }
             else
             {
-                float mid = MidAngle(cut.FacetEdges, k);
-                var n = Vector3.Normalize(new Vector3(MathF.Cos(mid) * 0.75f, MathF.Sin(mid) * 0.75f, 1f));
-                brightness = (Vector3.Dot(n, Sdf.Light) - 0.6f) * 2.1f;
-                // Facets darken a little towards the girdle, as if they curved away.
-                brightness -= 0.25f * Math.Clamp(1f + ud / 0.3f, 0f, 1f);
+                // Two rows of crown facets, as a brilliant is cut: a gentle upper row of one facet per side, and a
+                // steeper lower row split in two along each side's middle, so every side shows three planes.
+                float facing = mid, tilt = 0.62f;
+                if (t > 0.5f)
+                {
+                    float half = GemCut.Wrap(angle - mid + MathF.PI) - MathF.PI;
+                    facing = mid + MathF.Sign(half) * span * 0.36f;
+                    tilt = 1.05f;
+                }
+
+                var n = Vector3.Normalize(new Vector3(MathF.Cos(facing) * tilt, MathF.Sin(facing) * tilt, 1f));
+                brightness = (Vector3.Dot(n, Sdf.Light) - 0.6f) * 2.4f;
+                // Odd sides a shade apart, so neighbouring facets never melt into one.
+                brightness += (k & 1) == 0 ? 0.06f : -0.06f;
+                brightness -= 0.18f * Math.Clamp(1f + ud / 0.3f, 0f, 1f);
             }
 
             // Overall: light at the top left, shade at the bottom right.
             brightness -= 0.22f * (ux + uy) * 0.5f;
             body = brightness >= 0f ? Sdf.Mix(colour, light, MathF.Min(brightness, 1f)) : Sdf.Mix(colour, deep, MathF.Min(-brightness, 1f));
 
-            // Facet edges: thin lighter lines along the table and between crown facets.
+            // Facet edges: thin lighter lines along the table, between the sides, between the two rows and down
+            // the middle of the lower row.
             float line = 1f - Math.Clamp((MathF.Abs(table) - 0.008f) / upx, 0f, 1f);
             if (table > 0f)
             {
-                float gap = edgeGap * rel.Length();
+                float r = rel.Length();
+                float gap = edgeGap * r;
                 line = MathF.Max(line, 1f - Math.Clamp((gap - 0.006f) / upx, 0f, 1f));
+                float row = MathF.Abs(table + ud) * 0.5f;
+                line = MathF.Max(line, 0.8f * (1f - Math.Clamp((row - 0.005f) / upx, 0f, 1f)));
+                if (t > 0.5f)
+                {
+                    float split = MathF.Sin(MathF.Abs(GemCut.Wrap(angle - mid + MathF.PI) - MathF.PI)) * r;
+                    line = MathF.Max(line, 0.7f * (1f - Math.Clamp((split - 0.005f) / upx, 0f, 1f)));
+                }
             }
 
-            body = Sdf.Mix(body, Sdf.Lighten(body, 0.5f), line * 0.45f);
+            body = Sdf.Mix(body, Sdf.Lighten(body, 0.5f), line * 0.55f);
 
             // The glint on the table's top left and a small sparkle of light.
             var g = new Vector2(ux - cut.Centre.X + 0.3f, uy - cut.Centre.Y + 0.33f);
@@ -79,7 +100,7 @@ internal static class GemPainter
 
     /// <summary>The sector of <paramref name="angle"/> and its angular distance to the nearest facet edge.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Sector(float[] edges, float angle, out float gap)
+    private static int Sector(float[] edges, float angle, out float gap, out float mid, out float span)
     {
         int n = edges.Length;
         int k = n - 1;
@@ -96,14 +117,9 @@ internal static class GemPainter
         float a0 = edges[k], a1 = edges[(k + 1) % n];
         float d0 = GemCut.Wrap(angle - a0), d1 = GemCut.Wrap(a1 - angle);
         gap = MathF.Sin(MathF.Min(MathF.Min(d0, d1), MathF.PI / 2f));
-        return k;
-    }
-
-    private static float MidAngle(float[] edges, int k)
-    {
-        float a0 = edges[k], a1 = edges[(k + 1) % edges.Length];
-        float span = GemCut.Wrap(a1 - a0);
+        span = GemCut.Wrap(a1 - a0);
         if (span == 0f) span = MathF.PI * 2f;
-        return a0 + span / 2f;
+        mid = a0 + span / 2f;
+        return k;
     }
 }

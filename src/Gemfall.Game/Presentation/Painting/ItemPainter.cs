@@ -16,16 +16,17 @@ internal static class ItemPainter
     public static void Gem(Picture c, int colour)
     {
         (GemCut cut, Color tint) = Look(colour);
-        GemPainter.Paint(c, cut, tint, 1.02f);
+        GemPainter.Paint(c, cut, tint, cut.Fit);
     }
 
     /// <summary>The gem with three white bands along its axis and a soft glow around it.</summary>
     public static void Striped(Picture c, int colour, bool horizontal)
     {
         (GemCut cut, Color tint) = Look(colour);
-        const float scale = 0.9f;
+        // A little smaller than a plain gem, to leave room for the glow inside the picture.
+        float scale = cut.Fit * 0.86f;
         Picture.Sdf shape = GemPainter.ShapeAt(cut, scale);
-        c.Halo(shape, Sdf.Lighten(tint, 0.45f), 0.16f, 0.7f);
+        c.Halo(shape, Sdf.Lighten(tint, 0.45f), 0.13f, 0.75f);
         GemPainter.Paint(c, cut, tint, scale);
         float px = c.Pixel;
         // Three bands across the gem, inset from its outline, each with a little glow.
@@ -44,9 +45,9 @@ internal static class ItemPainter
     {
         (GemCut cut, Color tint) = Look(colour);
         float px = c.Pixel;
-        Picture.Sdf frame = (x, y) => Sdf.Box(x, y, 0.8f, 0.8f, 0.26f);
+        Picture.Sdf frame = (x, y) => Sdf.Box(x, y, 0.86f, 0.86f, 0.28f);
         Color gold = Sdf.Mix(Color.FromHex("#FFE08A"), tint, 0.25f);
-        c.Halo(frame, Sdf.Lighten(tint, 0.5f), 0.18f, 0.75f);
+        c.Halo(frame, Sdf.Lighten(tint, 0.5f), 0.12f, 0.8f);
         // The box: the colour, deep inside, with a lighter rim catching the light.
         c.Fill(frame, (x, y, d) =>
         {
@@ -62,7 +63,7 @@ internal static class ItemPainter
             col = Sdf.Mix(col, tape, onRibbon * (1f - rim * 0.4f));
             return Sdf.Mix(col, Ink, Sdf.Step(d + 0.035f, px));
         });
-        GemPainter.Paint(c, cut, tint, 0.6f);
+        GemPainter.Paint(c, cut, tint, cut.Fit * 0.58f);
     }
 
     /// <summary>A dark sphere speckled with all six gem colours.</summary>
@@ -80,9 +81,9 @@ internal static class ItemPainter
             dots.Add((new Vector3(MathF.Cos(a) * rr, MathF.Sin(a) * rr, z), i % 6, 0.075f + 0.04f * (float)rnd.NextDouble()));
         }
 
-        const float radius = 0.82f;
+        const float radius = 0.86f;
         Picture.Sdf ball = (x, y) => Sdf.Circle(x, y, radius);
-        c.Halo(ball, Color.FromHex("#C9A8FF"), 0.16f, 0.55f);
+        c.Halo(ball, Color.FromHex("#C9A8FF"), 0.12f, 0.6f);
         c.Fill(ball, (x, y, d) =>
         {
             float nx = x / radius, ny = y / radius;
