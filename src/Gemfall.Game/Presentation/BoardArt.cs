@@ -17,6 +17,7 @@ public static class BoardArt
 
     public static readonly Color CellColor = GameArt.CellColor;
     public static readonly Color CellColorSecond = GameArt.CellColorSecond;
+
     private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     private static readonly Sprite?[][] GemSprites = [new Sprite?[6], new Sprite?[6], new Sprite?[6], new Sprite?[6]];
     private static readonly Lazy<Task<TimeSpan>> Painting = new(() =>
