@@ -5,6 +5,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
 using Gemfall.Engine;
+using Gemfall.Engine.CommandLine;
 using Gemfall.Engine.Net;
 using Gemfall.Game.Client.Core;
 using Gemfall.Game.Board.HandOver;
@@ -24,13 +25,30 @@ public static class Program
     // Everything of the client runs on this one thread: its world (and the client's singletons) belong to it.
     public static int Main(string[] args)
     {
-        int requests = Arg(args, "--requests", 2000);
-        int concurrency = Arg(args, "--concurrency", 32);
-        int frameRequests = Arg(args, "--frame-requests", 600);
-        int rounds = Arg(args, "--rounds", 3);
-        string? postgres = Text(args, "--pg");
+        var requestsOption = Cli.Option("--requests", text => Count("--requests", text));
+        var concurrencyOption = Cli.Option("--concurrency", text => Count("--concurrency", text));
+        var frameRequestsOption = Cli.Option("--frame-requests", text => Count("--frame-requests", text));
+        var roundsOption = Cli.Option("--rounds", text => Count("--rounds", text));
+        var pgOption = Cli.Option("--pg", text => text ?? throw new FormatException("--pg needs a connection."));
+        var storesOption = Cli.Option("--stores", text => text ?? throw new FormatException("--stores needs a list."));
+        var help = Cli.Flag("--help", "-h");
+        var command = Cli.Command(requestsOption, concurrencyOption, frameRequestsOption, roundsOption, pgOption, storesOption, help);
+        if (!Cli.TryParse(command, args, token => $"Unknown option {token}.", out var parsed, out string? problem) || parsed.GetValue(help))
+        {
+            if (problem is not null) Console.Error.WriteLine(problem);
+            (problem is null ? Console.Out : Console.Error).WriteLine(
+                "usage: Gemfall.LoadRun [--requests N] [--concurrency N] [--frame-requests N] [--rounds N] [--pg CONNECTION] [--stores sqlite:N,pg:N,...]");
+            return problem is null ? 0 : 2;
+        }
+
+        int Or(System.CommandLine.Option<int> option, int fallback) => parsed.GetResult(option) is null ? fallback : parsed.GetValue(option);
+        int requests = Or(requestsOption, 2000);
+        int concurrency = Or(concurrencyOption, 32);
+        int frameRequests = Or(frameRequestsOption, 600);
+        int rounds = Or(roundsOption, 3);
+        string? postgres = parsed.GetValue(pgOption);
         // "sqlite:1,pg:1,pg:3": the stores and process counts measured one after the other in this run.
-        string stores = Text(args, "--stores") ?? (postgres is null ? "sqlite:1" : "sqlite:1,pg:1,pg:3");
+        string stores = parsed.GetValue(storesOption) ?? (postgres is null ? "sqlite:1" : "sqlite:1,pg:1,pg:3");
         Console.WriteLine($"{requests} requests a run, {rounds} rounds, {concurrency} in flight, {Environment.ProcessorCount} cores; servers in processes of their own");
 
         var table = new List<Result>();
@@ -210,12 +228,6 @@ public static class Program
         return connection.TrimEnd(';') + ";Search Path=" + schema;
     }
 
-    private static string? Text(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
     /// <summary>"Gemfall.Server --db …" as a process of its own on a free port.</summary>
     private sealed class ServerProcess : IDisposable
     {
@@ -269,11 +281,10 @@ public static class Program
 
     private static string Take(ConcurrentQueue<string> q) => q.TryDequeue(out var t) ? t : throw new InvalidOperationException("Out of match tokens.");
 
-    private static int Arg(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
-    }
+    private static int Count(string name, string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new FormatException(text is null ? $"{name} needs a number." : $"{name} needs a whole number, not '{text}'.");
 
     private static string RawBody(HttpClient http, HttpRequestMessage m)
     {

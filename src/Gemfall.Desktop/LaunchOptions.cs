@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using Gemfall.Engine.CommandLine;
 
 namespace Gemfall.Desktop;
 
@@ -46,112 +48,60 @@ public sealed record LaunchOptions
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
         options = new LaunchOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        var help = Cli.Flag("--help", "-h", "-?");
+        var gallery = Cli.Flag("--gallery");
+        var version = Cli.Flag("--version");
+        var debugCrash = Cli.Flag("--debug-crash");
+        var measure = Cli.Flag("--measure");
+        var frames = Cli.Option("--frames", text => PositiveInt("--frames", text));
+        var level = Cli.Option("--level", text => PositiveInt("--level", text));
+        var seed = Cli.Option("--seed", text => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException(text == null ? "--seed needs a number." : $"--seed needs a whole number, not '{text}'."));
+        var screenshot = Cli.Option("--screenshot", text => NonEmpty("--screenshot", text));
+        var script = Cli.Option("--script", text => NonEmpty("--script", text));
+        var server = Cli.Option("--server", url => Gemfall.Game.Client.Core.Kolvane.IsAllowedBaseUrl(url)
+            ? url!.TrimEnd('/')
+            : throw new FormatException(url == null
+                ? "--server needs an address."
+                : $"--server needs an HTTPS address (plain HTTP only to this machine), not '{url}'."));
+        var dataDir = Cli.Option("--data-dir", text => Path.GetFullPath(NonEmpty("--data-dir", text)));
+        var ads = Cli.Option("--ads", text => text switch
         {
-            string arg = args[i];
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            "on" => Platform.AdsMode.On,
+            "nofill" => Platform.AdsMode.NoFill,
+            "off" => Platform.AdsMode.Off,
+            _ => throw new FormatException($"--ads is on, nofill or off, not '{text}'."),
+        });
 
-            string? Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
+        var command = Cli.Command(help, gallery, version, debugCrash, measure, frames, level, seed, screenshot, script, server, dataDir, ads);
+        if (!Cli.TryParse(command, args, token => $"Unknown option '{token}'.", out var parsed, out error)) return false;
 
-            switch (arg)
-            {
-                case "--help" or "-h" or "-?":
-                    options = options with { Help = true };
-                    break;
-                case "--gallery":
-                    options = options with { Gallery = true };
-                    break;
-                case "--version":
-                    options = options with { Version = true };
-                    break;
-                case "--debug-crash":
-                    options = options with { DebugCrash = true };
-                    break;
-                case "--measure":
-                    options = options with { Measure = true };
-                    break;
-                case "--frames":
-                    if (!PositiveInt(arg, Value(), out var frames, out error)) return false;
-                    options = options with { Frames = frames };
-                    break;
-                case "--level":
-                    if (!PositiveInt(arg, Value(), out var level, out error)) return false;
-                    options = options with { Level = level };
-                    break;
-                case "--seed":
-                    var seedText = Value();
-                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        error = seedText == null ? "--seed needs a number." : $"--seed needs a whole number, not '{seedText}'.";
-                        return false;
-                    }
-                    options = options with { Seed = seed };
-                    break;
-                case "--screenshot":
-                    if (!NonEmpty(arg, Value(), out var shot, out error)) return false;
-                    options = options with { ScreenshotPath = shot };
-                    break;
-                case "--script":
-                    if (!NonEmpty(arg, Value(), out var script, out error)) return false;
-                    options = options with { ScriptPath = script };
-                    break;
-                case "--server":
-                    var url = Value();
-                    if (!Gemfall.Game.Client.Core.Kolvane.IsAllowedBaseUrl(url))
-                    {
-                        error = url == null
-                            ? "--server needs an address."
-                            : $"--server needs an HTTPS address (plain HTTP only to this machine), not '{url}'.";
-                        return false;
-                    }
-                    options = options with { ServerUrl = url!.TrimEnd('/') };
-                    break;
-                case "--data-dir":
-                    if (!NonEmpty(arg, Value(), out var dir, out error)) return false;
-                    options = options with { DataDirectory = Path.GetFullPath(dir) };
-                    break;
-                case "--ads":
-                    var ads = Value();
-                    Platform.AdsMode? mode = ads switch { "on" => Platform.AdsMode.On, "nofill" => Platform.AdsMode.NoFill, "off" => Platform.AdsMode.Off, _ => null };
-                    if (mode is null)
-                    {
-                        error = $"--ads is on, nofill or off, not '{ads}'.";
-                        return false;
-                    }
-                    options = options with { Ads = mode.Value };
-                    break;
-                default:
-                    error = $"Unknown option '{args[i]}'.";
-                    return false;
-            }
-        }
+        bool Given(Option option) => parsed.GetResult(option) is not null;
+        options = new LaunchOptions
+        {
+            Help = parsed.GetValue(help),
+            Gallery = parsed.GetValue(gallery),
+            Version = parsed.GetValue(version),
+            DebugCrash = parsed.GetValue(debugCrash),
+            Measure = parsed.GetValue(measure),
+            Frames = Given(frames) ? parsed.GetValue(frames) : null,
+            Level = Given(level) ? parsed.GetValue(level) : null,
+            Seed = Given(seed) ? parsed.GetValue(seed) : null,
+            ScreenshotPath = Given(screenshot) ? parsed.GetValue(screenshot) : null,
+            ScriptPath = Given(script) ? parsed.GetValue(script) : null,
+            ServerUrl = Given(server) ? parsed.GetValue(server) : null,
+            DataDirectory = Given(dataDir) ? parsed.GetValue(dataDir)! : options.DataDirectory,
+            Ads = Given(ads) ? parsed.GetValue(ads) : options.Ads,
+        };
         return true;
     }
 
-    private static bool PositiveInt(string name, string? text, out int value, out string? error)
-    {
-        error = null;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0) return true;
-        error = text == null ? $"{name} needs a number." : $"{name} needs a whole number above 0, not '{text}'.";
-        return false;
-    }
+    private static int PositiveInt(string name, string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new FormatException(text == null ? $"{name} needs a number." : $"{name} needs a whole number above 0, not '{text}'.");
 
-    private static bool NonEmpty(string name, string? text, out string value, out string? error)
-    {
-        value = text ?? "";
-        error = string.IsNullOrWhiteSpace(text) ? $"{name} needs a path." : null;
-        return error == null;
-    }
+    private static string NonEmpty(string name, string? text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{name} needs a path.") : text;
 }

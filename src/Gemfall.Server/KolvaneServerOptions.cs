@@ -67,9 +67,6 @@ public sealed class KolvaneServerOptions
     /// <summary>Whether phone sign-up by SMS is offered to new guests.</summary>
     public bool SmsAvailable { get; set; } = true;
 
-    /// <summary>Highest level number a tournament or practice match can name.</summary>
-    public int MaxLevel { get; set; } = 60;
-
     /// <summary>How long after a tournament's end its scores are still taken (a match begun just before the end).</summary>
     public TimeSpan ScoreGracePeriod { get; set; } = TimeSpan.FromMinutes(15);
 

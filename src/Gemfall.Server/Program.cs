@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace Gemfall.Server;
@@ -33,43 +34,66 @@ internal static class Program
     public static async Task<int> Main(string[] args)
     {
         var options = new KolvaneServerOptions { Urls = "http://127.0.0.1:5080", DatabasePath = "gemfall-server.db" };
-        try
+        // Each option applies itself as it is read; the last of a repeated one wins, as it is applied last.
+        var command = new RootCommand { TreatUnmatchedTokensAsErrors = false };
+        command.Options.Clear();
+        command.Directives.Clear();
+        var help = new Option<bool>("--help", "-h") { Arity = ArgumentArity.Zero };
+        command.Options.Add(help);
+        void Add(string name, Action<string> apply) => command.Options.Add(new Option<string>(name)
         {
-            for (int i = 0; i < args.Length; i++)
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = result =>
             {
-                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
-                switch (args[i])
+                try
                 {
-                    case "--urls": options.Urls = Value(); break;
-                    case "--db": options.DatabasePath = Value(); break;
-                    case "--seed": options.TournamentSeedPath = Value(); break;
-                    case "--access-token-seconds": options.AccessTokenLifetime = TimeSpan.FromSeconds(Number(Value())); break;
-                    case "--otp": options.FixedOneTimeCode = Value(); break;
-                    case "--auth-attempts": options.AuthAttemptsPerWindow = Number(Value()); break;
-                    case "--lenient": options.StrictWire = false; break;
-                    case "--receipt-key-file": options.ReceiptSigningKey = ReadKey(Value()); break;
-                    case "--ad-mode":
-                        options.Ads.Mode = Enum.TryParse(Value(), ignoreCase: true, out HouseAdMode mode) && Enum.IsDefined(mode)
-                            ? mode
-                            : throw new ArgumentException("--ad-mode is one of Rotate, HousePng, HouseGif, Mediation, IronSource.");
-                        break;
-                    case "--ad-reward-key-file": options.Ads.RewardKey = File.ReadAllText(Value()).Trim(); break;
-                    case "--score-grace-seconds": options.ScoreGracePeriod = TimeSpan.FromSeconds(Number(Value())); break;
-                    case "--clock-offset-minutes": options.ClockOffset = TimeSpan.FromMinutes(Number(Value())); break;
-                    case "--settle-step-delay-ms": options.SettlementStepDelay = TimeSpan.FromMilliseconds(Number(Value())); break;
-                    case "--help" or "-h":
-                        Console.WriteLine(Usage);
-                        return 0;
-                    default: throw new ArgumentException($"Unknown option {args[i]}.");
+                    if (result.Tokens.Count == 0) throw new ArgumentException($"{name} needs a value.");
+                    foreach (var token in result.Tokens) apply(token.Value);
                 }
-            }
-        }
-        catch (Exception bad) when (bad is ArgumentException or IOException or UnauthorizedAccessException)
+                catch (Exception bad) when (bad is ArgumentException or IOException or UnauthorizedAccessException)
+                {
+                    result.AddError(bad.Message);
+                }
+                return name;
+            },
+        });
+        Add("--urls", v => options.Urls = v);
+        Add("--db", v => options.DatabasePath = v);
+        Add("--seed", v => options.TournamentSeedPath = v);
+        Add("--access-token-seconds", v => options.AccessTokenLifetime = TimeSpan.FromSeconds(Number(v)));
+        Add("--otp", v => options.FixedOneTimeCode = v);
+        Add("--auth-attempts", v => options.AuthAttemptsPerWindow = Number(v));
+        var lenient = new Option<bool>("--lenient") { Arity = ArgumentArity.Zero };
+        command.Options.Add(lenient);
+        Add("--receipt-key-file", v => options.ReceiptSigningKey = ReadKey(v));
+        Add("--ad-mode", v => options.Ads.Mode = Enum.TryParse(v, ignoreCase: true, out HouseAdMode mode) && Enum.IsDefined(mode)
+            ? mode
+            : throw new ArgumentException("--ad-mode is one of Rotate, HousePng, HouseGif, Mediation, IronSource."));
+        Add("--ad-reward-key-file", v => options.Ads.RewardKey = File.ReadAllText(v).Trim());
+        Add("--score-grace-seconds", v => options.ScoreGracePeriod = TimeSpan.FromSeconds(Number(v)));
+        Add("--clock-offset-minutes", v => options.ClockOffset = TimeSpan.FromMinutes(Number(v)));
+        Add("--settle-step-delay-ms", v => options.SettlementStepDelay = TimeSpan.FromMilliseconds(Number(v)));
+
+        // No response files: an argument starting with @ is a value like any other.
+        ParseResult parsed = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        string? problem = parsed.Errors.Count > 0 ? parsed.Errors[0].Message
+            : parsed.UnmatchedTokens.Count > 0 ? $"Unknown option {parsed.UnmatchedTokens[0]}."
+            : null;
+        if (problem is not null)
         {
-            Console.Error.WriteLine(bad.Message);
+            Console.Error.WriteLine(problem);
             Console.Error.WriteLine(Usage);
             return 2;
         }
+
+        if (parsed.GetValue(help))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
+        if (parsed.GetValue(lenient)) options.StrictWire = false;
 
         try
         {

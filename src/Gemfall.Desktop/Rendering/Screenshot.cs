@@ -1,11 +1,13 @@
+using Gemfall.Engine.Imaging;
 using Microsoft.Xna.Framework.Graphics;
-using StbImageWriteSharp;
 
 namespace Gemfall.Desktop.Rendering;
 
 /// <summary>Saves what was drawn into the back buffer as a PNG.</summary>
 public static class Screenshot
 {
+    private static readonly ImageCodec Codec = new();
+
     /// <summary>Reads the back buffer back (call after drawing, before the frame is shown) and writes it to <paramref name="path"/>.</summary>
     public static void Save(GraphicsDevice device, string path)
     {
@@ -23,8 +25,7 @@ public static class Screenshot
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Written beside the target and moved in place, so a reader never sees half a picture.
         var tmp = full + ".tmp";
-        using (var fs = File.Create(tmp))
-            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, fs);
+        File.WriteAllBytes(tmp, Codec.EncodePng(new Gemfall.Engine.Texture("screenshot", width, height, rgba)));
         File.Move(tmp, full, overwrite: true);
     }
 }

@@ -17,7 +17,6 @@ public static class BoardArt
 
     public static readonly Color CellColor = GameArt.CellColor;
     public static readonly Color CellColorSecond = GameArt.CellColorSecond;
-    public static readonly Color RimColor = Color.FromHex("#7B5CD6");
 
     private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     private static readonly Sprite?[][] GemSprites = [new Sprite?[6], new Sprite?[6], new Sprite?[6], new Sprite?[6]];

@@ -78,23 +78,23 @@ public static class GameArt
     private static Dictionary<string, Func<Texture>> BuildRecipes()
     {
         var r = new Dictionary<string, Func<Texture>>(StringComparer.Ordinal);
-        Texture Item(string name, Action<Picture> paint)
+        Texture Item(string name, Action<Bitmap> paint)
         {
             var c = ItemPainter.New(ItemPixels);
             paint(c);
             return c.ToTexture(name);
         }
 
-        Texture Cell(string name, Action<Picture> paint)
+        Texture Cell(string name, Action<Bitmap> paint)
         {
             var c = CellPainter.New(CellPixels);
             paint(c);
             return c.ToTexture(name);
         }
 
-        Texture Sized(string name, int w, int h, float halfWidth, Action<Picture> paint)
+        Texture Sized(string name, int w, int h, float halfWidth, Action<Bitmap> paint)
         {
-            var c = new Picture(w, h, halfWidth);
+            var c = new Bitmap(w, h, halfWidth);
             paint(c);
             return c.ToTexture(name);
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gemfall.Engine;
+using Gemfall.Engine.CommandLine;
 using Gemfall.Engine.Imaging;
 using Gemfall.Game.Presentation;
 
@@ -13,15 +14,19 @@ public static class ArtCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        bool timings = args.Contains("--timings");
-        args = args.Where(a => a != "--timings").ToArray();
-        if (args.Length != 2 || args[0] != "export")
+        var timingsFlag = Cli.Flag("--timings");
+        var words = Cli.Words("DIR");
+        bool parsed = Cli.TryParse(Cli.Command(timingsFlag, words), args, token => $"unknown option {token}", out var result, out string? problem);
+        string[] given = parsed ? result.GetValue(words) ?? [] : [];
+        if (given is not ["export", _])
         {
+            if (problem is not null) error.WriteLine(problem);
             error.WriteLine("usage: gemfall-tools art export DIR [--timings]");
             return 2;
         }
 
-        string dir = args[1];
+        bool timings = result.GetValue(timingsFlag);
+        string dir = given[1];
         if (timings)
         {
             // Each picture painted alone, slowest first: where painting time goes.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gemfall.Engine.CommandLine;
 
 namespace Gemfall.Tools.Kolvane;
 
@@ -15,18 +16,21 @@ public static class KolvaneCommand
     /// <returns>0 on success, 1 when a step or the operation failed, 2 for a usage error.</returns>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        string? server = null, dataDir = null;
-        float score = 1250;
-        int i = 0;
-        for (; i < args.Length; i++)
+        var serverOption = Cli.Option("--server", text => text ?? throw new FormatException("--server needs an address."));
+        var dataDirOption = Cli.Option("--data-dir", text => text ?? throw new FormatException("--data-dir needs a folder."));
+        var scoreOption = Cli.Option("--score", text => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float n)
+            ? n
+            : throw new FormatException($"--score needs a number, not '{text}'."));
+        var words = Cli.Words("OPERATION");
+        if (!Cli.TryParse(Cli.Command(serverOption, dataDirOption, scoreOption, words), args, token => $"unknown option {token}", out var parsed, out string? problem))
         {
-            var a = args[i];
-            if (a == "--server" && i + 1 < args.Length) server = args[++i];
-            else if (a == "--data-dir" && i + 1 < args.Length) dataDir = args[++i];
-            else if (a == "--score" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out score)) i++;
-            else break;
+            error.WriteLine(problem);
+            return Usage(error);
         }
-        var rest = args[i..];
+
+        string? server = parsed.GetValue(serverOption), dataDir = parsed.GetValue(dataDirOption);
+        float score = parsed.GetResult(scoreOption) is null ? 1250 : parsed.GetValue(scoreOption);
+        string[] rest = parsed.GetValue(words) ?? [];
         if (server == null || rest.Length == 0 || (rest[0] != "smoke" && rest[0] != "call") || (rest[0] == "call" && rest.Length < 2))
             return Usage(error);
         if (!Game.Client.Core.Kolvane.IsAllowedBaseUrl(server.TrimEnd('/')))

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Gemfall.Engine.CommandLine;
 
 namespace Gemfall.Tools.Levels;
 
@@ -21,30 +22,16 @@ public static class LevelCommand
             return 2;
         }
 
-        bool json = false;
-        var paths = new List<string>();
-        bool optionsEnded = false;
-        foreach (string arg in args.Skip(1))
+        var jsonFlag = Cli.Flag("--json");
+        var files = Cli.Words("FILE");
+        if (!Cli.TryParse(Cli.Command(jsonFlag, files), args[1..], token => $"unknown option {token}", out var result, out string? problem))
         {
-            if (!optionsEnded && arg == "--json")
-            {
-                json = true;
-            }
-            else if (!optionsEnded && arg == "--")
-            {
-                optionsEnded = true;
-            }
-            else if (!optionsEnded && arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                error.WriteLine($"unknown option {arg}");
-                return 2;
-            }
-            else
-            {
-                paths.Add(arg);
-            }
+            error.WriteLine(problem);
+            return 2;
         }
 
+        bool json = result.GetValue(jsonFlag);
+        List<string> paths = (result.GetValue(files) ?? []).ToList();
         if (paths.Count == 0)
         {
             error.WriteLine("level check: no level files given");

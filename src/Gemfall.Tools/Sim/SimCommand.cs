@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Gemfall.Engine;
+using Gemfall.Engine.CommandLine;
 
 namespace Gemfall.Tools.Sim;
 
@@ -95,79 +96,61 @@ public static class SimCommand
 
     public static SimOptions Parse(string[] args)
     {
-        var options = new SimOptions();
-        bool levelGiven = false;
-        for (int i = 0; i < args.Length; i++)
+        var json = Cli.Flag("--json");
+        var level = Cli.Repeatable("--level", text => Levels(Value(text, "--level")));
+        var games = Cli.Option("--games", text => Positive(Value(text, "--games"), "--games"));
+        var seed = Cli.Option("--seed", text => Number(Value(text, "--seed"), "--seed"));
+        var jobs = Cli.Option("--jobs", text => Positive(Value(text, "--jobs"), "--jobs"));
+        var frame = Cli.Option("--frame", text =>
         {
-            string arg = args[i];
-            switch (arg)
-            {
-                case "--json":
-                    options.Json = true;
-                    break;
-                case "--level":
-                    string levels = Value(args, ref i, arg);
-                    levelGiven = true;
-                    if (levels == "all")
-                    {
-                        options.AllLevels = true;
-                    }
-                    else
-                    {
-                        foreach (string part in levels.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                        {
-                            options.Levels.AddRange(Range(part));
-                        }
-                    }
+            string value = Value(text, "--frame");
+            return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float step) && step > 0f && step <= 1f
+                ? step
+                : throw new FormatException($"--frame wants seconds between 0 and 1, not \"{value}\".");
+        });
+        var think = Cli.Option("--think", text =>
+        {
+            string value = Value(text, "--think");
+            return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && seconds >= 0f && seconds <= 60f
+                ? seconds
+                : throw new FormatException($"--think wants seconds between 0 and 60, not \"{value}\".");
+        });
+        var bot = Cli.Option("--bot", text => Value(text, "--bot") switch
+        {
+            "greedy" => SimBot.Greedy,
+            "random" => SimBot.Random,
+            var other => throw new FormatException($"unknown bot \"{other}\" (greedy or random)."),
+        });
 
-                    break;
-                case "--games":
-                    options.Games = Positive(Value(args, ref i, arg), arg);
-                    break;
-                case "--seed":
-                    options.Seed = Number(Value(args, ref i, arg), arg);
-                    break;
-                case "--jobs":
-                    options.Jobs = Positive(Value(args, ref i, arg), arg);
-                    break;
-                case "--frame":
-                    string frame = Value(args, ref i, arg);
-                    if (!float.TryParse(frame, NumberStyles.Float, CultureInfo.InvariantCulture, out float step) || step <= 0f || step > 1f)
-                    {
-                        throw new FormatException($"--frame wants seconds between 0 and 1, not \"{frame}\".");
-                    }
-
-                    options.FrameStep = step;
-                    break;
-                case "--think":
-                    string think = Value(args, ref i, arg);
-                    if (!float.TryParse(think, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds < 0f || seconds > 60f)
-                    {
-                        throw new FormatException($"--think wants seconds between 0 and 60, not \"{think}\".");
-                    }
-
-                    options.ThinkSeconds = seconds;
-                    break;
-                case "--bot":
-                    options.Bot = Value(args, ref i, arg) switch
-                    {
-                        "greedy" => SimBot.Greedy,
-                        "random" => SimBot.Random,
-                        var other => throw new FormatException($"unknown bot \"{other}\" (greedy or random)."),
-                    };
-                    break;
-                default:
-                    throw new FormatException($"unknown argument \"{arg}\".");
-            }
+        var command = Cli.Command(json, level, games, seed, jobs, frame, think, bot);
+        if (!Cli.TryParse(command, args, token => $"unknown argument \"{token}\".", out var result, out string? problem))
+        {
+            throw new FormatException(problem);
         }
 
-        if (!levelGiven)
+        if (result.GetResult(level) is null)
         {
             throw new FormatException("--level is required.");
         }
 
+        var options = new SimOptions { Json = result.GetValue(json) };
+        foreach (List<int>? levels in result.GetValue(level)!)
+        {
+            if (levels is null) options.AllLevels = true;
+            else options.Levels.AddRange(levels);
+        }
+        if (result.GetResult(games) is not null) options.Games = result.GetValue(games);
+        if (result.GetResult(seed) is not null) options.Seed = result.GetValue(seed);
+        if (result.GetResult(jobs) is not null) options.Jobs = result.GetValue(jobs);
+        if (result.GetResult(frame) is not null) options.FrameStep = result.GetValue(frame);
+        if (result.GetResult(think) is not null) options.ThinkSeconds = result.GetValue(think);
+        if (result.GetResult(bot) is not null) options.Bot = result.GetValue(bot);
         return options;
     }
+
+    /// <summary>The levels of <c>--level</c>: null for all of them.</summary>
+    private static List<int>? Levels(string text) =>
+        text == "all" ? null : text.Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(Range).ToList();
 
     private static IEnumerable<int> Range(string part)
     {
@@ -187,15 +170,7 @@ public static class SimCommand
         return Enumerable.Range(from, to - from + 1);
     }
 
-    private static string Value(string[] args, ref int i, string name)
-    {
-        if (i + 1 >= args.Length)
-        {
-            throw new FormatException($"{name} needs a value.");
-        }
-
-        return args[++i];
-    }
+    private static string Value(string? text, string name) => text ?? throw new FormatException($"{name} needs a value.");
 
     private static int Number(string text, string name) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)

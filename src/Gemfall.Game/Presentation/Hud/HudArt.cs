@@ -11,8 +11,7 @@ namespace Gemfall.Game.Presentation.Hud;
 /// </summary>
 internal static class HudArt
 {
-    /// <summary>Text and outline of every counter and title of the level screen.</summary>
-    public static readonly Color TextColor = Color.white;
+    /// <summary>Outline of every counter and title of the level screen.</summary>
     public static readonly Color Outline = Palette.TitleOutline;
     public static readonly Color Caption = Color.FromHex("#CDBBFF");
 

@@ -9,12 +9,12 @@ internal static class CellPainter
     public const float Half = 1f;
     private static readonly Color Ink = Color.FromHex("#140B28");
 
-    public static Picture New(int size) => new(size, size, Half);
+    public static Bitmap New(int size) => new(size, size, Half);
 
     private static float Tile(float x, float y) => Sdf.Box(x, y, 0.93f, 0.93f, 0.2f);
 
     /// <summary>A slate cell: a rounded square, lighter at the top, with a soft inner rim.</summary>
-    public static void Cell(Picture c, Color tone)
+    public static void Cell(Bitmap c, Color tone)
     {
         float px = c.Pixel;
         c.Fill(Tile, (x, y, d) =>
@@ -29,7 +29,7 @@ internal static class CellPainter
     }
 
     /// <summary>Ice over the cell, translucent; the double block's ice is thicker, bluer and frostier.</summary>
-    public static void Ice(Picture c, bool thick)
+    public static void Ice(Bitmap c, bool thick)
     {
         float px = c.Pixel;
         var ice = thick ? Color.FromHex("#7CC6F0") : Color.FromHex("#B4E6FF");
@@ -79,19 +79,19 @@ internal static class CellPainter
     }
 
     /// <summary>A cage of metal bars over the item, bolted where they cross.</summary>
-    public static void Cage(Picture c)
+    public static void Cage(Bitmap c)
     {
         float px = c.Pixel;
         var steel = Color.FromHex("#AEB7C6");
-        Picture.Sdf frame = (x, y) => MathF.Abs(Tile(x, y) + 0.05f) - 0.06f;
-        Picture.Sdf bars = (x, y) =>
+        Bitmap.Sdf frame = (x, y) => MathF.Abs(Tile(x, y) + 0.05f) - 0.06f;
+        Bitmap.Sdf bars = (x, y) =>
         {
             float bx = MathF.Min(MathF.Abs(x), MathF.Abs(MathF.Abs(x) - 0.46f));
             float by = MathF.Min(MathF.Abs(y), MathF.Abs(MathF.Abs(y) - 0.46f));
             float grid = MathF.Min(bx, by) - 0.04f;
             return MathF.Max(grid, Tile(x, y));
         };
-        Picture.Shader metal(Picture.Sdf shape, float bevel) => (x, y, d) =>
+        Bitmap.Shader metal(Bitmap.Sdf shape, float bevel) => (x, y, d) =>
         {
             float lit = Sdf.Bevel(shape, x, y, d, bevel, 2.2f);
             Color col = lit >= 1f ? Sdf.Mix(steel, Color.white, MathF.Min((lit - 1f) * 1.5f, 1f)) : Sdf.Mix(steel, Color.FromHex("#3C4352"), MathF.Min((1f - lit) * 1.3f, 1f));
@@ -101,7 +101,7 @@ internal static class CellPainter
         c.Fill((x, y) => bars(x - 0.03f, y - 0.04f) - 0.015f, (_, _, _) => Ink.WithAlpha(0.35f));
         c.Fill(bars, metal(bars, 0.04f));
         c.Fill(frame, metal(frame, 0.06f));
-        Picture.Sdf bolts = (x, y) =>
+        Bitmap.Sdf bolts = (x, y) =>
         {
             float gx = MathF.Abs(x) < 0.23f ? x : MathF.Abs(x) - 0.46f;
             float gy = MathF.Abs(y) < 0.23f ? y : MathF.Abs(y) - 0.46f;
@@ -111,7 +111,7 @@ internal static class CellPainter
     }
 
     /// <summary>A block of grey stone, bevelled, grainy and cracked.</summary>
-    public static void Stone(Picture c)
+    public static void Stone(Bitmap c)
     {
         float px = c.Pixel;
         var stone = Color.FromHex("#7D7486");
@@ -145,7 +145,7 @@ internal static class CellPainter
     }
 
     /// <summary>A riveted plate of brushed steel: nothing breaks it.</summary>
-    public static void Steel(Picture c)
+    public static void Steel(Bitmap c)
     {
         float px = c.Pixel;
         var steel = Color.FromHex("#66728A");
@@ -177,7 +177,7 @@ internal static class CellPainter
     }
 
     /// <summary>Violet crystals growing out of a dark bed: the spreading block.</summary>
-    public static void Crystals(Picture c)
+    public static void Crystals(Bitmap c)
     {
         float px = c.Pixel;
         var bed = Color.FromHex("#2E1750");
@@ -206,7 +206,7 @@ internal static class CellPainter
             Vector2 b0 = new Vector2(sx, baseY) + side * width, b1 = new Vector2(sx, baseY) - side * width;
             Vector2 s0 = b0 + axis * (height * 0.72f), s1 = b1 + axis * (height * 0.72f);
             Vector2[] poly = [b0, s0, tip, s1, b1];
-            Picture.Sdf shard = (x, y) => Sdf.Polygon(x, y, poly);
+            Bitmap.Sdf shard = (x, y) => Sdf.Polygon(x, y, poly);
             var box = (poly.Min(p => p.X), poly.Min(p => p.Y), poly.Max(p => p.X), poly.Max(p => p.Y));
             c.Halo(shard, Color.FromHex("#B57CFF"), 0.1f, 0.35f, box);
             c.Fill(shard, (x, y, d) =>

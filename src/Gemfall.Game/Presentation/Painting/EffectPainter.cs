@@ -7,7 +7,7 @@ namespace Gemfall.Game.Presentation.Painting;
 internal static class EffectPainter
 {
     /// <summary>The stripe beam: a bright core with a wide glow, fading at its ends. Painted 8:1.</summary>
-    public static void Beam(Picture c)
+    public static void Beam(Bitmap c)
     {
         float half = c.Height / 2f / c.Scale;
         c.Fill((x, y) => MathF.Abs(y) - half, (x, y, _) =>
@@ -21,7 +21,7 @@ internal static class EffectPainter
     }
 
     /// <summary>A four-pointed spark with a soft core: the particle of fireworks and glitter.</summary>
-    public static void Spark(Picture c)
+    public static void Spark(Bitmap c)
     {
         c.Fill((x, y) => Sdf.Circle(x, y, 1f), (x, y, _) =>
         {
@@ -35,7 +35,7 @@ internal static class EffectPainter
     }
 
     /// <summary>A ring of light that an explosion blows outwards.</summary>
-    public static void Ring(Picture c)
+    public static void Ring(Bitmap c)
     {
         c.Fill((x, y) => Sdf.Circle(x, y, 1f), (x, y, _) =>
         {
@@ -47,7 +47,7 @@ internal static class EffectPainter
     }
 
     /// <summary>A round glow, brightest in the middle.</summary>
-    public static void Glow(Picture c)
+    public static void Glow(Bitmap c)
     {
         c.Fill((x, y) => Sdf.Circle(x, y, 1f), (x, y, _) =>
         {
@@ -57,10 +57,10 @@ internal static class EffectPainter
     }
 
     /// <summary>A shard of a broken layer or gem: a small bevelled triangle.</summary>
-    public static void Shard(Picture c)
+    public static void Shard(Bitmap c)
     {
         Vector2[] v = [new(0f, -0.9f), new(0.8f, 0.6f), new(-0.7f, 0.75f)];
-        Picture.Sdf s = (x, y) => Sdf.Polygon(x, y, v) - 0.05f;
+        Bitmap.Sdf s = (x, y) => Sdf.Polygon(x, y, v) - 0.05f;
         c.Fill(s, (x, y, d) => Color.Lerp(Color.white, new Color(0.7f, 0.7f, 0.75f), Math.Clamp((x + y) * 0.5f + 0.5f, 0f, 1f)));
     }
 }

@@ -8,7 +8,7 @@ namespace Gemfall.Game.Presentation.Painting;
 /// </summary>
 internal sealed class GemCut
 {
-    public required Picture.Sdf Shape { get; init; }
+    public required Bitmap.Sdf Shape { get; init; }
     public required Vector2 Centre { get; init; }
     /// <summary>Angles (radians, y down) of the edges between crown facets, ascending in 0..2π.</summary>
     public required float[] FacetEdges { get; init; }

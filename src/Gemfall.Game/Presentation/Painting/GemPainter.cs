@@ -13,12 +13,12 @@ internal static class GemPainter
     private static readonly Color Ink = Color.FromHex("#140B28");
 
     /// <summary>The gem's outline at <paramref name="scale"/>, centred at <paramref name="offset"/>.</summary>
-    public static Picture.Sdf ShapeAt(GemCut cut, float scale, Vector2 offset = default) =>
+    public static Bitmap.Sdf ShapeAt(GemCut cut, float scale, Vector2 offset = default) =>
         (x, y) => cut.Shape((x - offset.X) / scale, (y - offset.Y) / scale) * scale;
 
-    public static void Paint(Picture canvas, GemCut cut, Color colour, float scale = 1f, Vector2 offset = default, float alpha = 1f)
+    public static void Paint(Bitmap canvas, GemCut cut, Color colour, float scale = 1f, Vector2 offset = default, float alpha = 1f)
     {
-        Picture.Sdf shape = ShapeAt(cut, scale, offset);
+        Bitmap.Sdf shape = ShapeAt(cut, scale, offset);
         float px = canvas.Pixel;
         float outline = 0.055f * scale;
         Color ink = Sdf.Mix(Sdf.Darken(colour, 0.35f), Ink, 0.55f);

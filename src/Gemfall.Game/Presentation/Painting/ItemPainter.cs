@@ -11,21 +11,21 @@ internal static class ItemPainter
 
     private static readonly Color Ink = Color.FromHex("#140B28");
 
-    public static Picture New(int size) => new(size, size, Half);
+    public static Bitmap New(int size) => new(size, size, Half);
 
-    public static void Gem(Picture c, int colour)
+    public static void Gem(Bitmap c, int colour)
     {
         (GemCut cut, Color tint) = Look(colour);
         GemPainter.Paint(c, cut, tint, cut.Fit);
     }
 
     /// <summary>The gem with three white bands along its axis and a soft glow around it.</summary>
-    public static void Striped(Picture c, int colour, bool horizontal)
+    public static void Striped(Bitmap c, int colour, bool horizontal)
     {
         (GemCut cut, Color tint) = Look(colour);
         // A little smaller than a plain gem, to leave room for the glow inside the picture.
         float scale = cut.Fit * 0.86f;
-        Picture.Sdf shape = GemPainter.ShapeAt(cut, scale);
+        Bitmap.Sdf shape = GemPainter.ShapeAt(cut, scale);
         c.Halo(shape, Sdf.Lighten(tint, 0.45f), 0.13f, 0.75f);
         GemPainter.Paint(c, cut, tint, scale);
         float px = c.Pixel;
@@ -41,11 +41,11 @@ internal static class ItemPainter
     }
 
     /// <summary>The gem inside a glowing rounded frame, tied with a ribbon cross.</summary>
-    public static void Package(Picture c, int colour)
+    public static void Package(Bitmap c, int colour)
     {
         (GemCut cut, Color tint) = Look(colour);
         float px = c.Pixel;
-        Picture.Sdf frame = (x, y) => Sdf.Box(x, y, 0.86f, 0.86f, 0.28f);
+        Bitmap.Sdf frame = (x, y) => Sdf.Box(x, y, 0.86f, 0.86f, 0.28f);
         Color gold = Sdf.Mix(Color.FromHex("#FFE08A"), tint, 0.25f);
         c.Halo(frame, Sdf.Lighten(tint, 0.5f), 0.12f, 0.8f);
         // The box: the colour, deep inside, with a lighter rim catching the light.
@@ -67,7 +67,7 @@ internal static class ItemPainter
     }
 
     /// <summary>A dark sphere speckled with all six gem colours.</summary>
-    public static void Bomb(Picture c)
+    public static void Bomb(Bitmap c)
     {
         float px = c.Pixel;
         var rnd = new Random(555);
@@ -82,7 +82,7 @@ internal static class ItemPainter
         }
 
         const float radius = 0.86f;
-        Picture.Sdf ball = (x, y) => Sdf.Circle(x, y, radius);
+        Bitmap.Sdf ball = (x, y) => Sdf.Circle(x, y, radius);
         c.Halo(ball, Color.FromHex("#C9A8FF"), 0.12f, 0.6f);
         c.Fill(ball, (x, y, d) =>
         {
@@ -114,13 +114,13 @@ internal static class ItemPainter
     }
 
     /// <summary>Ingredient 1: a gold nugget; ingredient 2: a silver bell.</summary>
-    public static void Ingredient(Picture c, int kind)
+    public static void Ingredient(Bitmap c, int kind)
     {
         if (kind == 1) Nugget(c);
         else Bell(c);
     }
 
-    private static void Nugget(Picture c)
+    private static void Nugget(Bitmap c)
     {
         float px = c.Pixel;
         Vector2[] v =
@@ -128,7 +128,7 @@ internal static class ItemPainter
             new(-0.72f, 0.42f), new(-0.66f, -0.18f), new(-0.3f, -0.62f), new(0.2f, -0.68f), new(0.64f, -0.34f),
             new(0.78f, 0.16f), new(0.5f, 0.6f), new(-0.08f, 0.72f),
         ];
-        Picture.Sdf shape = (x, y) => Sdf.Polygon(x, y, v) - 0.08f + 0.03f * (Sdf.Noise(x * 4f, y * 4f, 3) - 0.5f);
+        Bitmap.Sdf shape = (x, y) => Sdf.Polygon(x, y, v) - 0.08f + 0.03f * (Sdf.Noise(x * 4f, y * 4f, 3) - 0.5f);
         var gold = Color.FromHex("#F2B72E");
         c.Halo(shape, Color.FromHex("#FFE58A"), 0.14f, 0.45f);
         c.Fill(shape, (x, y, d) =>
@@ -149,11 +149,11 @@ internal static class ItemPainter
         });
     }
 
-    private static void Bell(Picture c)
+    private static void Bell(Bitmap c)
     {
         float px = c.Pixel;
         // A dome over a flared skirt, a lip at the bottom, a clapper below and a loop on top.
-        Picture.Sdf body = (x, y) =>
+        Bitmap.Sdf body = (x, y) =>
         {
             float w = 0.34f + 0.3f * MathF.Pow(Math.Clamp((y + 0.3f) / 0.85f, 0f, 1f), 1.6f);
             float skirt = MathF.Max(MathF.Abs(x) - w, MathF.Max(-0.32f - y, y - 0.5f));
@@ -161,10 +161,10 @@ internal static class ItemPainter
             float lip = Sdf.Box(x, y - 0.52f, 0.72f, 0.09f, 0.08f);
             return Sdf.SmoothUnion(Sdf.SmoothUnion(dome, skirt, 0.12f), lip, 0.06f);
         };
-        Picture.Sdf clapper = (x, y) => Sdf.Circle(x, y - 0.72f, 0.13f);
-        Picture.Sdf loop = (x, y) => MathF.Abs(Sdf.Circle(x, y + 0.7f, 0.12f)) - 0.045f;
+        Bitmap.Sdf clapper = (x, y) => Sdf.Circle(x, y - 0.72f, 0.13f);
+        Bitmap.Sdf loop = (x, y) => MathF.Abs(Sdf.Circle(x, y + 0.7f, 0.12f)) - 0.045f;
         var silver = Color.FromHex("#C7CEDA");
-        Picture.Shader metal(Picture.Sdf shape) => (x, y, d) =>
+        Bitmap.Shader metal(Bitmap.Sdf shape) => (x, y, d) =>
         {
             float lit = Sdf.Bevel(shape, x, y, d, 0.3f, 1.8f);
             // A polished surface: bright band on the left, darker on the right.

@@ -26,7 +26,7 @@ internal static class PiecePainter
     }
 
     /// <summary>A left edge; <paramref name="c"/> is 0.6 × 1.2 units.</summary>
-    public static void Edge(Picture c)
+    public static void Edge(Bitmap c)
     {
         float px = c.Pixel;
         c.Fill((x, _) => BandDistance(-Inner - (x - Offset)), (x, _, _) => Band((-Inner - (x - Offset)) / Thickness, px));
@@ -35,7 +35,7 @@ internal static class PiecePainter
     }
 
     /// <summary>The bottom-left outer corner: a quarter circle joining the left and bottom bands.</summary>
-    public static void OuterCorner(Picture c)
+    public static void OuterCorner(Bitmap c)
     {
         float px = c.Pixel;
         float Distance(float x, float y) => new Vector2(x - Offset + Inner, y + Offset - Inner).Length();
@@ -47,7 +47,7 @@ internal static class PiecePainter
     }
 
     /// <summary>The bottom-left inner corner: closes the gap where two bands meet around a diagonal hole.</summary>
-    public static void InnerCorner(Picture c)
+    public static void InnerCorner(Bitmap c)
     {
         float px = c.Pixel;
         float T(float x, float y) => MathF.Min(-Inner - (x - Offset), (y + Offset) - Inner);
@@ -57,11 +57,11 @@ internal static class PiecePainter
     private static float BandDistance(float t) => MathF.Max(-t, t - Thickness);
 
     /// <summary>A golden arrow pointing down, where ingredients leave the board.</summary>
-    public static void ExitArrow(Picture c)
+    public static void ExitArrow(Bitmap c)
     {
         float px = c.Pixel;
         Vector2[] v = [new(-0.3f, -0.86f), new(0.3f, -0.86f), new(0.3f, -0.05f), new(0.72f, -0.05f), new(0f, 0.86f), new(-0.72f, -0.05f), new(-0.3f, -0.05f)];
-        Picture.Sdf arrow = (x, y) => Sdf.Polygon(x, y, v) - 0.05f;
+        Bitmap.Sdf arrow = (x, y) => Sdf.Polygon(x, y, v) - 0.05f;
         var gold = Color.FromHex("#FFD15A");
         c.Halo(arrow, Color.FromHex("#FFE9A0"), 0.2f, 0.6f);
         c.Fill(arrow, (x, y, d) =>
@@ -73,13 +73,13 @@ internal static class PiecePainter
     }
 
     /// <summary>The "5sec" marker: a green stopwatch badge with a bold 5.</summary>
-    public static void TimeBonus(Picture c)
+    public static void TimeBonus(Bitmap c)
     {
         float px = c.Pixel;
         var green = Color.FromHex("#3DDC7A");
-        Picture.Sdf face = (x, y) => Sdf.Circle(x, y - 0.1f, 0.74f);
-        Picture.Sdf crown = (x, y) => MathF.Min(Sdf.Box(x, y + 0.8f, 0.16f, 0.12f, 0.04f), Sdf.Box(x, y + 0.66f, 0.08f, 0.1f));
-        Picture.Sdf all = (x, y) => MathF.Min(face(x, y), crown(x, y));
+        Bitmap.Sdf face = (x, y) => Sdf.Circle(x, y - 0.1f, 0.74f);
+        Bitmap.Sdf crown = (x, y) => MathF.Min(Sdf.Box(x, y + 0.8f, 0.16f, 0.12f, 0.04f), Sdf.Box(x, y + 0.66f, 0.08f, 0.1f));
+        Bitmap.Sdf all = (x, y) => MathF.Min(face(x, y), crown(x, y));
         c.Fill(all, (x, y, d) =>
         {
             float lit = Sdf.Bevel(all, x, y, d, 0.2f, 1.4f) - 0.15f * (x + y);
@@ -89,7 +89,7 @@ internal static class PiecePainter
         // The 5, drawn with strokes.
         const float w = 0.09f;
         Vector2 o = new(0f, -0.08f);
-        Picture.Sdf five = (x, y) =>
+        Bitmap.Sdf five = (x, y) =>
         {
             float top = Sdf.Capsule(x, y, o + new Vector2(-0.2f, -0.33f), o + new Vector2(0.22f, -0.33f), w);
             float stem = Sdf.Capsule(x, y, o + new Vector2(-0.2f, -0.33f), o + new Vector2(-0.23f, -0.02f), w);

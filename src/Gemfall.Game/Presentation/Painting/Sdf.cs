@@ -106,7 +106,7 @@ internal static class Sdf
     /// top, more towards the light on the rim, less away from it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Bevel(Picture.Sdf sdf, float x, float y, float d, float bevel, float steep = 1f)
+    public static float Bevel(Bitmap.Sdf sdf, float x, float y, float d, float bevel, float steep = 1f)
     {
         if (d < -bevel) return 1f;
         const float e = 0.004f;

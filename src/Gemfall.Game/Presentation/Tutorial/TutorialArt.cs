@@ -69,14 +69,14 @@ public static class TutorialArt
     /// <summary>Paints the hand <paramref name="pixels"/> across (the board uses <see cref="HandPixels"/>).</summary>
     internal static Texture PaintHand(int pixels)
     {
-        var picture = new Picture(pixels, pixels, 1f);
+        var picture = new Bitmap(pixels, pixels, 1f);
         PaintHand(picture);
         return picture.ToTexture("tutorial_hand");
     }
 
-    private static void PaintHand(Picture c)
+    private static void PaintHand(Bitmap c)
     {
-        Picture.Sdf all = (x, y) => MathF.Min(GloveShape(x, y), CuffShape(x, y));
+        Bitmap.Sdf all = (x, y) => MathF.Min(GloveShape(x, y), CuffShape(x, y));
         c.Halo(all, new Color(0f, 0f, 0f, 1f), 0.12f, 0.35f);
         c.Fill((x, y) => all(x, y) - 0.045f, (_, _, _) => Ink);
         c.Fill(GloveShape, (x, y, d) =>
