@@ -46,7 +46,7 @@ internal static class KolvaneWindowsLayout
         screen.tournamentLobby = PlaceholderWindowUI.Build(look, n, "TournamentLobbyUI", "Tournaments", () => KolvaneUI.Instance?.BackToGame());
         screen.editProfileWindow = PlaceholderWindowUI.Build(look, n, "EditProfileWindowUI", "Edit Profile", ToLobby);
         screen.leaderboardWindow = PlaceholderWindowUI.Build(look, n, "LeaderboardWindowUI", "Results", ToLobby);
-        screen.storeWindow = PlaceholderWindowUI.Build(look, n, "StoreWindowUI", "Store", () => KolvaneUI.Instance?.BackFromStoreWindow(), sky: false);
+        screen.storeWindow = StoreWindowUI.Build(n, look);
         screen.updatePasswordWindow = PlaceholderWindowUI.Build(look, n, "UpdatePasswordWindowUI", "Password", ToLobby);
         screen.myAccountWindow = PlaceholderWindowUI.Build(look, n, "MyAccountWindowUI", "My Account", ToLobby);
         screen.tournamentRankingAndHistoryWindow = PlaceholderWindowUI.Build(look, n, "TournamentRankingAndHistoryWindowUI", "Leaderboard", ToLobby);
