@@ -52,6 +52,12 @@ internal static class KolvaneWindowsLayout
         screen.tournamentRankingAndHistoryWindow = PlaceholderWindowUI.Build(look, n, "TournamentRankingAndHistoryWindowUI", "Leaderboard", ToLobby);
         screen.termsOfUseAndRulesWindow = PlaceholderWindowUI.Build(look, n, "TermsOfUseAndRulesWindowUI", "Rules",
             () => KolvaneUI.Instance?.BackFromTermsOfUseOrRulesWindow(), sky: false);
+        screen.singleTournamentLobbyWindow = SingleTournamentLobbyWindow.Build(n, look);
+        screen.singlePracticeLobbyWindow = SinglePracticeLobbyWindow.Build(n, look);
+        screen.levelSelectionWindow = LevelSelectionWindowUI.Build(n, look);
+        // The store opens over every window of the screen, the entry windows included.
+        screen.storeWindow?.SetAsLastSibling();
+        TournamentEntryButtons.AddTo(screen.tournamentLobby, look);
     }
 
     private static void BuildOnboardingScreen(OnboardingTutorialScreenUI screen, ClientLook look)
