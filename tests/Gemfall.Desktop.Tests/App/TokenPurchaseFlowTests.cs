@@ -12,6 +12,7 @@ namespace Gemfall.Desktop.Tests.App;
 /// the smallest pack on the test store's payment and is let in: through the real windows, headless, against the
 /// local server.
 /// </summary>
+[Collection(TournamentFlowCollection.Name)]
 public class TokenPurchaseFlowTests
 {
     private static Node Find(World w, string path) =>

@@ -361,6 +361,9 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     public void UpdateAllTokenTexts() => windows?.UpdateTokenUI();
 
+    /// <summary>Free tokens: the free-tokens panel when a rewarded video is ready, else the offer wall.</summary>
+    public void ShowOfferwall() => Ads?.ShowOfferwall();
+
     public void OpenIntercom() => KolvaneNativeWrapper.ShowIntercom();
 
     public void ShowHelp() { }

@@ -35,7 +35,7 @@ public static class EntryWarnings
             () =>
             {
                 ui.HideAlertDialog();
-                (Kolvane.Instance?.m_AdsManager ?? Ads.AdsManager.instance)?.ShowOfferwall();
+                ui.ShowOfferwall();
             },
             ui.HideAlertDialog);
     }

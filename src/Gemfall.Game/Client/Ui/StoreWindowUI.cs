@@ -75,7 +75,7 @@ public sealed class StoreWindowUI : KolvaneWindowUI, IStoreWindow, ICreditUI
     public void StoreItemBuyBtn_OnClick(int tokenQty) => InAppPurchaser.Instance?.BuyTokens(tokenQty);
 
     /// <summary>Free tokens come from the ads: a rewarded video when one is ready, else the offer wall.</summary>
-    public void StoreItemFreeBtn_OnClick() => (Kolvane.Instance?.m_AdsManager ?? Ads.AdsManager.instance)?.ShowOfferwall();
+    public void StoreItemFreeBtn_OnClick() => UI?.ShowOfferwall();
 
     private IEnumerator ProductListing()
     {
