@@ -11,6 +11,7 @@ namespace Gemfall.Desktop.Tests.App;
 /// A tournament match through the game's own scenes, headless, against the local server: "Tournaments", a guest
 /// login, the free tournament's level won, the score on the server's leaderboard.
 /// </summary>
+[Collection(TournamentFlowCollection.Name)]
 public class TournamentFlowTests
 {
     private static Node Find(World w, string path) =>

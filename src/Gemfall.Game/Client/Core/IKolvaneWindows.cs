@@ -37,6 +37,9 @@ public interface IKolvaneWindows
     void ShowUpdatePasswordWindow();
     void ShowStoreWindow(float credits, bool addToExisting);
     void HideStoreWindow();
+    void ShowSingleTournamentLobbyWindow(LevelsResponseData? levelInfo);
+    void ShowSinglePracticeLobbyWindow();
+    void ShowLevelSelectionWindow();
     void ShowLeaderboardWindow(GameType gameType, RankingType rankingType, int withScore, string? withLevel, string? matchId);
     void ShowSingleTournamentRankingAndHistoryWindow(GameType gameType, RankingType rankingType, LevelsResponseData? tournament);
     void ShowRulesWindow(LevelsResponseData? levelInfo);

@@ -51,6 +51,9 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public const string BoosterWindow = "BoosterKolvaneTutorialWindow";
     public const string LeaderboardTutorialWindow = "LeaderboardKolvaneTutorialWindow";
     public const string FreeTokensTutorialWindow = "FreeTokensKolvaneTutorialWindow";
+    public const string SingleTournamentLobbyWindow = "SingleTournamentLobbyWindow";
+    public const string SinglePracticeLobbyWindow = "SinglePracticeLobbyWindow";
+    public const string LevelSelectionWindow = "LevelSelectionWindowUI";
 
     /// <summary>Said when a finished match's score could not be submitted.</summary>
     public const string ScoreNotSavedTitle = "Score not submitted";
@@ -272,6 +275,29 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     public void BackFromStoreWindow() => windows?.HideStoreWindow();
 
+    /// <summary>One tournament's own window: its fee, play, leaderboard, scores and rules.</summary>
+    public void ShowSingleTournamentLobbyWindow(LevelsResponseData? levelInfo)
+    {
+        windows?.HideAllLandingWindows();
+        Show(SingleTournamentLobbyWindow);
+        windows?.ShowSingleTournamentLobbyWindow(levelInfo);
+    }
+
+    public void ShowSinglePracticeLobbyWindow()
+    {
+        windows?.HideAllLandingWindows();
+        Show(SinglePracticeLobbyWindow);
+        windows?.ShowSinglePracticeLobbyWindow();
+    }
+
+    /// <summary>The list of every running tournament with its fee.</summary>
+    public void ShowLevelSelectionWindow()
+    {
+        windows?.HideAllLandingWindows();
+        Show(LevelSelectionWindow);
+        windows?.ShowLevelSelectionWindow();
+    }
+
     /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
     public void ShowLeaderboard(GameType gameType, RankingType rankingType)
     {
@@ -334,6 +360,9 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     }
 
     public void UpdateAllTokenTexts() => windows?.UpdateTokenUI();
+
+    /// <summary>Free tokens: the free-tokens panel when a rewarded video is ready, else the offer wall.</summary>
+    public void ShowOfferwall() => Ads?.ShowOfferwall();
 
     public void OpenIntercom() => KolvaneNativeWrapper.ShowIntercom();
 

@@ -152,6 +152,9 @@ public sealed class KolvaneWindows : SingletonBehaviour<KolvaneWindows>, IKolvan
     public void ShowUpdatePasswordWindow() => tournamentLobbyScreenUI?.ShowUpdatePasswordWindow();
     public void ShowStoreWindow(float credits, bool addToExisting) => tournamentLobbyScreenUI?.ShowStoreWindow(credits, addToExisting);
     public void HideStoreWindow() => tournamentLobbyScreenUI?.HideStoreWindow();
+    public void ShowSingleTournamentLobbyWindow(LevelsResponseData? levelInfo) => tournamentLobbyScreenUI?.ShowSingleTournamentLobbyWindow(levelInfo);
+    public void ShowSinglePracticeLobbyWindow() => tournamentLobbyScreenUI?.ShowSinglePracticeLobbyWindow();
+    public void ShowLevelSelectionWindow() => tournamentLobbyScreenUI?.ShowLevelSelectionWindow();
 
     public void ShowLeaderboardWindow(GameType gameType, RankingType rankingType, int withScore, string? withLevel, string? matchId) =>
         tournamentLobbyScreenUI?.ShowLeaderboardWindow(gameType, rankingType, withScore, withLevel, matchId);

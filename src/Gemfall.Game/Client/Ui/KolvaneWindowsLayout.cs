@@ -46,11 +46,17 @@ internal static class KolvaneWindowsLayout
         screen.tournamentLobby = PlaceholderWindowUI.Build(look, n, "TournamentLobbyUI", "Tournaments", () => KolvaneUI.Instance?.BackToGame());
         screen.editProfileWindow = EditProfileWindowUI.Build(n, look);
         screen.leaderboardWindow = PlaceholderWindowUI.Build(look, n, "LeaderboardWindowUI", "Results", ToLobby);
-        screen.storeWindow = PlaceholderWindowUI.Build(look, n, "StoreWindowUI", "Store", () => KolvaneUI.Instance?.BackFromStoreWindow(), sky: false);
+        screen.storeWindow = StoreWindowUI.Build(n, look);
         screen.updatePasswordWindow = UpdatePasswordWindowUI.Build(n, look);
         screen.myAccountWindow = MyAccountWindowUI.Build(n, look);
         screen.tournamentRankingAndHistoryWindow = PlaceholderWindowUI.Build(look, n, "TournamentRankingAndHistoryWindowUI", "Leaderboard", ToLobby);
         screen.termsOfUseAndRulesWindow = TermsOfUseAndRulesWindow.Build(n, look);
+        screen.singleTournamentLobbyWindow = SingleTournamentLobbyWindow.Build(n, look);
+        screen.singlePracticeLobbyWindow = SinglePracticeLobbyWindow.Build(n, look);
+        screen.levelSelectionWindow = LevelSelectionWindowUI.Build(n, look);
+        // The store opens over every window of the screen, the entry windows included.
+        screen.storeWindow?.SetAsLastSibling();
+        TournamentEntryButtons.AddTo(screen.tournamentLobby, look);
     }
 
     private static void BuildOnboardingScreen(OnboardingTutorialScreenUI screen, ClientLook look)

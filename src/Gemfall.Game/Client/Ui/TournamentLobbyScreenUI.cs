@@ -15,12 +15,17 @@ public sealed class TournamentLobbyScreenUI : KolvaneScreenUI
     public Node? myAccountWindow;
     public Node? tournamentRankingAndHistoryWindow;
     public Node? termsOfUseAndRulesWindow;
+    public Node? singleTournamentLobbyWindow;
+    public Node? singlePracticeLobbyWindow;
+    public Node? levelSelectionWindow;
 
     /// <summary>Set by the overlay: the free-tokens panel re-reads the balance last.</summary>
     public Node? freeTokensUI;
 
     public override void FillWindows() => Fill(background, tournamentLobby, editProfileWindow, leaderboardWindow, storeWindow,
-        updatePasswordWindow, myAccountWindow, tournamentRankingAndHistoryWindow, termsOfUseAndRulesWindow);
+        updatePasswordWindow, myAccountWindow, tournamentRankingAndHistoryWindow, termsOfUseAndRulesWindow,
+        // The entry windows come after the fixed list, so showing any window of the screen hides them too.
+        singleTournamentLobbyWindow, singlePracticeLobbyWindow, levelSelectionWindow);
 
     public override void HideAllWindows()
     {
@@ -44,6 +49,14 @@ public sealed class TournamentLobbyScreenUI : KolvaneScreenUI
     public void ShowEditProfileWindow() => ShowWindow(editProfileWindow);
     public void ShowMyAccountWindow() => ShowWindow(myAccountWindow);
     public void ShowUpdatePasswordWindow() => ShowWindow(updatePasswordWindow);
+    public void ShowSinglePracticeLobbyWindow() => ShowWindow(singlePracticeLobbyWindow);
+    public void ShowLevelSelectionWindow() => ShowWindow(levelSelectionWindow);
+
+    public void ShowSingleTournamentLobbyWindow(LevelsResponseData? levelInfo)
+    {
+        ShowWindow(singleTournamentLobbyWindow);
+        singleTournamentLobbyWindow?.GetComponent<SingleTournamentLobbyWindow>()?.Init(levelInfo);
+    }
 
     public void ShowSingleTournamentRankingAndHistoryWindow(GameType gameType, RankingType rankingType, LevelsResponseData? levelItem)
     {
@@ -76,7 +89,7 @@ public sealed class TournamentLobbyScreenUI : KolvaneScreenUI
     /// <summary>Every window that shows the balance reads it again, the free-tokens panel last.</summary>
     public void UpdateTokenUI()
     {
-        foreach (var w in new[] { tournamentLobby, leaderboardWindow, tournamentRankingAndHistoryWindow, myAccountWindow, editProfileWindow, updatePasswordWindow, storeWindow, freeTokensUI })
+        foreach (var w in new[] { tournamentLobby, leaderboardWindow, tournamentRankingAndHistoryWindow, myAccountWindow, editProfileWindow, updatePasswordWindow, storeWindow, singleTournamentLobbyWindow, singlePracticeLobbyWindow, levelSelectionWindow, freeTokensUI })
             w?.GetComponent<ICreditUI>()?.UpdateCreditUI();
     }
 

@@ -1,0 +1,102 @@
+using Gemfall.Game.Client.Core;
+
+namespace Gemfall.Game.Client.Ui;
+
+/// <summary>
+/// The warnings of a tournament entry that the balance does not cover, and the entry itself: the single
+/// tournament window, the tournament list and the lobby all go through <see cref="Enter"/>.
+/// </summary>
+public static class EntryWarnings
+{
+    public const string CreditsHeading = "Alert";
+    public const string CreditsText = "You don't have enough tokens to enter this tournament.\n\nPurchase more tokens now?";
+    public const string BuyNowCaption = "Buy Now";
+    public const string FreeTokensCaption = "Get <color=yellow>Free</color> Tokens";
+    public const string DismissCaption = "Dismiss";
+    public const string RegistrationHeading = "Complete Registration";
+    public const string RegistrationText = "Please complete your account in order to purchase Kolvane tokens and compete in tournaments.\n\nComplete registration now?";
+    public const string RegisterNowCaption = "Register Now";
+    public const string LaterCaption = "Later";
+    public const string OopsHeading = "ERROR";
+    public const string OopsText = "OOPS! Something went wrong. Please try later.";
+
+    private static Engine.Texture? Icon => KolvaneWindows.Instance?.coinsWarningIcon;
+
+    /// <summary>The store, or the offer of free tokens; closing leaves the player where they were.</summary>
+    public static void ShowCreditsWarning()
+    {
+        var ui = KolvaneUI.Instance;
+        ui?.ShowAlertDialog(Icon, CreditsHeading, CreditsText, BuyNowCaption, FreeTokensCaption,
+            () =>
+            {
+                ui.HideAlertDialog();
+                ui.ShowStoreWindow();
+            },
+            () =>
+            {
+                ui.HideAlertDialog();
+                ui.ShowOfferwall();
+            },
+            ui.HideAlertDialog);
+    }
+
+    /// <summary>The tournament list's form: the store, or nothing.</summary>
+    public static void ShowCreditsWarningWithDismiss()
+    {
+        var ui = KolvaneUI.Instance;
+        ui?.ShowAlertDialog(Icon, CreditsHeading, CreditsText, BuyNowCaption, DismissCaption,
+            () =>
+            {
+                ui.HideAlertDialog();
+                ui.ShowStoreWindow();
+            },
+            ui.HideAlertDialog);
+    }
+
+    public static void ShowUnregisteredUserWarning()
+    {
+        var ui = KolvaneUI.Instance;
+        ui?.ShowAlertDialog(Icon, RegistrationHeading, RegistrationText, RegisterNowCaption, LaterCaption,
+            () =>
+            {
+                ui.HideAlertDialog();
+                ui.ShowLandingWindow(false, false);
+            },
+            ui.HideAlertDialog);
+    }
+
+    /// <summary>
+    /// Joins the tournament when <paramref name="decision"/> says so, else shows its warning; the join's own refusal
+    /// (the server counting differently) comes back through the window manager's warnings.
+    /// </summary>
+    public static EntryDecision Enter(int tournamentId, EntryDecision decision, bool dismissForm = false)
+    {
+        switch (decision)
+        {
+            case EntryDecision.CreditsWarning:
+                if (dismissForm) ShowCreditsWarningWithDismiss();
+                else ShowCreditsWarning();
+                break;
+            case EntryDecision.RegistrationWarning:
+                ShowUnregisteredUserWarning();
+                break;
+            default:
+                try
+                {
+                    var assistant = Kolvane.Instance?.node.GetComponent<JoinMatchAssistant>()
+                        ?? throw new InvalidOperationException("The client has no join assistant.");
+                    assistant.JoinTournamentMatch(tournamentId);
+                }
+                catch (Exception e)
+                {
+                    Engine.Log.Error("Starting the join failed: " + e.Message);
+                    KolvaneUI.Instance?.ShowPopup(OopsHeading, OopsText);
+                }
+                break;
+        }
+        return decision;
+    }
+
+    /// <summary>The lobby's entry: the stored balance, the tournament's free entries and the registration decide.</summary>
+    public static EntryDecision Enter(LevelsResponseData tournament) => Enter(tournament.id, TournamentEntry.Decide(tournament));
+}
