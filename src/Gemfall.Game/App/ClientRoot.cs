@@ -31,5 +31,7 @@ internal static class ClientRoot
         // Starts the purchase service, which hands over any purchase an earlier run could not get credited.
         root.AddComponent<InAppPurchaser>();
         app.Server.Attach(kolvane);
+        // The windows, over every scene of the run, in the game's art.
+        Client.Ui.KolvaneWindows.Build(world, app.Art);
     }
 }

@@ -14,6 +14,8 @@ internal sealed class MapBackKey : Behaviour
     private void OnQuit()
     {
         // The same release of the back key may close a menu first; that release is the menu's.
+        // So may a window of the tournament client; while the client is open the key is its own.
+        if (Client.Ui.KolvaneWindows.TakeBackKeyRelease() || Client.Core.KolvaneHelper.isUIEnabled) return;
         if (AnimationManager.BackKeyTakenThisFrame || AnimationManager.BackKeyMenus.Any(Menus.IsOpen))
         {
             return;

@@ -70,6 +70,13 @@ public class AppScenesTests
         Assert.Equal(tournament ? Gemfall.Game.Client.Core.KolvaneUI.OnboardingStartWindow : null, client.LastWindow);
         Assert.Equal(!tournament, Desktop.Scripting.ScriptRunner.FindActive(tw.World, InGameUIHelper.OpenKolvaneButton) != null);
 
+        if (tournament)
+        {
+            // The back key closes the client's window first and stays on the map.
+            Key(tw, KeyCode.Escape);
+            Assert.False(client.isUIenabled);
+            Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
+        }
         Key(tw, KeyCode.Escape);
 
         Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
@@ -86,9 +93,13 @@ public class AppScenesTests
         var client = Gemfall.Game.Client.Core.Kolvane.Instance;
         Click(tw, Find(tw.World, "Play_Tournament"));
         tw.Frame();
+        Assert.True(Gemfall.Game.Client.Core.KolvaneUI.Instance!.isUIenabled);
+        // The back key closes the client's topmost window first (here the whole onboarding), then leaves the map.
+        Key(tw, KeyCode.Escape);
+        Assert.False(Gemfall.Game.Client.Core.KolvaneUI.Instance!.isUIenabled);
+        Assert.Equal(GemfallApp.GameScene, tw.World.Scenes.ActiveScene);
         Key(tw, KeyCode.Escape);
         Assert.True(tw.Loop.RunUntil(() => tw.World.Scenes.ActiveScene == GemfallApp.StartScene, 1f));
-        Assert.True(Gemfall.Game.Client.Core.KolvaneUI.Instance!.isUIenabled);
 
         Click(tw, Find(tw.World, "Play"));
         tw.Frame();

@@ -1,12 +1,30 @@
+using System.Globalization;
 using Gemfall.Game.Board.HandOver;
 using Gemfall.Engine;
+using Gemfall.Game.Ads;
 
 namespace Gemfall.Game.Client.Core;
 
 /// <summary>
-/// The client's window manager, as far as the core needs it: whether the overlay is shown, which window was asked
-/// for last, the loading bar, the message popup, the landing window and a score that did not reach the server.
-/// Until the windows exist it writes what it would show to the log and keeps it for whoever asks.
+/// The tournament client's window manager and the one way into its windows, for the facade, the web service,
+/// the purchase flow, the ad glue and the windows themselves.
+/// <para>
+/// Shape of the client window kit (Client/Ui): <c>KolvaneWindows</c> is the overlay (a canvas of its own that lives
+/// for the run, built by the app with <c>KolvaneWindows.Build(world, art)</c>) and hooks itself in here with
+/// <see cref="AttachWindows"/>. It holds the three screens — <c>OnboardingTutorialScreenUI</c>,
+/// <c>LandingScreenUI</c>, <c>TournamentLobbyScreenUI</c>, each a <c>KolvaneScreenUI</c> with one <c>Node</c>
+/// field per window and its <c>windows</c> list from <c>FillWindows</c> — and the common dialogs
+/// (<c>AlertDialogHandler</c>, <c>PopupHandler</c>, <c>LoadingBar</c>, <c>BuyCoinsSuccessScreen</c>). A window is a
+/// node named after its class carrying a <c>KolvaneWindowUI</c> (on-creation hook <c>Awake</c>, on-show hook
+/// <c>OnShown</c>, back key <c>Back</c>); it is built by a static <c>Build(parent, look)</c> on its class with the
+/// shared look <c>ClientLook</c> (panels, teal and orange pills, <c>CustomButton</c>, <c>CustomInput</c>, text
+/// styles) and put into its screen's field in <c>KolvaneWindows.Build</c>; a field left empty shows a labelled
+/// placeholder window until its real one is built. Windows never show each other across screens: they call the
+/// operations below.
+/// </para>
+/// Without the overlay (headless tests, tools) every operation still keeps its record: the overlay flag, the
+/// loading bar flag, the last popup, the landing window, the last window asked for and the last leaderboard opened
+/// with a score, so tests read what a player would have been shown.
 /// </summary>
 public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 {
@@ -17,6 +35,22 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public const string StoreWindow = "StoreWindow";
     public const string CreditsWarning = "CreditsWarning";
     public const string UnregisteredUserWarning = "UnregisteredUserWarning";
+    public const string RegisterNowWindow = "RegisterNowKolvaneTutorialWindow";
+    public const string MyAccountWindow = "MyAccountWindow";
+    public const string EditProfileWindow = "EditProfileWindow";
+    public const string UpdatePasswordWindow = "UpdatePasswordWindow";
+    public const string RankingAndHistoryWindow = "TournamentRankingAndHistoryWindow";
+    public const string RulesWindow = "TermsOfUseAndRulesWindow";
+    public const string LoginWindow = "LoginWindow";
+    public const string RegistrationWindow = "RegistrationWindow";
+    public const string RegistrationSuccessWindow = "RegistrationSuccessWindow";
+    public const string VerifyPhoneWindow = "VerifyPhoneWindow";
+    public const string HowWindow = "HowKolvaneTutorialWindow";
+    public const string PrizesWindow = "PrizesKolvaneTutorialWindow";
+    public const string DetailsWindow = "DetailsKolvaneTutorialWindow";
+    public const string BoosterWindow = "BoosterKolvaneTutorialWindow";
+    public const string LeaderboardTutorialWindow = "LeaderboardKolvaneTutorialWindow";
+    public const string FreeTokensTutorialWindow = "FreeTokensKolvaneTutorialWindow";
 
     /// <summary>Said when a finished match's score could not be submitted.</summary>
     public const string ScoreNotSavedTitle = "Score not submitted";
@@ -43,6 +77,9 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public GameType backToLeaderboardGameType;
     public RankingType backToLeaderboardRankingType;
 
+    /// <summary>The overlay this manager drives, or none (headless).</summary>
+    public IKolvaneWindows? windows { get; private set; }
+
     /// <summary>Raised for each popup shown, with its title and text.</summary>
     public event Action<string, string>? PopupShown;
 
@@ -55,33 +92,282 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     /// <summary>Raised when a score could not be submitted; the windows offer Retry when it can be sent again.</summary>
     public event Action<UnsavedScore>? ScoreNotSaved;
 
+    /// <summary>Raised with the pack's tokens when the purchase-success screen is asked for.</summary>
+    public event Action<int>? BuyCoinsSuccessShown;
+
+    /// <summary>The tokens of the last purchase-success screen asked for, or null.</summary>
+    public int? LastBuyCoinsSuccess { get; private set; }
+
+    protected override bool LivesForTheRun => true;
+
+    /// <summary>Hooks the overlay in; it is closed to begin with.</summary>
+    public void AttachWindows(IKolvaneWindows overlay)
+    {
+        windows = overlay;
+        overlay.SetOverlayShown(UIenabled);
+    }
+
+    private static AdsManager? Ads => Kolvane.Instance?.m_AdsManager ?? AdsManager.instance;
+
+    protected override void Update()
+    {
+        // A house banner under the open overlay must not take a tap meant for a window.
+        if (UIenabled && Ads?.redirectionButtonBanner is { } b && b.interactable) b.interactable = false;
+    }
+
+    // ---- The overlay
+
     public void EnableUI(bool enable)
     {
         UIenabled = enable;
-        if (!enable) LastWindow = null;
+        windows?.SetOverlayShown(enable);
+        if (enable)
+        {
+            Ads?.DisplayBanner(false);
+            return;
+        }
+        LastWindow = null;
+        windows?.HideAllOnboardingWindows();
+        windows?.HideAllLandingWindows();
+        windows?.HideAllLobbyWindows();
+        if (IsLoadingBarShown) HideLoadingBar();
+        BannerHandBack();
     }
 
     public void BackToGame() => EnableUI(false);
 
-    public void ShowOnboardingStartWindow() => Show(OnboardingStartWindow);
+    private void BannerHandBack()
+    {
+        if (Ads is not { } ads) return;
+        ads.ApiCall_Banner(showMediation =>
+        {
+            if (!showMediation || UIenabled) return;
+            ads.adImage?.node.SetActive(false);
+            ads.adImage1?.node.SetActive(false);
+            ads.DisplayBanner(true);
+        });
+    }
 
-    public void ShowTournamentLobby() => Show(TournamentLobbyWindow);
+    // ---- Screens
 
+    public void ShowOnboardingStartWindow()
+    {
+        windows?.HideAllLobbyWindows();
+        Show(OnboardingStartWindow);
+        windows?.ShowOnboardingWindow(OnboardingStartWindow);
+    }
+
+    public void ShowOnboardingHowWindow() => ShowOnboardingPage(HowWindow);
+    public void ShowOnboardingPrizesWindow() => ShowOnboardingPage(PrizesWindow);
+    public void ShowOnboardingDetailsWindow() => ShowOnboardingPage(DetailsWindow);
+    public void ShowOnboardingBoosterWindow() => ShowOnboardingPage(BoosterWindow);
+    public void ShowOnboardingLeaderboardWindow() => ShowOnboardingPage(LeaderboardTutorialWindow);
+    public void ShowOnboardingFreeTokensWindow() => ShowOnboardingPage(FreeTokensTutorialWindow);
+
+    private void ShowOnboardingPage(string window)
+    {
+        Show(window);
+        windows?.ShowOnboardingWindow(window);
+    }
+
+    public void ShowTournamentLobby()
+    {
+        windows?.HideAllOnboardingWindows();
+        windows?.HideAllLandingWindows();
+        Show(TournamentLobbyWindow);
+        windows?.ShowTournamentLobby();
+    }
+
+    public void ShowLandingWindow(bool IsLogin, bool IsLinking)
+    {
+        Log.Info($"Landing window (login {IsLogin}, linking {IsLinking})");
+        LandingWindowShown?.Invoke(IsLogin, IsLinking);
+        windows?.ShowLandingWindow(IsLogin, IsLinking);
+    }
+
+    /// <summary>
+    /// Hides the landing windows. Opened over the lobby (or the results), the client stays open on it; opened from
+    /// anywhere else the overlay closes and the banner is handed back.
+    /// </summary>
+    public void HideLandingWindow()
+    {
+        windows?.HideAllLandingWindows();
+        bool keepOpen = windows is { } w && (w.IsLeaderboardWindowActive || w.IsAnyLobbyWindowActive);
+        UIenabled = keepOpen;
+        windows?.SetOverlayShown(keepOpen);
+        if (!keepOpen)
+        {
+            LastWindow = null;
+            BannerHandBack();
+        }
+    }
+
+    public void ShowLoginWindow(bool isEmail)
+    {
+        windows?.HideAllOnboardingWindows();
+        windows?.HideAllLobbyWindows();
+        windows?.HideAllLandingWindows();
+        Show(LoginWindow);
+        windows?.ShowLoginWindow(isEmail);
+    }
+
+    public void ShowRegistrationWindow(bool isEmail, bool IsLinking)
+    {
+        Show(RegistrationWindow);
+        windows?.ShowRegistrationWindow(isEmail, IsLinking);
+    }
+
+    public void ShowRegistrationSuccessWindow(bool isEmail)
+    {
+        windows?.HideAllLobbyWindows();
+        Show(RegistrationSuccessWindow);
+        windows?.ShowRegistrationSuccessWindow(isEmail);
+    }
+
+    public void ShowVerifyPhoneWindow(string phoneNumberToVerify, bool isRegistering, Action? backBtnAction)
+    {
+        Show(VerifyPhoneWindow);
+        windows?.ShowVerifyPhoneWindow(phoneNumberToVerify, isRegistering, backBtnAction);
+    }
+
+    public void ShowVerifyPhoneWindowFromEdit(string phoneNumberToVerify, Action? backBtnAction)
+    {
+        Show(VerifyPhoneWindow);
+        windows?.ShowVerifyPhoneWindowFromEdit(phoneNumberToVerify, backBtnAction);
+    }
+
+    public void BackFromVerifyOTP() => windows?.BackFromVerifyOTP();
+
+    public void ShowMyAccountWindow()
+    {
+        windows?.HideAllLandingWindows();
+        Show(MyAccountWindow);
+        windows?.ShowMyAccountWindow();
+    }
+
+    public void ShowEditProfileWindow()
+    {
+        windows?.HideAllLandingWindows();
+        Show(EditProfileWindow);
+        windows?.ShowEditProfileWindow();
+    }
+
+    /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
+    public void ShowUpdateProfileWindow()
+    {
+        if (!Registered()) return;
+        windows?.HideAllLandingWindows();
+        Show(UpdatePasswordWindow);
+        windows?.ShowUpdatePasswordWindow();
+    }
+
+    /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
+    public void ShowStoreWindow()
+    {
+        if (!Registered()) return;
+        InAppPurchaser.Instance?.GetProducts();
+        Show(StoreWindow);
+        windows?.ShowStoreWindow(KolvanePrefs.CurrentTokenBalance, false);
+    }
+
+    public void BackFromStoreWindow() => windows?.HideStoreWindow();
+
+    /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
+    public void ShowLeaderboard(GameType gameType, RankingType rankingType)
+    {
+        if (!Registered()) return;
+        windows?.HideAllLandingWindows();
+        backToLeaderboardGameType = gameType;
+        backToLeaderboardRankingType = rankingType;
+        Show(LeaderboardWindow);
+        windows?.ShowLeaderboardWindow(gameType, rankingType, 0, null, null);
+    }
+
+    /// <summary>After a saved score: no registration check, a guest sees the result too.</summary>
     public void ShowLeaderboardWithScore(GameType gameType, RankingType rankingType, int score, string level, string matchId)
     {
+        windows?.HideAllLandingWindows();
         backToLeaderboardGameType = gameType;
         backToLeaderboardRankingType = rankingType;
         LastLeaderboardWithScore = (gameType, rankingType, score, level, matchId);
         Show(LeaderboardWindow);
+        windows?.ShowLeaderboardWindow(gameType, rankingType, score, level, matchId);
     }
 
-    public void ShowStoreWindow() => Show(StoreWindow);
+    public void BackFromUserProfile()
+    {
+        windows?.HideAllLandingWindows();
+        Show(LeaderboardWindow);
+        windows?.ShowLeaderboardWindow(backToLeaderboardGameType, backToLeaderboardRankingType, 0, null, null);
+    }
 
-    public void ShowCreditsWarning() => Show(CreditsWarning);
+    public void ShowSingleTournamentRankingAndHistoryWindow(GameType gameType, RankingType rankingType, LevelsResponseData? tournament)
+    {
+        Show(RankingAndHistoryWindow);
+        windows?.ShowSingleTournamentRankingAndHistoryWindow(gameType, rankingType, tournament);
+    }
 
-    public void ShowUnregisteredUserWarning() => Show(UnregisteredUserWarning);
+    public void ShowRulesWindow(LevelsResponseData? levelInfo)
+    {
+        Show(RulesWindow);
+        windows?.ShowRulesWindow(levelInfo);
+    }
+
+    public void ShowTermsOfUseOrPrivacyWindow(string informationType, bool isSignup)
+    {
+        Show(RulesWindow);
+        windows?.ShowTermsOfUseOrPrivacyWindow(informationType, isSignup);
+    }
+
+    public void BackFromTermsOfUseOrRulesWindow() => windows?.HideTermsOfUseOrRulesWindows();
+
+    public void ShowCreditsWarning()
+    {
+        Show(CreditsWarning);
+        windows?.ShowCreditsWarning();
+    }
+
+    public void ShowUnregisteredUserWarning()
+    {
+        Show(UnregisteredUserWarning);
+        windows?.ShowUnregisteredUserWarning();
+    }
+
+    public void UpdateAllTokenTexts() => windows?.UpdateTokenUI();
 
     public void OpenIntercom() => KolvaneNativeWrapper.ShowIntercom();
+
+    public void ShowHelp() { }
+
+    public void HideHelp() { }
+
+    /// <summary>False, with the register-now window shown over the current one, for a player who is not registered.</summary>
+    private bool Registered()
+    {
+        if (KolvanePrefs.IsRegisteredKolvaneUser) return true;
+        Show(RegisterNowWindow);
+        windows?.ShowRegisterNowKolvaneWindow();
+        return false;
+    }
+
+    // ---- Common dialogs
+
+    public void ShowAlertDialog(Texture? icon, string heading, string message, string positiveBtnTxt, string negativeBtnTxt,
+        Action? positiveBtnAction, Action? negativeBtnAction) =>
+        ShowAlertDialog(icon, heading, message, positiveBtnTxt, negativeBtnTxt, positiveBtnAction, negativeBtnAction, null);
+
+    public void ShowAlertDialog(Texture? icon, string heading, string message, string positiveBtnTxt, string negativeBtnTxt,
+        Action? positiveBtnAction, Action? negativeBtnAction, Action? closeBtnAction)
+    {
+        LastAlert = (heading, message, positiveBtnTxt, negativeBtnTxt);
+        Log.Info("Alert: " + heading);
+        windows?.ShowAlertDialog(icon, heading, message, positiveBtnTxt, negativeBtnTxt, positiveBtnAction, negativeBtnAction, closeBtnAction);
+    }
+
+    /// <summary>The texts of the last alert dialog asked for, or null.</summary>
+    public (string Heading, string Message, string Positive, string Negative)? LastAlert { get; private set; }
+
+    public void HideAlertDialog() => windows?.HideAlertDialog();
 
     /// <summary>
     /// Tells the player a score did not get through and lands on the lobby, so no empty overlay is left over the
@@ -90,16 +376,28 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public void ShowScoreNotSaved(UnsavedScore unsaved)
     {
         LastUnsavedScore = unsaved;
-        string score = unsaved.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ShowPopup(ScoreNotSavedTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            unsaved.CanRetry ? ScoreNotSavedText : ScoreLostText, score));
+        string score = unsaved.Score.ToString(CultureInfo.InvariantCulture);
+        string text = string.Format(CultureInfo.InvariantCulture, unsaved.CanRetry ? ScoreNotSavedText : ScoreLostText, score);
+        LastPopup = (ScoreNotSavedTitle, text);
+        Log.Info($"Popup: {ScoreNotSavedTitle}");
+        PopupShown?.Invoke(ScoreNotSavedTitle, text);
+        if (!UIenabled) EnableUI(true);
         ShowTournamentLobby();
+        windows?.ShowScoreNotSaved(unsaved, ScoreNotSavedTitle, text);
         ScoreNotSaved?.Invoke(unsaved);
     }
 
-    public void ShowLoadingBar() => IsLoadingBarShown = true;
+    public void ShowLoadingBar()
+    {
+        IsLoadingBarShown = true;
+        windows?.SetLoadingBarShown(true);
+    }
 
-    public void HideLoadingBar() => IsLoadingBarShown = false;
+    public void HideLoadingBar()
+    {
+        IsLoadingBarShown = false;
+        windows?.SetLoadingBarShown(false);
+    }
 
     public void ShowPopup(string title, string message)
     {
@@ -107,26 +405,18 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         // The text may be the server's message, which is its reply text: the log gets the title only.
         Log.Info($"Popup: {title}");
         PopupShown?.Invoke(title, message);
+        windows?.ShowPopup(title, message);
     }
-
-    public void ShowLandingWindow(bool IsLogin, bool IsLinking)
-    {
-        Log.Info($"Landing window (login {IsLogin}, linking {IsLinking})");
-        LandingWindowShown?.Invoke(IsLogin, IsLinking);
-    }
-
-    /// <summary>Raised with the pack's tokens when the purchase-success screen is asked for.</summary>
-    public event Action<int>? BuyCoinsSuccessShown;
-
-    /// <summary>The tokens of the last purchase-success screen asked for, or null.</summary>
-    public int? LastBuyCoinsSuccess { get; private set; }
 
     public void ShowBuyCoinsSuccessScreen(int quantity)
     {
         LastBuyCoinsSuccess = quantity;
         Log.Info($"Purchase success screen: {quantity} tokens");
         BuyCoinsSuccessShown?.Invoke(quantity);
+        windows?.ShowBuyCoinsSuccessScreen(quantity);
     }
+
+    public void HideBuyCoinsSuccessScreen() => windows?.HideBuyCoinsSuccessScreen();
 
     private void Show(string window)
     {
