@@ -1,5 +1,6 @@
 using Gemfall.Engine;
 using Gemfall.Game.Ads;
+using Gemfall.Game.Board;
 using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.App;
@@ -34,5 +35,26 @@ internal static class HouseAdScreen
         ads.advideo = views.FullGif;
         ads.m_gifVideoView = views.FullGif.node.AddComponent<AnimatedPicture>();
         ads.crossButtonState = views.CloseButton;
+        views.BannerCanvas.AddComponent<HouseBannerTaps>().views = views;
+    }
+}
+
+/// <summary>
+/// The map's lowest levels lie under the banner, and the map does not move for it as the level screen does: on the
+/// map the banner lets taps through to them; in a level, whose bar is lifted above it, it takes its own clicks.
+/// </summary>
+internal sealed class HouseBannerTaps : Behaviour
+{
+    public HouseAdViews? views;
+
+    protected override void Update()
+    {
+        if (views is null) return;
+        bool onMap = LevelManager.THIS is not { } board || board.gameStatus == GameState.Map;
+        // The click target catches the pointer by itself: it is live only while a picture is up.
+        bool shown = views.BannerStill.node.activeSelf || views.BannerGif.node.activeSelf;
+        views.BannerStill.raycastTarget = !onMap;
+        views.BannerGif.raycastTarget = !onMap;
+        views.BannerButton.enabled = shown && !onMap;
     }
 }
