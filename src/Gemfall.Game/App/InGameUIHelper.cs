@@ -36,7 +36,7 @@ public sealed class InGameUIHelper : Behaviour
         boostsPanel ??= LevelManager.THIS?.boostsPanel;
         if (preGameBoosterButtons.Length == 0 && Menus.Find(MenuNames.MenuOfferBooster) is { } offer)
         {
-            preGameBoosterButtons = [offer.Find("Panel/Video1"), offer.Find("Panel/Video2"), offer.Find("Panel/Video3")];
+            preGameBoosterButtons = [offer.Find("Image/Video1"), offer.Find("Image/Video2"), offer.Find("Image/Video3")];
         }
         AnimationManager.CleanPreGameBooster = CleanPreGameBooster;
         AnimationManager.ShowVideoForBooster = ShowVideoForBooster;

@@ -375,7 +375,8 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
     /// </summary>
     public bool? ShowRewardedVideo()
     {
-        if (AdsManager.instance is not { } ads) return null;
+        // An ad manager of another world (one left by an earlier scene on this thread) is not this game's.
+        if (AdsManager.instance is not { } ads || ads.world != world) return null;
         if (!ads.IsRewardedVideoAvailable()) return false;
         ads.ShowRewardedVideoForEconomy();
         return true;
