@@ -28,13 +28,13 @@ public sealed partial class AdsManager
     // The views, given by the screen that lays the house ads out.
     /// <summary>The banner for still pictures.</summary>
     public RawImage? adImage1;
-    /// <summary>The banner's GIF player and its view.</summary>
-    public HouseAdGif? m_gifImageView;
+    /// <summary>The banner's GIF player and its view (the player plays into the picture view on its own node).</summary>
+    public AnimatedPicture? m_gifImageView;
     public RawImage? adImage;
     /// <summary>The full-screen ad for still pictures.</summary>
     public RawImage? adVideo1;
     /// <summary>The full-screen ad's GIF player and its view.</summary>
-    public HouseAdGif? m_gifVideoView;
+    public AnimatedPicture? m_gifVideoView;
     public RawImage? advideo;
     /// <summary>The full-screen ad's layer and its backdrop.</summary>
     public Node? canvasObj;
@@ -191,8 +191,8 @@ public sealed partial class AdsManager
     /// <summary>Whether the views a house ad of this kind needs are there.</summary>
     private bool HasViews(bool banner, HouseAdKind kind) =>
         Refresh.Instance is not null && (banner
-            ? kind == HouseAdKind.Gif ? adImage is not null && m_gifImageView is not null : adImage1 is not null
-            : canvasObj is not null && (kind == HouseAdKind.Gif ? advideo is not null && m_gifVideoView is not null : adVideo1 is not null));
+            ? kind == HouseAdKind.Gif ? adImage is not null && m_gifImageView?.node == adImage.node : adImage1 is not null
+            : canvasObj is not null && (kind == HouseAdKind.Gif ? advideo is not null && m_gifVideoView?.node == advideo.node : adVideo1 is not null));
 
     private void ShowBanner(Refresh refresh, HouseAdKind kind, string url, IReadOnlyList<GifFrame> frames)
     {
@@ -200,8 +200,7 @@ public sealed partial class AdsManager
         if (kind == HouseAdKind.Gif)
         {
             refresh.adUrl = url;
-            m_gifImageView!.view ??= adImage;
-            m_gifImageView.Play(frames);
+            m_gifImageView!.SetFrames(frames);
             adImage!.node.SetActive(true);
             adImage1?.node.SetActive(false);
         }
@@ -229,8 +228,7 @@ public sealed partial class AdsManager
         if (kind == HouseAdKind.Gif)
         {
             refresh.adUrl = url;
-            m_gifVideoView!.view ??= advideo;
-            m_gifVideoView.Play(frames);
+            m_gifVideoView!.SetFrames(frames);
             advideo!.node.SetActive(true);
             adVideo1?.node.SetActive(false);
         }

@@ -33,5 +33,6 @@ internal static class ClientRoot
         app.Server.Attach(kolvane);
         // The windows, over every scene of the run, in the game's art.
         Client.Ui.KolvaneWindows.Build(world, app.Art);
+        HouseAdScreen.Ensure(world);
     }
 }

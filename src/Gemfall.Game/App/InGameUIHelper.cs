@@ -6,6 +6,7 @@ using Gemfall.Game.Board;
 using Gemfall.Game.Client.Core;
 using Gemfall.Game.Meta;
 using Gemfall.Game.Board.HandOver;
+using Gemfall.Game.Ads;
 
 namespace Gemfall.Game.App;
 
@@ -33,6 +34,36 @@ public sealed class InGameUIHelper : Behaviour
         winPanel ??= Menus.Find(MenuNames.MenuComplete);
         startPanel ??= Menus.Find(MenuNames.MenuPlay);
         boostsPanel ??= LevelManager.THIS?.boostsPanel;
+        if (preGameBoosterButtons.Length == 0 && Menus.Find(MenuNames.MenuOfferBooster) is { } offer)
+        {
+            preGameBoosterButtons = [offer.Find("Image/Video1"), offer.Find("Image/Video2"), offer.Find("Image/Video3")];
+        }
+        AnimationManager.CleanPreGameBooster = CleanPreGameBooster;
+        AnimationManager.ShowVideoForBooster = ShowVideoForBooster;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AnimationManager.ShowVideoForBooster == ShowVideoForBooster) AnimationManager.ShowVideoForBooster = null;
+        if (AnimationManager.CleanPreGameBooster == CleanPreGameBooster) AnimationManager.CleanPreGameBooster = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// A pre-game booster for a video (<paramref name="ID"/> 0, 1 or 2: its button): granted when the video pays or
+    /// a house ad shows instead, and then its button shows it is taken.
+    /// </summary>
+    public void ShowVideoForBooster(int ID)
+    {
+        world.Services.Audio.PlaySound(UiSounds.Click);
+        Node? button = ID >= 0 && ID < preGameBoosterButtons.Length ? preGameBoosterButtons[ID] : null;
+        BoosterVideo.ShowVideoForBooster(ID, () =>
+        {
+            if (button is null) return;
+            if (button.childCount > 0) button.GetChild(0).SetActive(true);
+            if (button.GetComponent<Button>() is { } b) b.interactable = false;
+            if (button.childCount > 1) button.GetChild(1).SetActive(false);
+        });
     }
 
     protected override void Start()
@@ -42,6 +73,15 @@ public sealed class InGameUIHelper : Behaviour
 
     protected override void Update()
     {
+        // A booster video button is offered only while the network has a video, or once its booster is taken.
+        bool video = BoosterVideo.Available;
+        foreach (Node? b in preGameBoosterButtons)
+        {
+            if (b is null) continue;
+            bool offered = video || (b.childCount > 0 && b.GetChild(0).activeSelf);
+            if (b.activeSelf != offered) b.SetActive(offered);
+        }
+
         if (openKolvaneButton is null) return;
         bool onMap = LevelManager.THIS is not { } board || board.gameStatus == GameState.Map;
         bool show = onMap && !KolvaneHelper.isUIEnabled && Kolvane.Instance != null;

@@ -19,6 +19,7 @@ internal static class MapPlay
         MapTopBar.Build(map.node);
         new Node(world, "InitScript").AddComponent<InitScript>();
         new Node(world, "AdsManager").AddComponent<AdsManager>();
+        HouseAdScreen.Ensure(world);
 
         var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.LevelsMap = map.node;

@@ -369,6 +369,19 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
 
     // ---- Rewards and ads ----
 
+    /// <summary>
+    /// Plays a rewarded video for <see cref="currentReward"/>, granted through <see cref="CheckRewardedAds"/> once it
+    /// has been watched. False when the network has no video now; null when this world has no ad layer at all.
+    /// </summary>
+    public bool? ShowRewardedVideo()
+    {
+        // An ad manager of another world (one left by an earlier scene on this thread) is not this game's.
+        if (AdsManager.instance is not { } ads || ads.world != world) return null;
+        if (!ads.IsRewardedVideoAvailable()) return false;
+        ads.ShowRewardedVideoForEconomy();
+        return true;
+    }
+
     /// <summary>Grants the reward of a watched video: lives, gems or a continuation of the failed level.</summary>
     public void CheckRewardedAds()
     {

@@ -40,12 +40,12 @@ internal sealed class AdsWorld : IDisposable
         Ads.baseUrl = baseUrl;
         Ads.adImage1 = View(canvas, "adImage1");
         Ads.adImage = View(canvas, "adImage");
-        Ads.m_gifImageView = Ads.adImage.node.AddComponent<HouseAdGif>();
+        Ads.m_gifImageView = Ads.adImage.node.AddComponent<AnimatedPicture>();
         Ads.canvasObj = new Node(World, "canvasObj", canvas);
         Ads.canvasObj.SetActive(false);
         Ads.adVideo1 = View(Ads.canvasObj, "adVideo1");
         Ads.advideo = View(Ads.canvasObj, "advideo");
-        Ads.m_gifVideoView = Ads.advideo.node.AddComponent<HouseAdGif>();
+        Ads.m_gifVideoView = Ads.advideo.node.AddComponent<AnimatedPicture>();
         Ads.background = new Node(World, "background", Ads.canvasObj);
         Ads.crossButtonState = new Node(World, "crossButtonState", Ads.canvasObj);
         Ads.crossButtonState.SetActive(false);

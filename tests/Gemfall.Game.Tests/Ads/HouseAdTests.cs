@@ -67,7 +67,7 @@ public class HouseAdTests(HouseAdServers servers) : IClassFixture<HouseAdServers
         Assert.Equal(shown != Shown.Nothing, w.Ads.canvasObj!.activeSelf);
         Assert.Equal(shown == Shown.Gif, w.Ads.advideo!.node.activeSelf);
         Assert.Equal(shown == Shown.Still, w.Ads.adVideo1!.node.activeSelf);
-        if (shown == Shown.Gif) Assert.True(w.Ads.m_gifVideoView!.Frames.Count > 1, "the GIF's frames");
+        if (shown == Shown.Gif) Assert.True(w.Ads.m_gifVideoView!.FrameCount > 1, "the GIF's frames");
         if (body.Contains("http://click/1", StringComparison.Ordinal)) Assert.Equal("http://click/1", w.Screen!.interstialcode);
         Assert.Equal(shown != Shown.Nothing, w.Screen!.redirectionButton!.interactable);
     }
@@ -116,9 +116,9 @@ public class HouseAdTests(HouseAdServers servers) : IClassFixture<HouseAdServers
         Assert.Equal([false], shown);
         Assert.Equal(servers.Gif.BaseUrl + "/images/ads/fullscreen.gif", w.Screen!.adUrl);
         Assert.False(w.Ads.crossButtonState!.activeSelf);
-        int first = w.Ads.m_gifVideoView!.CurrentFrame;
+        int first = w.Ads.m_gifVideoView!.FrameIndex;
         w.RunUntil(() => w.Ads.crossButtonState.activeSelf, "the close button");
-        Assert.NotEqual(first, w.Ads.m_gifVideoView.CurrentFrame);
+        Assert.NotEqual(first, w.Ads.m_gifVideoView.FrameIndex);
     }
 
     [Fact]

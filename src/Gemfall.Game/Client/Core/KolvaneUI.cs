@@ -112,8 +112,34 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     private static AdsManager? Ads => Kolvane.Instance?.m_AdsManager ?? AdsManager.instance;
 
+    /// <summary>Shows the free-tokens panel; false when this build has none. Set by the overlay.</summary>
+    public Func<bool>? showFreeTokensPanel;
+
+    private AdsManager? _connectedAds;
+
+    protected override void Start() => ConnectAds();
+
+    /// <summary>The ad manager asks the client whether it is open, opens its free-tokens panel and refreshes its balances.</summary>
+    private void ConnectAds()
+    {
+        _connectedAds = Ads;
+        if (_connectedAds is not { } ads) return;
+        ads.isUIenabled = () => UIenabled;
+        ads.openFreeTokensPanel = ShowFreeTokensPanel;
+        ads.updateAllTokenTexts = UpdateAllTokenTexts;
+    }
+
+    /// <summary>The free-tokens panel (a video and the offer wall); without one, the offer wall itself.</summary>
+    public void ShowFreeTokensPanel()
+    {
+        Log.Info("Client window: FreeTokensUI");
+        if (showFreeTokensPanel?.Invoke() == true) return;
+        Ads?.OpenMediationOfferWall();
+    }
+
     protected override void Update()
     {
+        if (!ReferenceEquals(_connectedAds, Ads)) ConnectAds();
         // A house banner under the open overlay must not take a tap meant for a window.
         if (UIenabled && Ads?.redirectionButtonBanner is { } b && b.interactable) b.interactable = false;
     }

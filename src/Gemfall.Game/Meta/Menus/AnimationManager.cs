@@ -246,6 +246,18 @@ public sealed class AnimationManager : Behaviour
         set => s_cleanPreGameBooster = value;
     }
 
+    [ThreadStatic] private static Action<int>? s_showVideoForBooster;
+
+    /// <summary>
+    /// The booster offer's video buttons (0, 1, 2 for its three slots); set by the tournament panel of the game
+    /// scene, which pays the booster when the video does.
+    /// </summary>
+    public static Action<int>? ShowVideoForBooster
+    {
+        get => s_showVideoForBooster;
+        set => s_showVideoForBooster = value;
+    }
+
     /// <summary>Closes the menu; the win and failure screens go back to the map on the way.</summary>
     public void CloseMenu()
     {
@@ -324,7 +336,13 @@ public sealed class AnimationManager : Behaviour
     /// <summary>The note for a tap that would buy lives while every life is there.</summary>
     public const string LivesFullNote = "Your lives are full";
 
-    /// <summary>Notes which reward a video on this menu would grant, then closes it; no video is asked for here.</summary>
+    /// <summary>Said when a video button is pressed and the network has no video to play.</summary>
+    public const string NoVideoNote = "No video is ready yet. Try again in a moment.";
+
+    /// <summary>
+    /// The menu's video button: notes which reward the video grants and plays it; the economy pays when it has been
+    /// watched (the "Reward" menu then says what was given). Without a video the menu stays and says so.
+    /// </summary>
     public void ShowAds()
     {
         if (InitScript.Instance is { } economy)
@@ -341,6 +359,16 @@ public sealed class AnimationManager : Behaviour
                     economy.currentReward = RewardedAdsType.GetGoOn;
                     break;
             }
+
+            bool? playing = economy.ShowRewardedVideo();
+            if (playing == false)
+            {
+                MenuToast.Show(NoVideoNote);
+                return;
+            }
+
+            // The continue offer waits under the video: closed now, the level would be lost before the video paid.
+            if (playing == true && Name == MenuNames.PreFailed) return;
         }
 
         CloseMenu();

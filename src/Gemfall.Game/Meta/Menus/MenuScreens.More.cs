@@ -88,8 +88,22 @@ internal static partial class MenuScreens
             UiBuild.Node(panel, "Boost" + i, new Vector2(130f, 130f), at);
         }
 
+        // Under each slot, that slot's booster for a video: "Taken" (first child) once granted, the offer (second) until then.
+        for (int i = 1; i <= 3; i++)
+        {
+            int id = i - 1;
+            Node video = UiBuild.Node(panel, "Video" + i, new Vector2(150f, 56f), new Vector2((i - 2) * 160f, -140f));
+            UiBuild.Image(video, MenuPictures.Secondary, catchesPointer: true);
+            Node taken = UiBuild.Stretched(video, "Taken");
+            UiBuild.Label(taken, "Yours!", 28f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f).wrap = false;
+            taken.SetActive(false);
+            Label offer = UiBuild.Label(UiBuild.Stretched(video, "Offer"), "▶ Free", 28f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f);
+            offer.wrap = false;
+            video.AddComponent<Button>().onClick.AddListener(() => AnimationManager.ShowVideoForBooster?.Invoke(id));
+        }
+
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
-        Pill(panel, "Play", "Play", primary: true, new Vector2(0f, -190f), menu.Play);
+        Pill(panel, "Play", "Play", primary: true, new Vector2(0f, -230f), menu.Play);
     }
 
     private static void BuildTutorial(Node canvas)

@@ -227,9 +227,11 @@ public sealed class ShopAndSettingsMenusTests : IDisposable
     {
         // A menu without a reward of its own leaves the last one as it was.
         _economy.currentReward = RewardedAdsType.GetLifes;
+        if (_world.Services.Ads is Gemfall.Engine.HeadlessAdMediation network) network.rewardedVideoAvailable = true;
         Open(menu);
 
         Controller(menu).ShowAds();
+        if (menu == "PreFailed") Controller(menu).CloseMenu();
 
         Assert.Equal(reward, _economy.currentReward);
         Assert.False(IsOpen(menu));
