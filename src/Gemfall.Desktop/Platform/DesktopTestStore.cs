@@ -86,35 +86,11 @@ public sealed class DesktopTestStore : TestPurchaseStore
     public static byte[] LoadOrCreateKey(string dataDirectory)
     {
         string path = Path.GetFullPath(Path.Combine(dataDirectory, KeyFileName));
-        if (!File.Exists(path)) TryCreateKeyFile(path);
+        if (!File.Exists(path)) UserKeyFile.TryCreate(path);
         byte[] key = Convert.FromBase64String(File.ReadAllText(path).Trim());
         if (key.Length < 16) throw new CryptographicException($"{KeyFileName} holds no usable key.");
-        if (!OperatingSystem.IsWindows())
-        {
-            const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            if (File.GetUnixFileMode(path) != userOnly) File.SetUnixFileMode(path, userOnly);
-        }
+        UserKeyFile.KeepUserOnly(path);
         return key;
-    }
-
-    private static void TryCreateKeyFile(string path)
-    {
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Options = FileOptions.WriteThrough };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var f = new FileStream(temp, options))
-            using (var w = new StreamWriter(f, new UTF8Encoding(false)))
-                w.Write(Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
-            // Another process may have made the key meanwhile: then keep theirs.
-            File.Move(temp, path, overwrite: false);
-        }
-        catch (IOException) when (File.Exists(path)) { }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
     }
 
     protected override void AskForPayment(World world, Product product)

@@ -37,13 +37,13 @@ public sealed class AesGcmSecretProtector : ISecretProtector
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!File.Exists(full) && !Directory.Exists(full)) TryCreateKeyFile(full);
+            if (!File.Exists(full) && !Directory.Exists(full)) UserKeyFile.TryCreate(full);
             if (TryReadKey(full) is { } key) return new AesGcmSecretProtector(key);
 
             var aside = full + ".bad-" + (clock ?? TimeProvider.System).GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
             File.Move(full, aside);
             Write(log, LogLevel.Warning, $"The tournament login's key file '{full}' is unreadable; it is kept as '{Path.GetFileName(aside)}' and a new key is made, so the stored tournament login is gone.");
-            TryCreateKeyFile(full);
+            UserKeyFile.TryCreate(full);
             if (TryReadKey(full) is { } fresh) return new AesGcmSecretProtector(fresh);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -63,11 +63,7 @@ public sealed class AesGcmSecretProtector : ISecretProtector
         try { key = Convert.FromBase64String(File.ReadAllText(path).Trim()); }
         catch (FormatException) { return null; }
         if (key.Length != 32) return null;
-        if (!OperatingSystem.IsWindows())
-        {
-            const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            if (File.GetUnixFileMode(path) != userOnly) File.SetUnixFileMode(path, userOnly);
-        }
+        UserKeyFile.KeepUserOnly(path);
         return key;
     }
 
@@ -76,26 +72,6 @@ public sealed class AesGcmSecretProtector : ISecretProtector
         if (log != null) log.Write(level, message);
         else if (level == LogLevel.Error) Log.Error(message);
         else Log.Warning(message);
-    }
-
-    private static void TryCreateKeyFile(string path)
-    {
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Options = FileOptions.WriteThrough };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var f = new FileStream(temp, options))
-            using (var w = new StreamWriter(f, new UTF8Encoding(false)))
-                w.Write(Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
-            // Another process may have made the key meanwhile: then keep theirs.
-            File.Move(temp, path, overwrite: false);
-        }
-        catch (IOException) when (File.Exists(path)) { }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
     }
 
     public string Protect(string secret, string purpose)
