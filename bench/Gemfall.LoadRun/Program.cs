@@ -121,10 +121,12 @@ public static class Program
         // Raw and client runs alternate, a round at a time, so drift in the machine's load hits both alike.
         var raws = new List<Result>[2] { new(), new() };
         var flats = new List<Result>[2] { new(), new() };
+        string levelsBusy = "";
         for (int round = 0; round < rounds; round++)
         {
             raws[0].Add(Block(RawRun(raw, requests, concurrency, i => LevelsRequest(Levels(i), bearer))));
             if (withClient) flats[0].Add(client.Run(requests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 0));
+            levelsBusy = client.BusyNote;
             raws[1].Add(Block(RawRun(raw, requests, concurrency, i => ScoreRequest(Score(i), bearer, Take(matchTokens)))));
             if (withClient) flats[1].Add(client.Run(requests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 0));
         }
@@ -137,11 +139,20 @@ public static class Program
         {
             return results;
         }
+        // The client's own work per request on the loop, without the network: build the HTTP request from the
+        // record (headers) and read the reply's bytes into the typed record.
+        byte[] levelsBody = Encoding.UTF8.GetBytes(RawBody(raw, LevelsRequest(Levels(0), bearer)));
+        double cpuLevels = ClientWork(() => new GetLevelsRequest { app_game_uid = "gemfall" }.GetWWW(urls[0] + "/view_all_tournaments"),
+            () => KolvaneJsonHelper.FromJson<LevelsResponse>(Encoding.UTF8.GetString(levelsBody)));
+        notes.Add(string.Create(CultureInfo.InvariantCulture,
+            $"{label} /view_all_tournaments: the client's build + parse on the loop, no network: {cpuLevels:F1} µs a request ({levelsBody.Length} bytes of reply)"));
         string only = urls.Length > 1 ? " (one process)" : "";
+        notes.Add(label + " /view_all_tournaments, client " + levelsBusy);
         results.Add(Result.Merge(flats[0]) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "client, loop flat out" + only });
         results.Add(client.Run(frameRequests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 1 / 60.0) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "client, loop at 60 fps" });
         results.Add(Result.Merge(flats[1]) with { Store = label, Endpoint = "/save_game_scores", Mode = "client, loop flat out" + only });
         results.Add(client.Run(frameRequests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 1 / 60.0) with { Store = label, Endpoint = "/save_game_scores", Mode = "client, loop at 60 fps" });
+        notes.Add(label + " /save_game_scores, client " + client.BusyNote);
         foreach (int e in (int[])[0, 1])
         {
             // Round by round, so each ratio compares runs made side by side.
@@ -379,6 +390,9 @@ public static class Program
         private readonly GameLoop _loop;
         public KolvaneWebService Web { get; }
 
+        /// <summary>How the loop spent the last flat-out run: ticks and tick time per request.</summary>
+        public string BusyNote { get; private set; } = "";
+
         public ClientWorld(string baseUrl)
         {
             _world = new World(new Services { Log = new ConsoleLog { MinimumLevel = LogLevel.Warning }, Http = HttpClientService.Shared });
@@ -412,6 +426,7 @@ public static class Program
             int started = 0, done = 0, failed = 0;
             var total = Stopwatch.StartNew();
             var nextFrame = total.Elapsed.TotalSeconds;
+            long busy = 0, ticks = 0;
             while (done < count)
             {
                 while (started - done < concurrency && started < count)
@@ -430,9 +445,17 @@ public static class Program
                 }
                 else
                 {
+                    long t1 = Stopwatch.GetTimestamp();
                     _loop.Tick(0.001f);
+                    busy += Stopwatch.GetTimestamp() - t1;
+                    ticks++;
                     if (_world.Dispatcher.Pending == 0) Thread.Yield();
                 }
+            }
+            if (frame == 0)
+            {
+                BusyNote = string.Create(CultureInfo.InvariantCulture,
+                    $"last flat-out run: {ticks / (double)count:F2} ticks a request, {Stopwatch.GetElapsedTime(0, busy).TotalMicroseconds / count:F1} µs of tick a request, loop busy {100.0 * Stopwatch.GetElapsedTime(0, busy).TotalSeconds / total.Elapsed.TotalSeconds:F0} % of the run");
             }
             return Result.Of(latencies, total.Elapsed, failed);
         }

@@ -52,6 +52,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     private readonly FrameTimes? _tickTimes, _drawTimes;
     private long _measureStarted;
     private ClockDrops _dropsAtWarmUp;
+    private bool _picturesPreloaded;
 
     /// <summary>0 when the run ended normally, 3 when a script step failed, 4 when a frame could not be saved.</summary>
     public int ExitCode { get; private set; }
@@ -181,6 +182,12 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         if (measuring) _drawTimes!.Begin();
         // The device's counts run from one present to the next: taken before and after, they are this draw's.
         var metricsBefore = GraphicsDevice.Metrics;
+        // Once the warm-up has painted the board's pictures, they all go up at once, not each on the frame that first shows it.
+        if (!_picturesPreloaded && BoardArt.PaintingFinished)
+        {
+            _renderer.Textures.Preload(GameArt.PaintedPictures());
+            _picturesPreloaded = true;
+        }
         _renderer.Draw(_world);
         if (measuring)
         {

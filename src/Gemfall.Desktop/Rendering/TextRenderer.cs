@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text;
 using FontStashSharp;
 using Gemfall.Engine;
 using Microsoft.Xna.Framework;
@@ -22,6 +23,10 @@ public sealed class TextRenderer
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private readonly List<Token> _tokens = new();
     private readonly List<Line> _lines = new();
+    // Lines of earlier layouts, and text being measured: a re-layout (a score ticking up) allocates nothing.
+    private readonly List<Line> _spareLines = new();
+    private readonly StringBuilder _measured = new();
+    private IReadOnlyList<RichTextRun> _runs = [];
 
     private static readonly Vector2[] Ring8 = Ring(8);
     private static readonly Vector2[] Ring16 = Ring(16);
@@ -97,7 +102,7 @@ public sealed class TextRenderer
     internal IReadOnlyList<(string Text, bool Bold, Gemfall.Engine.Color? Colour, Vector2 Offset, float Width)> Arrange(Label label, Vector2 size, float pixelsPerUnit)
     {
         var layout = LayoutOf(label, size, pixelsPerUnit);
-        return layout.Pieces.Select(p => (p.Text, p.Bold, p.Colour, p.Offset,
+        return layout.Pieces.Select(p => (p.Text.ToString(), p.Bold, p.Colour, p.Offset,
             (p.Bold ? layout.BoldFont! : layout.RegularFont!).MeasureString(p.Text).X)).ToList();
     }
 
@@ -150,18 +155,18 @@ public sealed class TextRenderer
         var bold = _bold.GetFont(px);
         layout.RegularFont = regular;
         layout.BoldFont = bold;
-        layout.Pieces.Clear();
+        layout.ClearPieces();
         Tokenise(label, regular, bold);
 
-        _lines.Clear();
-        var line = new Line();
+        ReleaseLines();
+        var line = NewLine(wrapped: false);
         float maxWidth = label.wrap ? MathF.Max(1f, size.X) : float.PositiveInfinity;
         foreach (var t in _tokens)
         {
             if (t.Kind == TokenKind.Newline)
             {
                 _lines.Add(line.Trimmed());
-                line = new Line();
+                line = NewLine(wrapped: false);
                 continue;
             }
             if (t.Kind == TokenKind.Space)
@@ -174,7 +179,7 @@ public sealed class TextRenderer
             if (line.ContentWidth > 0 && line.Width + t.Width > maxWidth)
             {
                 _lines.Add(line.Trimmed());
-                line = new Line { Wrapped = true };
+                line = NewLine(wrapped: true);
             }
             if (t.Width > maxWidth) { SplitLongWord(t, ref line, maxWidth); continue; }
             line.Add(t);
@@ -196,17 +201,20 @@ public sealed class TextRenderer
             {
                 var first = l.Tokens[i];
                 float start = x;
-                var text = first.Text;
+                var text = layout.RentText();
+                AppendText(text, first);
                 x += first.Width;
                 int j = i + 1;
                 while (j < l.Tokens.Count && l.Tokens[j].Bold == first.Bold && l.Tokens[j].Colour == first.Colour)
                 {
-                    text += l.Tokens[j].Text;
+                    AppendText(text, l.Tokens[j]);
                     x += l.Tokens[j].Width;
                     j++;
                 }
-                if (text.Trim().Length > 0)
+                if (!IsBlank(text))
                     layout.Pieces.Add(new Piece(text, first.Bold, first.Colour, new Vector2(start, y)));
+                else
+                    layout.ReturnText(text);
                 i = j;
             }
             y += lineHeight;
@@ -217,24 +225,24 @@ public sealed class TextRenderer
     private void SplitLongWord(Token t, ref Line line, float maxWidth)
     {
         var font = t.Bold ? _bold.GetFont(t.Px) : _regular.GetFont(t.Px);
+        string s = _runs[t.Run].Text;
         int start = 0;
-        while (start < t.Text.Length)
+        while (start < t.Length)
         {
             int end = start + 1;
-            while (end < t.Text.Length && font.MeasureString(t.Text[start..(end + 1)]).X <= maxWidth - line.Width) end++;
-            if (line.ContentWidth > 0 && font.MeasureString(t.Text[start..end]).X > maxWidth - line.Width)
+            while (end < t.Length && Width(font, s, t.Start + start, end + 1 - start) <= maxWidth - line.Width) end++;
+            if (line.ContentWidth > 0 && Width(font, s, t.Start + start, end - start) > maxWidth - line.Width)
             {
                 _lines.Add(line.Trimmed());
-                line = new Line { Wrapped = true };
+                line = NewLine(wrapped: true);
                 continue;
             }
-            var part = t.Text[start..end];
-            line.Add(t with { Text = part, Width = font.MeasureString(part).X });
+            line.Add(t with { Start = t.Start + start, Length = end - start, Width = Width(font, s, t.Start + start, end - start) });
             start = end;
-            if (start < t.Text.Length)
+            if (start < t.Length)
             {
                 _lines.Add(line.Trimmed());
-                line = new Line { Wrapped = true };
+                line = NewLine(wrapped: true);
             }
         }
     }
@@ -244,8 +252,10 @@ public sealed class TextRenderer
         _tokens.Clear();
         float px = regular.FontSize;
         float spaceRegular = SpaceWidth(regular), spaceBold = SpaceWidth(bold);
-        foreach (var run in label.Runs)
+        _runs = label.Runs;
+        for (int r = 0; r < _runs.Count; r++)
         {
+            var run = _runs[r];
             bool isBold = label.bold || run.Bold;
             var font = isBold ? bold : regular;
             float space = isBold ? spaceBold : spaceRegular;
@@ -254,19 +264,18 @@ public sealed class TextRenderer
             while (i < s.Length)
             {
                 char ch = s[i];
-                if (ch == '\n') { _tokens.Add(new Token(TokenKind.Newline, "", 0, isBold, run.Color, px)); i++; continue; }
+                if (ch == '\n') { _tokens.Add(new Token(TokenKind.Newline, r, i, 0, 0, isBold, run.Color, px)); i++; continue; }
                 if (ch == '\r') { i++; continue; }
                 int j = i;
                 if (ch == ' ' || ch == '\t')
                 {
                     while (j < s.Length && (s[j] == ' ' || s[j] == '\t')) j++;
-                    _tokens.Add(new Token(TokenKind.Space, new string(' ', j - i), space * (j - i), isBold, run.Color, px));
+                    _tokens.Add(new Token(TokenKind.Space, r, i, j - i, space * (j - i), isBold, run.Color, px));
                 }
                 else
                 {
                     while (j < s.Length && s[j] != ' ' && s[j] != '\t' && s[j] != '\n' && s[j] != '\r') j++;
-                    var word = s[i..j];
-                    _tokens.Add(new Token(TokenKind.Word, word, font.MeasureString(word).X, isBold, run.Color, px));
+                    _tokens.Add(new Token(TokenKind.Word, r, i, j - i, Width(font, s, i, j - i), isBold, run.Color, px));
                 }
                 i = j;
             }
@@ -274,6 +283,50 @@ public sealed class TextRenderer
     }
 
     private static float SpaceWidth(DynamicSpriteFont font) => font.MeasureString("x x").X - font.MeasureString("xx").X;
+
+    /// <summary>The width of part of a text, measured without cutting a string out of it.</summary>
+    private float Width(DynamicSpriteFont font, string text, int start, int length)
+    {
+        _measured.Clear().Append(text, start, length);
+        return font.MeasureString(_measured).X;
+    }
+
+    /// <summary>A token's characters; a run of spaces or tabs is drawn as that many spaces.</summary>
+    private void AppendText(StringBuilder to, Token t)
+    {
+        if (t.Kind == TokenKind.Space) to.Append(' ', t.Length);
+        else to.Append(_runs[t.Run].Text, t.Start, t.Length);
+    }
+
+    private static bool IsBlank(StringBuilder text)
+    {
+        for (int i = 0; i < text.Length; i++)
+            if (!char.IsWhiteSpace(text[i])) return false;
+        return true;
+    }
+
+    private Line NewLine(bool wrapped)
+    {
+        Line line;
+        if (_spareLines.Count > 0)
+        {
+            line = _spareLines[^1];
+            _spareLines.RemoveAt(_spareLines.Count - 1);
+        }
+        else line = new Line();
+        line.Wrapped = wrapped;
+        return line;
+    }
+
+    private void ReleaseLines()
+    {
+        foreach (var l in _lines)
+        {
+            l.Reset();
+            _spareLines.Add(l);
+        }
+        _lines.Clear();
+    }
 
     private static Vector2[] Ring(int n)
     {
@@ -284,7 +337,8 @@ public sealed class TextRenderer
 
     private enum TokenKind { Word, Space, Newline }
 
-    private readonly record struct Token(TokenKind Kind, string Text, float Width, bool Bold, Gemfall.Engine.Color? Colour, float Px);
+    // A token names its characters in a run of the label's text rather than holding a copy of them.
+    private readonly record struct Token(TokenKind Kind, int Run, int Start, int Length, float Width, bool Bold, Gemfall.Engine.Color? Colour, float Px);
 
     private sealed class Line
     {
@@ -292,6 +346,14 @@ public sealed class TextRenderer
         public float Width;
         public float ContentWidth;
         public bool Wrapped;
+
+        public void Reset()
+        {
+            Tokens.Clear();
+            Width = 0;
+            ContentWidth = 0;
+            Wrapped = false;
+        }
 
         public void Add(Token t)
         {
@@ -312,7 +374,8 @@ public sealed class TextRenderer
         }
     }
 
-    private readonly record struct Piece(string Text, bool Bold, Gemfall.Engine.Color? Colour, Vector2 Offset);
+    // The text belongs to the layout and is filled anew, not replaced, when the label changes.
+    private readonly record struct Piece(StringBuilder Text, bool Bold, Gemfall.Engine.Color? Colour, Vector2 Offset);
 
     private sealed class LabelLayout
     {
@@ -324,5 +387,22 @@ public sealed class TextRenderer
         public bool Wrap, Bold, Rich, BestFit;
         public DynamicSpriteFont? RegularFont, BoldFont;
         public readonly List<Piece> Pieces = new();
+        private readonly List<StringBuilder> _spareTexts = new();
+
+        public StringBuilder RentText()
+        {
+            if (_spareTexts.Count == 0) return new StringBuilder();
+            var t = _spareTexts[^1];
+            _spareTexts.RemoveAt(_spareTexts.Count - 1);
+            return t.Clear();
+        }
+
+        public void ReturnText(StringBuilder text) => _spareTexts.Add(text);
+
+        public void ClearPieces()
+        {
+            foreach (var p in Pieces) _spareTexts.Add(p.Text);
+            Pieces.Clear();
+        }
     }
 }

@@ -44,7 +44,7 @@ public sealed class HttpClientService : IHttpClient, IDisposable
             AutomaticDecompression = DecompressionMethods.None,
             ConnectTimeout = TimeSpan.FromSeconds(15),
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            MaxConnectionsPerServer = 16,
+            MaxConnectionsPerServer = 64,
         };
         _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
@@ -108,8 +108,19 @@ public sealed class HttpClientService : IHttpClient, IDisposable
             error = MalformedUrl;
         }
 
+        // The reader runs here, on the pool, so the loop only hands the finished record on.
+        bool read = false;
+        object? record = null;
+        Exception? readError = null;
+        if (error.Length == 0 && request.ReadReply is { } reader)
+        {
+            read = true;
+            try { record = reader(body); }
+            catch (Exception e) { readError = e; }
+        }
+
         var (s, t, b) = (status, error, body);
-        dispatcher.Post(() => op.Complete(s, t, b));
+        dispatcher.Post(() => op.Complete(s, t, b, read, record, readError));
     }
 
     /// <summary>"NNN Reason", with the standard reason phrase when the server sent none.</summary>

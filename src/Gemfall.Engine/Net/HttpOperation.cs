@@ -26,6 +26,15 @@ public sealed class HttpOperation
     /// <summary>The reply body as UTF-8 text.</summary>
     public string text => System.Text.Encoding.UTF8.GetString(data);
 
+    /// <summary>True when the request's <see cref="HttpRequestData.ReadReply"/> ran on this reply.</summary>
+    public bool ReplyRead { get; private set; }
+
+    /// <summary>What <see cref="HttpRequestData.ReadReply"/> made of the body (when <see cref="ReplyRead"/> and it did not throw).</summary>
+    public object? Reply { get; private set; }
+
+    /// <summary>What <see cref="HttpRequestData.ReadReply"/> threw, or null.</summary>
+    public Exception? ReplyError { get; private set; }
+
     public bool IsTransportFailure => isDone && responseCode == 0 && error.Length > 0;
 
     /// <summary>Raised on the loop right after <see cref="isDone"/> turns true.</summary>
@@ -37,6 +46,15 @@ public sealed class HttpOperation
 
     /// <summary>Gives up on the request; it completes as a transport failure.</summary>
     public void Cancel() => Abort.Cancel();
+
+    internal void Complete(int status, string errorText, byte[] body, bool replyRead, object? reply, Exception? replyError)
+    {
+        if (isDone) return;
+        ReplyRead = replyRead;
+        Reply = reply;
+        ReplyError = replyError;
+        Complete(status, errorText, body);
+    }
 
     internal void Complete(int status, string errorText, byte[] body)
     {

@@ -16,6 +16,13 @@ public sealed class HttpRequestData
     /// <summary>Null for the client's default time-out.</summary>
     public TimeSpan? Timeout { get; set; }
 
+    /// <summary>
+    /// Reads a 2xx reply's body into what the caller wants of it, off the loop, before the operation completes, so a
+    /// large reply is not parsed between frames. Its result, or what it threw, waits in <see cref="HttpOperation.Reply"/>.
+    /// A transport that does not run it leaves <see cref="HttpOperation.ReplyRead"/> false and the caller reads the body itself.
+    /// </summary>
+    public Func<byte[], object>? ReadReply { get; set; }
+
     public HttpRequestData(string method, string url)
     {
         ArgumentException.ThrowIfNullOrEmpty(method);

@@ -37,6 +37,9 @@ public static class BoardArt
     /// </summary>
     public static Task<TimeSpan> PaintInBackground() => Painting.Value;
 
+    /// <summary>True once the background painting was started and has ended: every picture is then ready.</summary>
+    public static bool PaintingFinished => Painting.IsValueCreated && Painting.Value.IsCompleted;
+
     /// <summary>A cell's background: the first tone, or the second of the checkerboard.</summary>
     public static Sprite Cell(bool second) => Get(second ? GameArt.Cell2 : GameArt.Cell1);
 

@@ -56,6 +56,15 @@ public static class GameArt
         return Painted.GetOrAdd(name, _ => new Lazy<Texture>(recipe, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
+    /// <summary>The pictures painted so far (all of them after <see cref="PaintAll"/>), for a host to put on the GPU before play.</summary>
+    public static IEnumerable<Texture> PaintedPictures()
+    {
+        foreach (var name in Names)
+        {
+            if (Painted.TryGetValue(name, out var picture) && picture.IsValueCreated) yield return picture.Value;
+        }
+    }
+
     /// <summary>Paints every picture not yet painted, spread over the cores; returns how long it took.</summary>
     public static TimeSpan PaintAll()
     {

@@ -84,7 +84,7 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
     private IEnumerator RequestRoutine<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent, bool isResend) where T : Response
     {
         string sentWith = KolvanePrefs.AccessToken;
-        HttpOperation op = StartRequest(request, url, isSilent);
+        HttpOperation op = StartRequest(request, url, isSilent, ReplyReader<T>.Read);
         yield return Wait.Until(() => op.isDone);
         EndRequest(isSilent);
 
@@ -107,7 +107,7 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
     }
 
     // Counted as pending from before it is built, so a request that cannot even be built leaves the count right.
-    private HttpOperation StartRequest(Request request, string url, bool isSilent)
+    private HttpOperation StartRequest(Request request, string url, bool isSilent, Func<byte[], object> readReply)
     {
         PendingRequests++;
         try
@@ -115,6 +115,7 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
             if (!isSilent) KolvaneUI.Instance?.ShowLoadingBar();
             var www = request.GetWWW(url);
             www.Timeout = RequestTimeout;
+            www.ReadReply = readReply;
             return Http.Send(www, world.Dispatcher);
         }
         catch
@@ -133,7 +134,7 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
     private void DeliverReply<T>(HttpOperation op, string url, Action<T> responseCallback, Action<string> failureCallback) where T : Response
     {
         T parsed;
-        try { parsed = KolvaneJsonHelper.FromJson<T>(op.text); }
+        try { parsed = op.ReplyRead ? ReadOnLoop<T>(op) : KolvaneJsonHelper.FromJson<T>(op.text); }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Warning($"Reply of {PathOf(url)} is unreadable as {typeof(T).Name} ({WhereUnreadable(e)}).");
@@ -146,6 +147,19 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
             Log.Error($"The reply handler of {PathOf(url)} failed: {e}");
             Invoke(failureCallback, SomethingWentWrongText);
         }
+    }
+
+    /// <summary>The record the transport already read off the loop; what the reading threw is thrown here, as if read now.</summary>
+    private static T ReadOnLoop<T>(HttpOperation op) where T : Response
+    {
+        if (op.ReplyError is { } e) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+        return (T)op.Reply!;
+    }
+
+    /// <summary>One reader delegate per reply type, so a request allocates none.</summary>
+    private static class ReplyReader<T> where T : Response
+    {
+        public static readonly Func<byte[], object> Read = static body => KolvaneJsonHelper.FromJson<T>(Encoding.UTF8.GetString(body));
     }
 
     // Requests that get 401 while a refresh is on its way wait for it and are sent again after it, instead of
