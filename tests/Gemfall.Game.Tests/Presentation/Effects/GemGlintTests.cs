@@ -1,6 +1,9 @@
 using Gemfall.Engine;
 using Gemfall.Game.Board;
+using System.Numerics;
+using Gemfall.Game.Presentation;
 using Gemfall.Game.Presentation.Effects;
+using Gemfall.Game.Presentation.Painting;
 using Gemfall.Game.Tests.Board;
 
 namespace Gemfall.Game.Tests.Presentation.Effects;
@@ -55,5 +58,47 @@ public class GemGlintTests
         Assert.Equal(State(plain), State(glinting));
         int[] Draws(BoardFixture b) => Enumerable.Range(0, 8).Select(_ => b.World.Services.Random.Range(0, 1_000_000)).ToArray();
         Assert.Equal(Draws(plain), Draws(glinting));
+    }
+
+    /// <summary>
+    /// The glint flares where the gem's own picture is brightest: the middle of its near-white highlight, which a
+    /// drop (its facets centred low) and a star carry elsewhere than a round gem.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TheGlintSitsOnTheHighlightOfItsGemsOwnPicture(int colour)
+    {
+        var canvas = ItemPainter.New(GameArt.ItemPixels);
+        ItemPainter.Gem(canvas, colour);
+        Texture picture = canvas.ToTexture("gem");
+        byte[] p = picture.Pixels;
+        int Whiteness(int i) => p[i + 3] > 250 ? Math.Min(p[i], Math.Min(p[i + 1], p[i + 2])) : 0;
+        int whitest = 0;
+        for (int i = 0; i < p.Length; i += 4) whitest = Math.Max(whitest, Whiteness(i));
+
+        // The highlight: the pixels nearly as white as the whitest.
+        var sum = Vector2.Zero;
+        int count = 0;
+        for (int i = 0; i < p.Length; i += 4)
+        {
+            if (Whiteness(i) >= whitest - 12)
+            {
+                int x = i / 4 % picture.width, y = i / 4 / picture.width;
+                sum += new Vector2(x + 0.5f, y + 0.5f);
+                count++;
+            }
+        }
+
+        Assert.True(count > 10, "the picture has a highlight");
+        Vector2 centre = sum / count;
+        float toWorld = Item.ItemSize / picture.width;
+        var highlight = new Vector2((centre.X - picture.width / 2f) * toWorld, (picture.height / 2f - centre.Y) * toWorld);
+        Vector2 spot = GemGlint.SpotOn(colour);
+        Assert.True(Vector2.Distance(highlight, spot) < 0.03f, $"the glint at {spot} is off the highlight at {highlight}");
     }
 }
