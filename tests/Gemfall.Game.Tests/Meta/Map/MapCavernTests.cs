@@ -5,7 +5,7 @@ namespace Gemfall.Game.Tests.Meta.Map;
 
 /// <summary>
 /// The map climbs through a new cavern every twenty levels: the sky and the walls behind a level's marker are
-/// its cavern's, and a locked marker still says which level it is.
+/// its cavern's, the shelf between two caverns is each one's own rock, and a locked marker still says which level it is.
 /// </summary>
 [Collection(MapCollection.Name)]
 public sealed class MapCavernTests
@@ -24,6 +24,16 @@ public sealed class MapCavernTests
             Assert.Same(art.Caverns[cavern].Sky, Behind(f, "Sky", y));
             Assert.Same(art.Caverns[cavern].Wall, Behind(f, "WallLeft", y));
         }
+
+        // Each shelf between two caverns: the ceiling in the rock of the one below, the floor in that of the one above.
+        var shelves = f.Map!.node.Find("Cavern")!;
+        for (int next = 1; next <= 2; next++)
+        {
+            Assert.Same(art.Caverns[next - 1].Floor, shelves.Find("CavernCeiling" + next)!.GetComponent<SpriteRenderer>()!.sprite);
+            Assert.Same(art.Caverns[next].Floor, shelves.Find("CavernFloor" + next)!.GetComponent<SpriteRenderer>()!.sprite);
+        }
+
+        Assert.NotSame(art.Caverns[0].Floor.texture, art.Caverns[1].Floor.texture);
 
         // Past the last cavern the map stays in it.
         Assert.Equal(2, art.CavernOf(61));
