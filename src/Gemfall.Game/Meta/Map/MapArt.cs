@@ -33,10 +33,12 @@ internal sealed class MapArt
     public static readonly Color[] Gems = Palette.Gems;
 
     /// <summary>
-    /// The sky and the walls of each cavern the path climbs through, one per band of <see cref="LevelsPerCavern"/>
-    /// levels, as the level backgrounds change: the violet crystal cave, the green grotto, the ember depths.
+    /// The sky, the walls and the floor of each cavern the path climbs through, one per band of
+    /// <see cref="LevelsPerCavern"/> levels, as the level backgrounds change: the violet crystal cave, the green
+    /// grotto, the ember depths. A cavern's floor is in its own rock and rim light, so the shelf between two
+    /// caverns is the one below's ceiling under the one above's floor.
     /// </summary>
-    public (Sprite Sky, Sprite Wall, Color Haze)[] Caverns { get; }
+    public (Sprite Sky, Sprite Wall, Color Haze, Sprite Floor)[] Caverns { get; }
 
     /// <summary>Levels in one cavern; the same band as the level backgrounds'.</summary>
     public const int LevelsPerCavern = 20;
@@ -68,18 +70,16 @@ internal sealed class MapArt
     {
         Caverns =
         [
-            (Whole(PaintSky("map.sky", SkyTop, SkyBottom), 16f), Whole(PaintWall("map.wall", Color.FromHex("#2C1C57"), Color.FromHex("#8E6CF0"), PanelRim, Ink), 96f), PanelRim),
-            (Whole(PaintSky("map.sky.grotto", Color.FromHex("#0B2230"), Color.FromHex("#12453F")), 16f),
-                Whole(PaintWall("map.wall.grotto", Color.FromHex("#153A3A"), Color.FromHex("#3FD0A0"), Color.FromHex("#2FA07E"), Color.FromHex("#04141A")), 96f), Color.FromHex("#2FA07E")),
-            (Whole(PaintSky("map.sky.ember", Color.FromHex("#2A0E1C"), Color.FromHex("#5A1E1A")), 16f),
-                Whole(PaintWall("map.wall.ember", Color.FromHex("#4A1A1A"), Color.FromHex("#F07A3A"), Color.FromHex("#C8582A"), Color.FromHex("#1A060C")), 96f), Color.FromHex("#C8582A")),
+            Cavern("", SkyTop, SkyBottom, Color.FromHex("#2C1C57"), Color.FromHex("#8E6CF0"), PanelRim, Ink),
+            Cavern(".grotto", Color.FromHex("#0B2230"), Color.FromHex("#12453F"), Color.FromHex("#153A3A"), Color.FromHex("#3FD0A0"), Color.FromHex("#2FA07E"), Color.FromHex("#04141A")),
+            Cavern(".ember", Color.FromHex("#2A0E1C"), Color.FromHex("#5A1E1A"), Color.FromHex("#4A1A1A"), Color.FromHex("#F07A3A"), Color.FromHex("#C8582A"), Color.FromHex("#1A060C")),
         ];
         Sky = Caverns[0].Sky;
         Haze = Whole(PaintHaze());
         Sparkle = Whole(PaintSparkle());
         Wall = Caverns[0].Wall;
         Rock = Whole(PaintRock(), 4f);
-        Floor = Whole(PaintFloor(), 56f);
+        Floor = Caverns[0].Floor;
         Crystals = new Sprite[Gems.Length];
         for (int i = 0; i < Gems.Length; i++) Crystals[i] = Whole(PaintCrystals(Gems[i], i));
         StoneLit = Whole(PaintStone(lit: true));
@@ -101,8 +101,8 @@ internal sealed class MapArt
     /// <summary>Every texture, for looking at them side by side.</summary>
     public IEnumerable<Sprite> All()
     {
-        foreach (var (sky, wall, _) in Caverns) { yield return sky; yield return wall; }
-        yield return Haze; yield return Sparkle; yield return Rock; yield return Floor;
+        foreach (var (sky, wall, _, floor) in Caverns) { yield return sky; yield return wall; yield return floor; }
+        yield return Haze; yield return Sparkle; yield return Rock;
         foreach (var c in Crystals) yield return c;
         yield return StoneLit; yield return StoneDim; yield return MarkerOpen; yield return MarkerLocked; yield return MarkerGlow;
         yield return Lock; yield return StarFull; yield return StarEmpty;
@@ -112,6 +112,11 @@ internal sealed class MapArt
     }
 
     private static Sprite Whole(Texture t, float ppu = PixelsPerUnit) => Sprite.Whole(t, ppu);
+
+    /// <summary>One cavern's pictures, its rock, rim light, glow and shadow shared by its walls and its floor.</summary>
+    private static (Sprite Sky, Sprite Wall, Color Haze, Sprite Floor) Cavern(string suffix, Color skyTop, Color skyBottom, Color rockLight, Color rim, Color glow, Color deep) =>
+        (Whole(PaintSky("map.sky" + suffix, skyTop, skyBottom), 16f), Whole(PaintWall("map.wall" + suffix, rockLight, rim, glow, deep), 96f), glow,
+            Whole(PaintFloor("map.floor" + suffix, rockLight, rim, glow, deep), 56f));
 
     private static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
@@ -197,13 +202,11 @@ internal sealed class MapArt
         return p.ToTexture(name);
     }
 
-    /// <summary>The cavern floor under the first level: a ledge of rock with a lit rim and a few pebbles.</summary>
-    private static Texture PaintFloor()
+    /// <summary>A cavern's floor: a ledge of rock with a lit rim and a few pebbles.</summary>
+    private static Texture PaintFloor(string name, Color rockLight, Color rim, Color glow, Color deep)
     {
         const int w = 512, h = 160;
         var p = new Bitmap(w, h);
-        var rockLight = Color.FromHex("#2C1C57");
-        var rim = Color.FromHex("#8E6CF0");
         for (int x = 0; x < w; x++)
         {
             float t = x / (float)w * 2f * MathF.PI;
@@ -214,7 +217,7 @@ internal sealed class MapArt
                 float d = edge - (y + 0.5f); // negative inside the rock
                 if (d < 0.5f)
                 {
-                    var c = Mix(rockLight, Ink, MathF.Sqrt(Math.Clamp(-d / 70f, 0f, 1f)));
+                    var c = Mix(rockLight, deep, MathF.Sqrt(Math.Clamp(-d / 70f, 0f, 1f)));
                     float cover = Math.Clamp(0.5f - d, 0f, 1f);
                     p.Blend(x, y, c, cover);
                     if (d > -6f) p.Blend(x, y, rim, (1f + d / 6f) * 0.55f * cover);
@@ -222,7 +225,7 @@ internal sealed class MapArt
                 else if (d < 22f)
                 {
                     float k = 1f - d / 22f;
-                    p.Blend(x, y, PanelRim, k * k * 0.2f);
+                    p.Blend(x, y, glow, k * k * 0.2f);
                 }
             }
         }
@@ -231,9 +234,9 @@ internal sealed class MapArt
         {
             float cx = 30 + (float)rnd.NextDouble() * 452, cy = 100 + (float)rnd.NextDouble() * 50;
             float rx = 10 + (float)rnd.NextDouble() * 22, ry = 4 + (float)rnd.NextDouble() * 6;
-            p.Fill(cx, cy, rx + 2, (x, y) => Ellipse(x, y, rx, ry), Color.FromHex("#0C0618").WithAlpha(0.6f));
+            p.Fill(cx, cy, rx + 2, (x, y) => Ellipse(x, y, rx, ry), Mix(deep, Color.black, 0.4f).WithAlpha(0.6f));
         }
-        return p.ToTexture("map.floor");
+        return p.ToTexture(name);
     }
 
     private static Texture PaintRock()

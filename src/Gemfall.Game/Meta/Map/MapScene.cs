@@ -175,13 +175,14 @@ public static class MapScene
             right.GetComponent<SpriteRenderer>()!.flipX = true;
         });
 
-        // Between two caverns a shelf of rock: the floor of the one above over the ceiling of the one below.
+        // Between two caverns a shelf of rock: the floor of the one above over the ceiling of the one below, each
+        // in its own cavern's rock and rim light.
         var shelf = art.Floor.WorldSize;
         for (int next = 1; next < caverns; next++)
         {
             float y = CavernStart(next);
-            Sprite(cavern, "CavernFloor" + next, art.Floor, new Vector2(0f, y + shelf.Y / 2f - 0.55f), shelf, -65);
-            var ceiling = Sprite(cavern, "CavernCeiling" + next, art.Floor, new Vector2(0f, y - shelf.Y / 2f + 0.55f), shelf, -65);
+            Sprite(cavern, "CavernFloor" + next, art.Caverns[next].Floor, new Vector2(0f, y + shelf.Y / 2f - 0.55f), shelf, -65);
+            var ceiling = Sprite(cavern, "CavernCeiling" + next, art.Caverns[next - 1].Floor, new Vector2(0f, y - shelf.Y / 2f + 0.55f), shelf, -65);
             ceiling.GetComponent<SpriteRenderer>()!.flipY = true;
         }
 

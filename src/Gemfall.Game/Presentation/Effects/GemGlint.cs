@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Board;
+using Gemfall.Game.Presentation.Painting;
 
 namespace Gemfall.Game.Presentation.Effects;
 
@@ -17,8 +18,26 @@ public sealed class GemGlint : Behaviour
     /// <summary>The quiet between two glints: at least the first, at most the sum.</summary>
     public const float MinGap = 0.9f, GapSpread = 2.1f;
 
-    /// <summary>Where the glint sits on a gem, from its centre (world units, y up): on the highlight, top left.</summary>
-    public static readonly Vector2 OnHighlight = new(-0.17f, 0.19f);
+    // Where the glint sits on a plain gem of each colour, from its centre (world units, y up): on the highlight its
+    // picture is painted with, which a drop and a star carry higher or lower than a round gem does.
+    private static readonly Vector2[] Spots = MakeSpots();
+
+    /// <summary>Where the glint sits on a plain gem of <paramref name="colour"/>, from the gem's centre (world units, y up).</summary>
+    internal static Vector2 SpotOn(int colour) => Spots[colour];
+
+    private static Vector2[] MakeSpots()
+    {
+        var spots = new Vector2[GemCut.ByColour.Length];
+        // A plain gem's picture spans [-Half, Half] units and is drawn ItemSize wide, painted at the cut's Fit.
+        float world = Item.ItemSize / (2f * ItemPainter.Half);
+        for (int i = 0; i < spots.Length; i++)
+        {
+            GemCut cut = GemCut.ByColour[i];
+            spots[i] = new Vector2(cut.Highlight.X, -cut.Highlight.Y) * (cut.Fit * world);
+        }
+
+        return spots;
+    }
 
     private LevelManager? _board;
     private SpriteRenderer? _star, _glow;
@@ -72,7 +91,8 @@ public sealed class GemGlint : Behaviour
         float flare = k < 0.3f ? k / 0.3f : 1f - (k - 0.3f) / 0.7f;
         flare = flare * flare * (3f - 2f * flare);
         Vector3 at = _gem!.node.position;
-        var place = new Vector3(at.X + OnHighlight.X, at.Y + OnHighlight.Y, at.Z);
+        Vector2 spot = SpotOn(_gem.color);
+        var place = new Vector3(at.X + spot.X, at.Y + spot.Y, at.Z);
         _star!.node.position = place;
         _star.node.localScale = new Vector2(0.35f + 0.65f * flare, 0.35f + 0.65f * flare);
         _star.node.localRotation = 40f * k;

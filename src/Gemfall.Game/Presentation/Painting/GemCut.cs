@@ -20,6 +20,9 @@ internal sealed class GemCut
     /// </summary>
     public float Fit { get; private init; } = 1f;
 
+    /// <summary>The middle of the painted highlight, in the cut's units (y down): up and left of the facets' centre.</summary>
+    public Vector2 Highlight => Centre + new Vector2(-0.3f, -0.33f);
+
     /// <summary>How far a plain gem reaches, as a share of the item picture's half-width: 0.96 units of a 1.2 cell.</summary>
     public const float Reach = 0.985f;
 

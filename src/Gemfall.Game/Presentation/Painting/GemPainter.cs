@@ -24,6 +24,7 @@ internal static class GemPainter
         Color ink = Sdf.Mix(Sdf.Darken(colour, 0.35f), Ink, 0.55f);
         Color light = Sdf.Lighten(colour, 0.55f);
         Color deep = Sdf.Mix(Sdf.Darken(colour, 0.5f), Ink, 0.15f);
+        Vector2 highlight = cut.Highlight;
 
         canvas.Fill(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, d) =>
         {
@@ -86,7 +87,7 @@ internal static class GemPainter
             body = Sdf.Mix(body, Sdf.Lighten(body, 0.5f), line * 0.55f);
 
             // The glint on the table's top left and a small sparkle of light.
-            var g = new Vector2(ux - cut.Centre.X + 0.3f, uy - cut.Centre.Y + 0.33f);
+            var g = new Vector2(ux - highlight.X, uy - highlight.Y);
             float gx = g.X * 0.8f + g.Y * 0.6f, gy = -g.X * 0.6f + g.Y * 0.8f;
             float e = gx * gx / 0.03f + gy * gy / 0.006f;
             if (e < 1f) body = Sdf.Mix(body, Color.white, 0.85f * Sdf.Smoothstep(1f, 0.4f, e));
