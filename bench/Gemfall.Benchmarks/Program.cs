@@ -3,9 +3,16 @@ using BenchmarkDotNet.Running;
 using Gemfall.Benchmarks;
 using Gemfall.Engine;
 
+if (args is ["--help" or "-h", ..] || (args is [var check, "--help" or "-h"] && BenchCommandLine.Checks.Contains(check)))
+{
+    Console.WriteLine(BenchCommandLine.Usage);
+    return 0;
+}
+
 // "alloc" is a quick check without BenchmarkDotNet: bytes allocated per frame over many frames.
 if (args.Length > 0 && args[0] == "alloc")
 {
+    if (args.Length > 1) return BadUsage("alloc", $"takes no arguments, not {args[1]}");
     Report("idle start screen", BenchWorlds.StartScreen());
     Report("100 waiting routines", BenchWorlds.WaitingRoutines(100));
     using (var level = MapPlayWorld.LevelFromMap(2, MapPlayFrameBenchmarks.SettleSeconds))
@@ -14,14 +21,15 @@ if (args.Length > 0 && args[0] == "alloc")
         ReportRelayouts(level, frames: 600);
     }
 
-    return;
+    return 0;
 }
 
 // "alloc-breakdown" finds who allocates on an idle level from the map: every kind of behaviour in turn is
 // switched off for a while and the bytes per frame compared with everything on.
 if (args.Length > 0 && args[0] == "alloc-breakdown")
 {
-    using var level = MapPlayWorld.LevelFromMap(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2, MapPlayFrameBenchmarks.SettleSeconds);
+    if (BenchCommandLine.BreakdownLevel(args[1..], out string? problem) is not int levelNumber) return BadUsage("alloc-breakdown", problem);
+    using var level = MapPlayWorld.LevelFromMap(levelNumber, MapPlayFrameBenchmarks.SettleSeconds);
     double all = BytesPerFrame(level.Loop, 600);
     Console.WriteLine($"everything on: {all:0.##} bytes per frame; {level.World.Routines.Count} routines");
     foreach (var group in level.AllBehaviours().Where(b => b.enabled && b.node.activeInHierarchy).GroupBy(b => b.GetType()).OrderBy(g => g.Key.Name))
@@ -36,12 +44,13 @@ if (args.Length > 0 && args[0] == "alloc-breakdown")
         }
     }
 
-    return;
+    return 0;
 }
 
 // "alloc-frames" lists the idle frames that allocate at all, with the game time: a cycle shows as its period.
 if (args.Length > 0 && args[0] == "alloc-frames")
 {
+    if (args.Length > 1) return BadUsage("alloc-frames", $"takes no arguments, not {args[1]}");
     using var level = MapPlayWorld.LevelFromMap(2, MapPlayFrameBenchmarks.SettleSeconds);
     for (int i = 0; i < 3600; i++)
     {
@@ -51,18 +60,15 @@ if (args.Length > 0 && args[0] == "alloc-frames")
         if (bytes > 0) Console.WriteLine($"t={Time.timeAsDouble:0.00} s: {bytes} bytes; {level.World.Routines.Count} routines");
     }
 
-    return;
+    return 0;
 }
 
-// "sim [level] [games] [seed] [greedy|random] [runs]" plays simulator games on one thread: moves per second,
+// "sim [level] [games] [seed] [greedy|random] [runs]" (or the same as --level, --games, --seed, --bot, --runs) plays simulator games on one thread: moves per second,
 // bytes per move and a checksum of the results (which must not move when the board is only made faster).
 if (args.Length > 0 && args[0] == "sim")
 {
-    int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-    int games = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20;
-    int seed = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
-    var bot = args.Length > 4 && args[4] == "random" ? Gemfall.Tools.Sim.SimBot.Random : Gemfall.Tools.Sim.SimBot.Greedy;
-    int runs = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : 3;
+    if (BenchCommandLine.Sim(args[1..], out string? problem) is not { } sim) return BadUsage("sim", problem);
+    (int level, int games, int seed, var bot, int runs) = (sim.Level, sim.Games, sim.Seed, sim.Bot, sim.Runs);
     SimProbe.Play(level, games, seed + 1000, bot); // warm-up: the JIT tiers up and the board fills its caches
     var rates = new List<double>();
     var bytes = new List<double>();
@@ -77,10 +83,18 @@ if (args.Length > 0 && args[0] == "sim")
     rates.Sort();
     bytes.Sort();
     Console.WriteLine(FormattableString.Invariant($"median: {rates[runs / 2]:0} moves/s, {bytes[runs / 2] / 1024:0.0} KiB/move"));
-    return;
+    return 0;
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
+return 0;
+
+static int BadUsage(string check, string? problem)
+{
+    Console.Error.WriteLine($"{check}: {problem}");
+    Console.Error.WriteLine(BenchCommandLine.Usage);
+    return 2;
+}
 
 static double BytesPerFrame(GameLoop loop, int frames)
 {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Gemfall.Engine;
+using Gemfall.Engine.CommandLine;
 using Gemfall.Game.App;
 using Gemfall.Game.Board;
 using Gemfall.Game.Meta;
@@ -23,8 +24,19 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
-        int[] levels = args.Length > 1 ? args[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [1, 2, 12, 28];
+        if (!TryParse(args, out int rounds, out int[] levels, out bool help, out string? problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        if (help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
         Console.WriteLine("level  round  menu-open(game s)  play->board(game s)  click->board(game s)  wall ms  frames  slowest frame ms");
         foreach (int level in levels)
         {
@@ -36,6 +48,57 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    private const string Usage =
+        """
+        usage: Gemfall.MapPlayTiming [--rounds R] [--levels L,L,...]   or   Gemfall.MapPlayTiming [R] [L,L,...]
+          --rounds R        measurements per level (default 5)
+          --levels L,L,...  the levels to open from the map (default 1,2,12,28)
+          --help            show this text
+        """;
+
+    // The old form, rounds then levels as plain words, still works: the README quotes it.
+    private static bool TryParse(string[] args, out int rounds, out int[] levels, out bool help, out string? error)
+    {
+        (rounds, levels, help) = (5, [1, 2, 12, 28], false);
+        var helpFlag = Cli.Flag("--help", "-h");
+        var roundsOption = Cli.Option("--rounds", text => Rounds("--rounds", text));
+        var levelsOption = Cli.Option("--levels", text => Levels("--levels", text));
+        var words = Cli.Words("ROUNDS LEVELS");
+        if (!Cli.TryParse(Cli.Command(helpFlag, roundsOption, levelsOption, words), args, token => $"unknown option {token}", out var parsed, out error)) return false;
+        help = parsed.GetValue(helpFlag);
+        string[] given = parsed.GetValue(words) ?? [];
+        try
+        {
+            if (given.Length > 2) throw new FormatException($"too many words: {string.Join(' ', given[2..])}");
+            if (given.Length > 0 && parsed.GetResult(roundsOption) is not null) throw new FormatException("the rounds are given twice: as --rounds and as a word.");
+            if (given.Length > 1 && parsed.GetResult(levelsOption) is not null) throw new FormatException("the levels are given twice: as --levels and as a word.");
+            if (given.Length > 0) rounds = Rounds("rounds", given[0]);
+            else if (parsed.GetResult(roundsOption) is not null) rounds = parsed.GetValue(roundsOption);
+            if (given.Length > 1) levels = Levels("levels", given[1]);
+            else if (parsed.GetResult(levelsOption) is not null) levels = parsed.GetValue(levelsOption)!;
+        }
+        catch (FormatException bad)
+        {
+            error = bad.Message;
+            return false;
+        }
+
+        return true;
+    }
+
+    private static int Rounds(string name, string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new FormatException(text is null ? $"{name} needs a number." : $"{name} needs a whole number above 0, not '{text}'.");
+
+    private static int[] Levels(string name, string? text)
+    {
+        if (text is null) throw new FormatException($"{name} needs levels, like 1,2,12.");
+        return text.Split(',').Select(s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new FormatException($"{name} wants level numbers above 0 separated by commas, not '{text}'.")).ToArray();
     }
 
     private sealed record Result(double MenuOpen, double PlayToBoard, double WallMs, int Frames, double SlowestMs);

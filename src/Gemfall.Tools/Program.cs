@@ -1,3 +1,4 @@
+using Gemfall.Engine.CommandLine;
 using Gemfall.Tools.Art;
 using Gemfall.Tools.Kolvane;
 using Gemfall.Tools.Levels;
@@ -5,31 +6,53 @@ using Gemfall.Tools.Sim;
 
 namespace Gemfall.Tools;
 
-/// <summary>Command-line tools for level designers; the first argument names the tool.</summary>
+/// <summary>Command-line tools for level designers; the first word names the tool.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], TextWriter, TextWriter, int>> Commands = new()
+    {
+        ["level"] = LevelCommand.Run,
+        ["kolvane"] = KolvaneCommand.Run,
+        ["art"] = ArtCommand.Run,
+        ["sim"] = SimCommand.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0)
+        // Only the words up to the command's name are ours: everything after it is the command's own, untouched.
+        int name = Array.FindIndex(args, a => !a.StartsWith('-'));
+        string[] ours = name < 0 ? args : args[..(name + 1)];
+        var help = Cli.Flag("--help", "-h");
+        var command = Cli.Words("COMMAND");
+        if (!Cli.TryParse(Cli.Command(help, command), ours, token => $"unknown option {token}", out var parsed, out string? problem))
+        {
+            Console.Error.WriteLine(problem);
+            return Usage(Console.Error);
+        }
+
+        string[] words = parsed.GetValue(command) ?? [];
+        if (parsed.GetValue(help) || words is ["help"])
+        {
+            return Usage(Console.Out, 0);
+        }
+
+        if (words.Length == 0)
         {
             return Usage(Console.Error);
         }
 
-        string[] rest = args[1..];
-        return args[0] switch
+        if (!Commands.TryGetValue(words[0], out var run))
         {
-            "level" => LevelCommand.Run(rest, Console.Out, Console.Error),
-            "kolvane" => KolvaneCommand.Run(rest, Console.Out, Console.Error),
-            "art" => ArtCommand.Run(rest, Console.Out, Console.Error),
-            "sim" => SimCommand.Run(rest, Console.Out, Console.Error),
-            "help" or "--help" or "-h" => Usage(Console.Out, 0),
-            _ => Usage(Console.Error),
-        };
+            Console.Error.WriteLine($"unknown command {words[0]}");
+            return Usage(Console.Error);
+        }
+
+        return run(args[(name + 1)..], Console.Out, Console.Error);
     }
 
     private static int Usage(TextWriter writer, int status = 2)
     {
-        writer.WriteLine("usage: gemfall-tools <command> [arguments]");
+        writer.WriteLine("usage: gemfall-tools [--help] <command> [arguments]");
         writer.WriteLine();
         writer.WriteLine("commands:");
         writer.WriteLine(LevelCommand.Summary);

@@ -40,8 +40,6 @@ public sealed class Animation : Behaviour
     /// <summary>Raised each time a looping clip wraps around.</summary>
     public event Action<AnimationClip>? Looped;
 
-    public AnimationClip? currentClip => _clip;
-
     /// <summary>True from <see cref="Play(string, Action?)"/> until the clip ends or is stopped; a halted clip is still playing.</summary>
     public bool isPlaying { get; private set; }
 
@@ -72,8 +70,6 @@ public sealed class Animation : Behaviour
         _clips[clip.name] = clip;
         return this;
     }
-
-    public AnimationClip? GetClip(string clipName) => _clips.GetValueOrDefault(clipName);
 
     /// <summary>Starts <paramref name="clipName"/> from its beginning (again, if it was playing); false when there is no such clip.</summary>
     public bool Play(string clipName, Action? onFinished = null)

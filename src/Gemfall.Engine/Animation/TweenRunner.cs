@@ -23,28 +23,15 @@ public sealed class TweenRunner
         return killed;
     }
 
-    public void KillAll()
-    {
-        foreach (var t in _tweens) t.Kill();
-        if (!_running) _tweens.Clear();
-    }
-
-    private bool _running;
-
     internal void Run(float scaledDelta, float unscaledDelta)
     {
         var list = _tweens;
         int n = list.Count;
         if (n == 0) return;
         bool anyDone = false;
-        _running = true;
         // Tweens started by a completion wait for the next frame.
-        try
-        {
-            for (int i = 0; i < n; i++)
-                if (!list[i].Advance(scaledDelta, unscaledDelta)) anyDone = true;
-        }
-        finally { _running = false; }
+        for (int i = 0; i < n; i++)
+            if (!list[i].Advance(scaledDelta, unscaledDelta)) anyDone = true;
         if (anyDone) list.RemoveAll(static t => !t.IsActive);
     }
 }

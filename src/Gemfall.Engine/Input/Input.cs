@@ -16,5 +16,4 @@ public static class Input
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
     public static string inputString => S.TypedText;
-    public static float mouseScrollDelta => S.ScrollDelta;
 }

@@ -60,17 +60,6 @@ public static class JsonTree
         return l is >= int.MinValue and <= int.MaxValue ? (int)l.Value : fallback;
     }
 
-    public static double? AsDouble(this JsonNode? node)
-    {
-        if (node is not JsonValue v) return null;
-        return v.GetValueKind() switch
-        {
-            JsonValueKind.Number when v.TryGetValue<double>(out var d) => d,
-            JsonValueKind.String when double.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) => p,
-            _ => null,
-        };
-    }
-
     public static bool Bool(this JsonNode? node, string key, bool fallback = false)
     {
         var n = node.Get(key);

@@ -40,10 +40,4 @@ public static class Physics2D
         }
         return best;
     }
-
-    public static void OverlapPointAll(Vector2 point, List<Collider2D> into)
-    {
-        foreach (var c in World.Current.Colliders)
-            if (c.isActiveAndEnabled && c.OverlapPoint(point)) into.Add(c);
-    }
 }
