@@ -15,6 +15,7 @@ public static class Time
     public static float time => (float)C.GameTime;
     public static double timeAsDouble => C.GameTime;
     public static float deltaTime => C.DeltaTime;
+    public static float fixedDeltaTime => Clock.FixedStep;
     public static float unscaledTime => (float)C.UnscaledTime;
     public static float unscaledDeltaTime => C.UnscaledDeltaTime;
     public static long frameCount => C.FrameCount;
