@@ -25,6 +25,8 @@ internal static class ClientRoot
         // The ad manager first, so the facade finds it on its own node when it wakes.
         if (AdsManager.instance is null) root.AddComponent<AdsManager>();
         var kolvane = root.AddComponent<Kolvane>();
+        // A banner that loads while the client is open waits: the overlay covers the whole window.
+        if (AdsManager.instance is { } ads) ads.isUIenabled = static () => KolvaneUI.Instance?.isUIenabled ?? false;
         root.AddComponent<KolvaneUI>();
         root.AddComponent<KolvaneWebService>();
         root.AddComponent<JoinMatchAssistant>();

@@ -43,9 +43,9 @@ internal static class KolvaneWindowsLayout
         var bg = ClientLook.Fill(n, "background");
         UiBuild.Image(bg, look.Sky, catchesPointer: true);
         screen.background = bg;
-        screen.tournamentLobby = PlaceholderWindowUI.Build(look, n, "TournamentLobbyUI", "Tournaments", () => KolvaneUI.Instance?.BackToGame());
+        screen.tournamentLobby = TournamentLobbyUI.Build(look, n);
         screen.editProfileWindow = PlaceholderWindowUI.Build(look, n, "EditProfileWindowUI", "Edit Profile", ToLobby);
-        screen.leaderboardWindow = PlaceholderWindowUI.Build(look, n, "LeaderboardWindowUI", "Results", ToLobby);
+        screen.leaderboardWindow = LeaderboardWindowUI.Build(look, n);
         screen.storeWindow = PlaceholderWindowUI.Build(look, n, "StoreWindowUI", "Store", () => KolvaneUI.Instance?.BackFromStoreWindow(), sky: false);
         screen.updatePasswordWindow = PlaceholderWindowUI.Build(look, n, "UpdatePasswordWindowUI", "Password", ToLobby);
         screen.myAccountWindow = PlaceholderWindowUI.Build(look, n, "MyAccountWindowUI", "My Account", ToLobby);
@@ -57,7 +57,14 @@ internal static class KolvaneWindowsLayout
     private static void BuildOnboardingScreen(OnboardingTutorialScreenUI screen, ClientLook look)
     {
         Node n = screen.node;
-        screen.onboardingTutorialStartWindow = PlaceholderWindowUI.Build(look, n, "OnboardingTutorialStartUI", "Welcome", () => KolvaneUI.Instance?.BackToGame());
+        screen.onboardingTutorialStartWindow = OnboardingTutorialStartUI.Build(look, n, screen);
+        screen.howKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnboardingHowTutorialWindowUI>(look, n, 0);
+        screen.prizesKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnboardingPrizesTutorialWindowUI>(look, n, 1);
+        screen.boosterKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnBoardingBoostYourChanceWindowUI>(look, n, 2);
+        screen.leaderboardKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnBoardingCheckLeaderboardWindowUI>(look, n, 3);
+        screen.freeTokensKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnBoardingFreeTokensWindowUI>(look, n, 4);
+        screen.detailsKolvaneTutorialWindow = OnboardingDetailsTutorialWindowUI.Build(look, n, screen);
+        screen.registerNowKolvaneTutorialWindow = OnboardingRegisterNowWindowUI.Build(look, n, screen);
     }
 
     private static void BuildLandingScreen(LandingScreenUI screen, ClientLook look)
