@@ -49,7 +49,7 @@ internal static class KolvaneWindowsLayout
         screen.storeWindow = PlaceholderWindowUI.Build(look, n, "StoreWindowUI", "Store", () => KolvaneUI.Instance?.BackFromStoreWindow(), sky: false);
         screen.updatePasswordWindow = PlaceholderWindowUI.Build(look, n, "UpdatePasswordWindowUI", "Password", ToLobby);
         screen.myAccountWindow = PlaceholderWindowUI.Build(look, n, "MyAccountWindowUI", "My Account", ToLobby);
-        screen.tournamentRankingAndHistoryWindow = PlaceholderWindowUI.Build(look, n, "TournamentRankingAndHistoryWindowUI", "Leaderboard", ToLobby);
+        screen.tournamentRankingAndHistoryWindow = TournamentRankingAndHistoryWindowUI.Build(look, n);
         screen.termsOfUseAndRulesWindow = PlaceholderWindowUI.Build(look, n, "TermsOfUseAndRulesWindowUI", "Rules",
             () => KolvaneUI.Instance?.BackFromTermsOfUseOrRulesWindow(), sky: false);
     }
