@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gemfall.Engine;
-using Gemfall.Game.Ads;
 using Gemfall.Game.Board.HandOver;
 using Gemfall.Game.Client.Core;
 
@@ -40,8 +39,6 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
     public int m_CurrentScore;
 
     private static Kolvane? Facade => Kolvane.Instance;
-
-    private static AdsManager? Ads => Facade?.m_AdsManager ?? AdsManager.instance;
 
     public void Init(GameType gameType, RankingType rankingType, LeaderboardType leaderboardType, int withScore, string? withLevel, string? matchId)
     {
@@ -187,7 +184,7 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
     /// </summary>
     public void RewardMultiplierLogic(int a)
     {
-        if (Ads is { } ads && !hasWatchedDoublePoints) ads.m_VideRewardMultiplier = ads.m_MinMultiplier;
+        if (!hasWatchedDoublePoints) Facade?.ResetRewardMultiplier();
         HideOffers();
     }
 
@@ -210,11 +207,7 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         GameOverScreen?.SetActive(false);
         LeaderboardScreen?.SetActive(true);
         if (KolvaneHelper.m_Instance is { m_WasPlayingTournament: true }) return;
-        if (Ads is { } ads)
-            ads.ApiCall_FullScreen(showMediation =>
-            {
-                if (showMediation) ads.ShowInterstitial();
-            });
+        Facade?.ShowInterstitialIfAsked();
     }
 
     public void PlayAgainBtn_Click()

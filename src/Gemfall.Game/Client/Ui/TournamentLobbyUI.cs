@@ -211,7 +211,7 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
     public void PracticeScoresBtn_OnClick() => UI?.ShowLeaderboard(GameType.PRACTICE, RankingType.HISTORY);
     public void MyAccountBtn_OnClick() => UI?.ShowMyAccountWindow();
     public void ProfilePic_OnClick() => UI?.ShowEditProfileWindow();
-    public void OfferWallBtn_OnClick() => (Facade?.m_AdsManager ?? Ads.AdsManager.instance)?.ShowOfferwall();
+    public void OfferWallBtn_OnClick() => Facade?.ShowOfferwall();
     public void NextBtn_OnClick() => listBox?.next();
     public void PreviousBtn_OnClick() => listBox?.back();
     public void EnterTournamentBtn_OnClick(LevelsResponseData? tournament) { }
