@@ -167,14 +167,15 @@ public sealed class ListBox : Behaviour
         if (LerpH)
         {
             float pos = Lerp(scroll.horizontalNormalizedPosition, targetH, t);
+            // Close enough: the glide ends on the card itself, not a few pixels short of it.
+            if (MathF.Abs(pos - targetH) <= Arrived) { pos = targetH; LerpH = false; }
             scroll.horizontalNormalizedPosition = pos;
-            if (MathF.Abs(pos - targetH) <= Arrived) LerpH = false;
         }
         if (LerpV)
         {
             float pos = Lerp(scroll.verticalNormalizedPosition, targetV, t);
+            if (MathF.Abs(pos - targetV) <= Arrived) { pos = targetV; LerpV = false; }
             scroll.verticalNormalizedPosition = pos;
-            if (MathF.Abs(pos - targetV) <= Arrived) LerpV = false;
         }
     }
 

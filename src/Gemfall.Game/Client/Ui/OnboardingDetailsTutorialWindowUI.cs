@@ -18,12 +18,6 @@ public sealed class OnboardingDetailsTutorialWindowUI : KolvaneWindowUI
     public CustomInput? usernameInput;
     public Node? isValidUserName;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        usernameField?.onValueChanged.AddListener(OnUsernameChanged);
-    }
-
     protected override void OnShown()
     {
         if (usernameField != null && KolvanePrefs.Username.Length > 0) usernameField.text = KolvanePrefs.Username;
@@ -157,6 +151,7 @@ public sealed class OnboardingDetailsTutorialWindowUI : KolvaneWindowUI
         ui.usernameInput = input;
         ui.usernameField = input.textInput;
         ui.isValidUserName = input.isValidImage;
+        ui.usernameField.onValueChanged.AddListener(ui.OnUsernameChanged);
         ClientLook.Text(panel, "Hint", "Your first match is in the free tournament.", 40, 220, 520, 100, 30, ClientLook.SoftInk);
         look.Button(w, "PlayGameBtn", "Play", 160, 820, 400, ClientLook.Pill.Orange, 100, 46).onClick.AddListener(ui.PlayGameBtn_OnClick);
         look.Button(w, "LoginBtn", "I have an account", 160, 950, 400, ClientLook.Pill.Blue, 80, 32).onClick.AddListener(ui.LoginBtn_OnClick);

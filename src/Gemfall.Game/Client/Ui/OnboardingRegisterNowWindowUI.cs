@@ -8,12 +8,6 @@ public sealed class OnboardingRegisterNowWindowUI : KolvaneWindowUI
     public Label? gameDescriptionLabel;
     public OnboardingTutorialScreenUI? screen;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (gameDescriptionLabel != null) gameDescriptionLabel.text = OnboardingTutorialStartUI.DescriptionFor(world.Services.Device.productName);
-    }
-
     public void SignUpBtn_OnClick()
     {
         node.SetActive(false);
@@ -30,7 +24,7 @@ public sealed class OnboardingRegisterNowWindowUI : KolvaneWindowUI
         var panel = ClientLook.Box(w, "Panel", 60, 360, 600, 560);
         look.PanelOn(panel);
         ClientLook.Title(panel, "Title", "Register Now", 30, 30, 540, 80, 50);
-        ui.gameDescriptionLabel = ClientLook.Text(panel, "gameDescriptionLabel", "", 40, 120, 520, 140, 34, bold: true);
+        ui.gameDescriptionLabel = ClientLook.Text(panel, "gameDescriptionLabel", OnboardingTutorialStartUI.DescriptionFor(parent.world.Services.Device.productName), 40, 120, 520, 140, 34, bold: true);
         ClientLook.Text(panel, "Hint", "An account keeps your tokens and lets you buy more and see your history.", 40, 260, 520, 120, 28, ClientLook.SoftInk);
         look.Button(panel, "SignUpBtn", "Sign Up", 100, 400, 400, ClientLook.Pill.Orange).onClick.AddListener(ui.SignUpBtn_OnClick);
         look.Button(panel, "CloseOnboardingRegisterNowBtn", "✕", 520, 18, 64, ClientLook.Pill.Blue, 64, 34).onClick.AddListener(screen.CloseOnboardingRegisterNowBtn_OnClick);

@@ -17,12 +17,6 @@ public sealed class OnboardingTutorialStartUI : KolvaneWindowUI
     public Label? gameDescriptionLabel;
     public float currCountdownValue;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (gameDescriptionLabel != null) gameDescriptionLabel.text = DescriptionFor(world.Services.Device.productName);
-    }
-
     public static string DescriptionFor(string productName) =>
         "You can now play " + productName + " and win prizes powered by Kolvane!";
 
@@ -84,7 +78,7 @@ public sealed class OnboardingTutorialStartUI : KolvaneWindowUI
         for (int i = 0; i < 6; i++) UiBuild.Image(ClientLook.Box(gems, "Gem" + i, i * 74, 0, 72, 72), look.Gem(i));
         var panel = ClientLook.Box(w, "Panel", 60, 430, 600, 380);
         look.PanelOn(panel);
-        ui.gameDescriptionLabel = ClientLook.Text(panel, "gameDescriptionLabel", DescriptionFor("Gemfall"), 40, 40, 520, 180, 38, bold: true);
+        ui.gameDescriptionLabel = ClientLook.Text(panel, "gameDescriptionLabel", DescriptionFor(parent.world.Services.Device.productName), 40, 40, 520, 180, 38, bold: true);
         ClientLook.Text(panel, "Hint", "Compete with players everywhere on the same boards.", 40, 230, 520, 110, 30, ClientLook.SoftInk);
         look.Button(w, "StartBtn", "Start", 160, 880, 400, ClientLook.Pill.Orange, 100, 46).onClick.AddListener(ui.StartBtn_OnClick);
         return w;

@@ -26,7 +26,10 @@ public sealed class TournamentCardItem : Behaviour
 
     private bool _joinHooked;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => HookJoinButton();
+
+    /// <summary>The join button calls the lobby's join; once, however often the card is shown.</summary>
+    public void HookJoinButton()
     {
         if (_joinHooked || joinTournamentButton is null) return;
         _joinHooked = true;
@@ -166,9 +169,14 @@ public sealed class TournamentCardItem : Behaviour
         card.entryFeeValueTxt = InfoColumn(look, panel, "Entry", "entryFeeValueTxt", 20 + colW * 2, colW, withToken: true);
 
         card.joinTournamentButton = look.Button(panel, "JoinNowBtn", "Play Now", 60, cellHeight - 124, w - 120, ClientLook.Pill.Orange, 92, 42);
+        card.HookJoinButton();
 
         var locked = ClientLook.Box(panel, "lockPanel", 16, 330, w - 32, cellHeight - 346);
-        UiBuild.Image(locked, look.SmallPanel).color = new Color(0.6f, 0.55f, 0.9f, 1f);
+        // Opaque, so the running tournament's fields under it do not show through.
+        var cover = ClientLook.Fill(locked, "Cover", 4, 4, 4, 4);
+        cover.AddComponent<Image>().color = Presentation.Art.Palette.Panel;
+        UiBuild.Image(ClientLook.Fill(locked, "Rim"), look.SmallPanel).color = new Color(0.6f, 0.55f, 0.9f, 1f);
+        locked.AddComponent<Image>().color = Color.clear;
         ClientLook.Title(locked, "Caption", "Starts in", 20, 40, w - 72, 70, 44);
         var unlock = ClientLook.Box(locked, "unlockCountdownTimer", 40, 140, w - 112, 80);
         card.unlockCountdownTimer = unlock;

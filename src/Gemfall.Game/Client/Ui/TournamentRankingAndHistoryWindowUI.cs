@@ -26,6 +26,7 @@ public sealed class TournamentRankingAndHistoryWindowUI : KolvaneWindowUI, ICred
     public Label? verifyAcctViewButtonTextLabel;
     public Node? loadingView;
     public Texture? verifyAccountIcon;
+    public Label? messageTxt;
     public GameType gameType = GameType.TOURNAMENT;
     public LeaderboardType leaderboardType;
     public RankingType rankingType;
@@ -65,30 +66,32 @@ public sealed class TournamentRankingAndHistoryWindowUI : KolvaneWindowUI, ICred
 
     public void RequestLeaderboard(GameType gameType, LeaderboardType leaderboardType, RankingType rankingType)
     {
+        messageTxt?.node.SetActive(false);
         rankingListBox?.ClearList();
         historyListBox?.ClearList();
-        if (Web is not { } web || Facade is not { } k) return;
+        var web = Web;
+        var k = Facade;
         if (rankingType == RankingType.HISTORY)
         {
-            if (KolvanePrefs.IsRegisteredKolvaneUser)
-            {
-                historyListBox?.node.SetActive(true);
-                rankingListBox?.node.SetActive(false);
-                verifyAcctView?.SetActive(false);
-                loadingView?.SetActive(true);
-                web.ViewScoreboard(k.gameUID, true, gameType, OnScoreboardResponse, OnFailure);
-            }
-            else
+            if (!KolvanePrefs.IsRegisteredKolvaneUser)
             {
                 verifyAcctView?.SetActive(true);
                 historyListBox?.node.SetActive(false);
                 rankingListBox?.node.SetActive(false);
+                return;
             }
+            historyListBox?.node.SetActive(true);
+            rankingListBox?.node.SetActive(false);
+            verifyAcctView?.SetActive(false);
+            if (web is null || k is null) return;
+            loadingView?.SetActive(true);
+            web.ViewScoreboard(k.gameUID, true, gameType, OnScoreboardResponse, OnFailure);
             return;
         }
         rankingListBox?.node.SetActive(true);
         historyListBox?.node.SetActive(false);
         verifyAcctView?.SetActive(false);
+        if (web is null || k is null) return;
         int id = k.GetCurrentTournamentData()?.id ?? (_tournamentId != 0 ? _tournamentId : k.CurrentTournamentId);
         // No tournament in view (no list yet): nothing to rank.
         if (id == 0) return;
@@ -101,12 +104,22 @@ public sealed class TournamentRankingAndHistoryWindowUI : KolvaneWindowUI, ICred
         loadingView?.SetActive(false);
         if (!r.IsSuccess || r.data is not { } d || rankingListBox is not { } list || leaderboardRowTemplate is null) return;
         list.ClearList();
-        LeaderboardItem.FillRows(d, i =>
+        int rows = LeaderboardItem.FillRows(d, i =>
         {
             var row = leaderboardRowTemplate(list.node, i);
             list.AddItem(row.node);
             return row;
         }, loadPictures: true);
+        if (rows == 0) ShowMessage(NoScoresText);
+    }
+
+    public const string NoScoresText = "No scores yet.";
+
+    private void ShowMessage(string text)
+    {
+        if (messageTxt is null) return;
+        messageTxt.text = text;
+        messageTxt.node.SetActive(true);
     }
 
     public void OnScoreboardResponse(ViewScoreboardResponse r)
@@ -114,6 +127,7 @@ public sealed class TournamentRankingAndHistoryWindowUI : KolvaneWindowUI, ICred
         loadingView?.SetActive(false);
         if (!r.IsSuccess || r.data is not { } d || historyListBox is not { } list || historyRowTemplate is null) return;
         list.ClearList();
+        if (d.Count == 0) ShowMessage(NoScoresText);
         for (int i = 0; i < d.Count; i++)
         {
             if (d[i] is not { } e) continue;
@@ -210,6 +224,8 @@ public sealed class TournamentRankingAndHistoryWindowUI : KolvaneWindowUI, ICred
         ui.historyRowTemplate = (p, i) => HistoryItem.Build(p, "Row" + i.ToString(CultureInfo.InvariantCulture), 640);
         ui.historyListBox.node.SetActive(false);
 
+        ui.messageTxt = ClientLook.Text(panel, "messageTxt", "", 40, 300, 592, 120, 34, ClientLook.SoftInk);
+        ui.messageTxt.node.SetActive(false);
         var verify = ClientLook.Box(panel, "verifyAcctView", 36, 260, 600, 380);
         look.PanelOn(verify);
         ui.verifyAcctViewTextLabel = ClientLook.Text(verify, "verifyAcctViewTextLabel", "Verify your account to view your game history", 30, 40, 540, 170, 34);
@@ -217,6 +233,7 @@ public sealed class TournamentRankingAndHistoryWindowUI : KolvaneWindowUI, ICred
         btn.onClick.AddListener(ui.VerifyAccountBtn_OnClick);
         ui.verifyAcctViewButtonTextLabel = btn.node.Find("Text")!.GetComponent<Label>();
         ui.verifyAccountIcon = TokenArt.Coin(96);
+        ui.verifyAcctView = verify;
         verify.SetActive(false);
 
         var loading = ClientLook.Box(w, "loadingView", 260, 600, 200, 80);

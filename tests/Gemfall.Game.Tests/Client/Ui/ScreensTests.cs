@@ -156,6 +156,20 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void A_guest_asking_for_the_history_is_invited_to_register_instead()
+    {
+        using var h = new OverlayHarness(Guest);
+        h.UI.EnableUI(true);
+        h.UI.ShowSingleTournamentRankingAndHistoryWindow(GameType.TOURNAMENT, RankingType.HISTORY, null);
+        h.Frame();
+        var window = h.Lobby.tournamentRankingAndHistoryWindow!.GetComponent<TournamentRankingAndHistoryWindowUI>()!;
+        Assert.True(window.verifyAcctView!.activeInHierarchy);
+        Assert.Equal(TournamentRankingAndHistoryWindowUI.RegisterToSeeHistory, window.verifyAcctViewTextLabel!.text);
+        Assert.False(window.historyListBox!.node.activeSelf);
+        Assert.Equal("HISTORY", window.panelTitleTxt!.text);
+    }
+
+    [Fact]
     public void The_purchase_success_screen_reads_the_number_and_the_text_with_no_singular()
     {
         using var h = new OverlayHarness();
