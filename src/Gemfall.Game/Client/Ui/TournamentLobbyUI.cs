@@ -104,6 +104,7 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
             listBox.AddItem(card.node);
             cards.Add(card);
         }
+        Log.Info($"Lobby shows {cards.Count} tournaments");
     }
 
     public void ScrollViewDidFinishScrollingOnIndex(int index)
