@@ -9,18 +9,24 @@ namespace Gemfall.Game.Client.Core;
 /// The tournament client's window manager and the one way into its windows, for the facade, the web service,
 /// the purchase flow, the ad glue and the windows themselves.
 /// <para>
-/// Shape of the client window kit (Client/Ui): <c>KolvaneWindows</c> is the overlay (a canvas of its own that lives
-/// for the run, built by the app with <c>KolvaneWindows.Build(world, art)</c>) and hooks itself in here with
-/// <see cref="AttachWindows"/>. It holds the three screens — <c>OnboardingTutorialScreenUI</c>,
-/// <c>LandingScreenUI</c>, <c>TournamentLobbyScreenUI</c>, each a <c>KolvaneScreenUI</c> with one <c>Node</c>
-/// field per window and its <c>windows</c> list from <c>FillWindows</c> — and the common dialogs
-/// (<c>AlertDialogHandler</c>, <c>PopupHandler</c>, <c>LoadingBar</c>, <c>BuyCoinsSuccessScreen</c>). A window is a
-/// node named after its class carrying a <c>KolvaneWindowUI</c> (on-creation hook <c>Awake</c>, on-show hook
-/// <c>OnShown</c>, back key <c>Back</c>); it is built by a static <c>Build(parent, look)</c> on its class with the
-/// shared look <c>ClientLook</c> (panels, teal and orange pills, <c>CustomButton</c>, <c>CustomInput</c>, text
-/// styles) and put into its screen's field in <c>KolvaneWindows.Build</c>; a field left empty shows a labelled
-/// placeholder window until its real one is built. Windows never show each other across screens: they call the
-/// operations below.
+/// Shape of the client window kit (Client/Ui): <c>KolvaneWindows</c> is the overlay, a canvas of its own that lives
+/// for the run, built once by the app with <c>KolvaneWindows.Build(world, art)</c>; it hooks itself in here with
+/// <see cref="AttachWindows"/> and implements <see cref="IKolvaneWindows"/>, the drawing half of each operation
+/// below. It holds the three screens — <c>OnboardingTutorialScreenUI</c>, <c>LandingScreenUI</c>,
+/// <c>TournamentLobbyScreenUI</c>, each a <c>KolvaneScreenUI</c> with one <c>Node</c> field per window, its
+/// <c>background</c> and its <c>windows</c> list from <c>FillWindows</c> — and the common dialogs
+/// (<c>AlertDialogHandler</c>, <c>PopupHandler</c>, <c>LoadingBar</c> on the engine's spinner,
+/// <c>BuyCoinsSuccessScreen</c>), which sit beside the screens so a popup shows with the overlay closed.
+/// A window is a node named after its class carrying a <c>KolvaneWindowUI</c>: <c>Awake</c> on creation,
+/// <c>OnShown</c> each showing, <c>Back</c> for the back key (the topmost window takes it), the root's shared
+/// <c>MatchAssistant</c> and <c>Web</c>; a window that shows the balance implements <c>ICreditUI</c>, the store
+/// <c>IStoreWindow</c>, the terms window <c>ITermsWindow</c>; the landing windows hear their mode from
+/// <c>LandingScreenUI.WindowModeSet</c>. Each window has a static <c>Build(look, parent)</c> laid out with
+/// <c>ClientLook</c> (the sky, the menus' panels, teal/orange/blue pills, fields, lists, texts placed from the top
+/// left in 720 × 1280 units), and <c>KolvaneWindowsLayout</c> puts it into its screen's field; a field without its
+/// window yet holds a labelled <c>PlaceholderWindowUI</c>. Reusable parts: <c>CustomButton</c>, <c>CustomInput</c>,
+/// <c>GroupToggleUI</c>, <c>ListBox</c>, <c>CountdownTimer</c>, <c>LeaderboardItem</c>. Windows never show each
+/// other across screens: they call the operations below.
 /// </para>
 /// Without the overlay (headless tests, tools) every operation still keeps its record: the overlay flag, the
 /// loading bar flag, the last popup, the landing window, the last window asked for and the last leaderboard opened

@@ -189,7 +189,10 @@ public sealed class TournamentCardItem : Behaviour
     private static Label InfoColumn(ClientLook look, Node panel, string caption, string name, float x, float w, bool withToken)
     {
         ClientLook.Text(panel, caption + "Caption", caption, x, 420, w, 40, 26, ClientLook.SoftInk);
-        var value = ClientLook.Text(panel, name, "", x + (withToken ? 26 : 0), 460, w - (withToken ? 30 : 4), 56, 36, ClientLook.Gold, bold: true);
+        // With a token, the icon sits just before the number, both left in the column.
+        var value = withToken
+            ? ClientLook.Text(panel, name, "", x + 58, 460, w - 62, 56, 36, ClientLook.Gold, TextAnchor.MiddleLeft, bold: true)
+            : ClientLook.Text(panel, name, "", x, 460, w - 4, 56, 36, ClientLook.Gold, bold: true);
         value.wrap = false;
         if (withToken)
         {

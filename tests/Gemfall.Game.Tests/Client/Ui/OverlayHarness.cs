@@ -9,7 +9,7 @@ namespace Gemfall.Game.Tests.Client.Ui;
 internal sealed class OverlayHarness : IDisposable
 {
     // Painted once for every test: the pictures do not change.
-    private static readonly MenuArt Art = MenuArt.PaintInBackground();
+    internal static readonly MenuArt Art = MenuArt.PaintInBackground();
 
     public World World { get; }
     public GameLoop Loop { get; }
