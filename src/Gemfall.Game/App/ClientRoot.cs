@@ -33,7 +33,8 @@ internal static class ClientRoot
         // Starts the purchase service, which hands over any purchase an earlier run could not get credited.
         root.AddComponent<InAppPurchaser>();
         app.Server.Attach(kolvane);
-        // The windows, over every scene of the run, in the game's art.
-        Client.Ui.KolvaneWindows.Build(world, app.Art);
+        // The windows, over every scene of the run, in the game's art: built after the first frame (or when first
+        // asked for), so the start screen does not wait for them.
+        if (KolvaneUI.Instance is { } ui) ui.windowsFactory = () => Client.Ui.KolvaneWindows.Build(world, app.Art);
     }
 }

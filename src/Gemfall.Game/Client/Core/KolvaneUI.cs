@@ -106,6 +106,25 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     protected override bool LivesForTheRun => true;
 
+    /// <summary>
+    /// Builds the overlay when it is first needed, if it was not built yet: making its windows takes a moment the
+    /// start screen's first frame should not wait for.
+    /// </summary>
+    public Action? windowsFactory;
+
+    /// <summary>The overlay, built now if it has not been.</summary>
+    public IKolvaneWindows? EnsureWindows()
+    {
+        if (windows is null && windowsFactory is { } build)
+        {
+            windowsFactory = null;
+            build();
+        }
+        return windows;
+    }
+
+    private IKolvaneWindows? W => EnsureWindows();
+
     /// <summary>Hooks the overlay in; it is closed to begin with.</summary>
     public void AttachWindows(IKolvaneWindows overlay)
     {
@@ -126,16 +145,16 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public void EnableUI(bool enable)
     {
         UIenabled = enable;
-        windows?.SetOverlayShown(enable);
+        W?.SetOverlayShown(enable);
         if (enable)
         {
             Ads?.DisplayBanner(false);
             return;
         }
         LastWindow = null;
-        windows?.HideAllOnboardingWindows();
-        windows?.HideAllLandingWindows();
-        windows?.HideAllLobbyWindows();
+        W?.HideAllOnboardingWindows();
+        W?.HideAllLandingWindows();
+        W?.HideAllLobbyWindows();
         if (IsLoadingBarShown) HideLoadingBar();
         BannerHandBack();
     }
@@ -158,9 +177,9 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     public void ShowOnboardingStartWindow()
     {
-        windows?.HideAllLobbyWindows();
+        W?.HideAllLobbyWindows();
         Show(OnboardingStartWindow);
-        windows?.ShowOnboardingWindow(OnboardingStartWindow);
+        W?.ShowOnboardingWindow(OnboardingStartWindow);
     }
 
     public void ShowOnboardingHowWindow() => ShowOnboardingPage(HowWindow);
@@ -173,22 +192,22 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     private void ShowOnboardingPage(string window)
     {
         Show(window);
-        windows?.ShowOnboardingWindow(window);
+        W?.ShowOnboardingWindow(window);
     }
 
     public void ShowTournamentLobby()
     {
-        windows?.HideAllOnboardingWindows();
-        windows?.HideAllLandingWindows();
+        W?.HideAllOnboardingWindows();
+        W?.HideAllLandingWindows();
         Show(TournamentLobbyWindow);
-        windows?.ShowTournamentLobby();
+        W?.ShowTournamentLobby();
     }
 
     public void ShowLandingWindow(bool IsLogin, bool IsLinking)
     {
         Log.Info($"Landing window (login {IsLogin}, linking {IsLinking})");
         LandingWindowShown?.Invoke(IsLogin, IsLinking);
-        windows?.ShowLandingWindow(IsLogin, IsLinking);
+        W?.ShowLandingWindow(IsLogin, IsLinking);
     }
 
     /// <summary>
@@ -197,10 +216,10 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     /// </summary>
     public void HideLandingWindow()
     {
-        windows?.HideAllLandingWindows();
-        bool keepOpen = windows is { } w && (w.IsLeaderboardWindowActive || w.IsAnyLobbyWindowActive);
+        W?.HideAllLandingWindows();
+        bool keepOpen = W is { } w && (w.IsLeaderboardWindowActive || w.IsAnyLobbyWindowActive);
         UIenabled = keepOpen;
-        windows?.SetOverlayShown(keepOpen);
+        W?.SetOverlayShown(keepOpen);
         if (!keepOpen)
         {
             LastWindow = null;
@@ -210,61 +229,61 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     public void ShowLoginWindow(bool isEmail)
     {
-        windows?.HideAllOnboardingWindows();
-        windows?.HideAllLobbyWindows();
-        windows?.HideAllLandingWindows();
+        W?.HideAllOnboardingWindows();
+        W?.HideAllLobbyWindows();
+        W?.HideAllLandingWindows();
         Show(LoginWindow);
-        windows?.ShowLoginWindow(isEmail);
+        W?.ShowLoginWindow(isEmail);
     }
 
     public void ShowRegistrationWindow(bool isEmail, bool IsLinking)
     {
         Show(RegistrationWindow);
-        windows?.ShowRegistrationWindow(isEmail, IsLinking);
+        W?.ShowRegistrationWindow(isEmail, IsLinking);
     }
 
     public void ShowRegistrationSuccessWindow(bool isEmail)
     {
-        windows?.HideAllLobbyWindows();
+        W?.HideAllLobbyWindows();
         Show(RegistrationSuccessWindow);
-        windows?.ShowRegistrationSuccessWindow(isEmail);
+        W?.ShowRegistrationSuccessWindow(isEmail);
     }
 
     public void ShowVerifyPhoneWindow(string phoneNumberToVerify, bool isRegistering, Action? backBtnAction)
     {
         Show(VerifyPhoneWindow);
-        windows?.ShowVerifyPhoneWindow(phoneNumberToVerify, isRegistering, backBtnAction);
+        W?.ShowVerifyPhoneWindow(phoneNumberToVerify, isRegistering, backBtnAction);
     }
 
     public void ShowVerifyPhoneWindowFromEdit(string phoneNumberToVerify, Action? backBtnAction)
     {
         Show(VerifyPhoneWindow);
-        windows?.ShowVerifyPhoneWindowFromEdit(phoneNumberToVerify, backBtnAction);
+        W?.ShowVerifyPhoneWindowFromEdit(phoneNumberToVerify, backBtnAction);
     }
 
-    public void BackFromVerifyOTP() => windows?.BackFromVerifyOTP();
+    public void BackFromVerifyOTP() => W?.BackFromVerifyOTP();
 
     public void ShowMyAccountWindow()
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(MyAccountWindow);
-        windows?.ShowMyAccountWindow();
+        W?.ShowMyAccountWindow();
     }
 
     public void ShowEditProfileWindow()
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(EditProfileWindow);
-        windows?.ShowEditProfileWindow();
+        W?.ShowEditProfileWindow();
     }
 
     /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
     public void ShowUpdateProfileWindow()
     {
         if (!Registered()) return;
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(UpdatePasswordWindow);
-        windows?.ShowUpdatePasswordWindow();
+        W?.ShowUpdatePasswordWindow();
     }
 
     /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
@@ -273,73 +292,73 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         if (!Registered()) return;
         InAppPurchaser.Instance?.GetProducts();
         Show(StoreWindow);
-        windows?.ShowStoreWindow(KolvanePrefs.CurrentTokenBalance, false);
+        W?.ShowStoreWindow(KolvanePrefs.CurrentTokenBalance, false);
     }
 
-    public void BackFromStoreWindow() => windows?.HideStoreWindow();
+    public void BackFromStoreWindow() => W?.HideStoreWindow();
 
     /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
     public void ShowLeaderboard(GameType gameType, RankingType rankingType)
     {
         if (!Registered()) return;
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         backToLeaderboardGameType = gameType;
         backToLeaderboardRankingType = rankingType;
         Show(LeaderboardWindow);
-        windows?.ShowLeaderboardWindow(gameType, rankingType, 0, null, null);
+        W?.ShowLeaderboardWindow(gameType, rankingType, 0, null, null);
     }
 
     /// <summary>After a saved score: no registration check, a guest sees the result too.</summary>
     public void ShowLeaderboardWithScore(GameType gameType, RankingType rankingType, int score, string level, string matchId)
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         backToLeaderboardGameType = gameType;
         backToLeaderboardRankingType = rankingType;
         LastLeaderboardWithScore = (gameType, rankingType, score, level, matchId);
         Show(LeaderboardWindow);
-        windows?.ShowLeaderboardWindow(gameType, rankingType, score, level, matchId);
+        W?.ShowLeaderboardWindow(gameType, rankingType, score, level, matchId);
     }
 
     public void BackFromUserProfile()
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(LeaderboardWindow);
-        windows?.ShowLeaderboardWindow(backToLeaderboardGameType, backToLeaderboardRankingType, 0, null, null);
+        W?.ShowLeaderboardWindow(backToLeaderboardGameType, backToLeaderboardRankingType, 0, null, null);
     }
 
     public void ShowSingleTournamentRankingAndHistoryWindow(GameType gameType, RankingType rankingType, LevelsResponseData? tournament)
     {
         Show(RankingAndHistoryWindow);
-        windows?.ShowSingleTournamentRankingAndHistoryWindow(gameType, rankingType, tournament);
+        W?.ShowSingleTournamentRankingAndHistoryWindow(gameType, rankingType, tournament);
     }
 
     public void ShowRulesWindow(LevelsResponseData? levelInfo)
     {
         Show(RulesWindow);
-        windows?.ShowRulesWindow(levelInfo);
+        W?.ShowRulesWindow(levelInfo);
     }
 
     public void ShowTermsOfUseOrPrivacyWindow(string informationType, bool isSignup)
     {
         Show(RulesWindow);
-        windows?.ShowTermsOfUseOrPrivacyWindow(informationType, isSignup);
+        W?.ShowTermsOfUseOrPrivacyWindow(informationType, isSignup);
     }
 
-    public void BackFromTermsOfUseOrRulesWindow() => windows?.HideTermsOfUseOrRulesWindows();
+    public void BackFromTermsOfUseOrRulesWindow() => W?.HideTermsOfUseOrRulesWindows();
 
     public void ShowCreditsWarning()
     {
         Show(CreditsWarning);
-        windows?.ShowCreditsWarning();
+        W?.ShowCreditsWarning();
     }
 
     public void ShowUnregisteredUserWarning()
     {
         Show(UnregisteredUserWarning);
-        windows?.ShowUnregisteredUserWarning();
+        W?.ShowUnregisteredUserWarning();
     }
 
-    public void UpdateAllTokenTexts() => windows?.UpdateTokenUI();
+    public void UpdateAllTokenTexts() => W?.UpdateTokenUI();
 
     public void OpenIntercom() => KolvaneNativeWrapper.ShowIntercom();
 
@@ -352,7 +371,7 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     {
         if (KolvanePrefs.IsRegisteredKolvaneUser) return true;
         Show(RegisterNowWindow);
-        windows?.ShowRegisterNowKolvaneWindow();
+        W?.ShowRegisterNowKolvaneWindow();
         return false;
     }
 
@@ -367,13 +386,13 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     {
         LastAlert = (heading, message, positiveBtnTxt, negativeBtnTxt);
         Log.Info("Alert: " + heading);
-        windows?.ShowAlertDialog(icon, heading, message, positiveBtnTxt, negativeBtnTxt, positiveBtnAction, negativeBtnAction, closeBtnAction);
+        W?.ShowAlertDialog(icon, heading, message, positiveBtnTxt, negativeBtnTxt, positiveBtnAction, negativeBtnAction, closeBtnAction);
     }
 
     /// <summary>The texts of the last alert dialog asked for, or null.</summary>
     public (string Heading, string Message, string Positive, string Negative)? LastAlert { get; private set; }
 
-    public void HideAlertDialog() => windows?.HideAlertDialog();
+    public void HideAlertDialog() => W?.HideAlertDialog();
 
     /// <summary>
     /// Tells the player a score did not get through and lands on the lobby, so no empty overlay is left over the
@@ -389,20 +408,20 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         PopupShown?.Invoke(ScoreNotSavedTitle, text);
         if (!UIenabled) EnableUI(true);
         ShowTournamentLobby();
-        windows?.ShowScoreNotSaved(unsaved, ScoreNotSavedTitle, text);
+        W?.ShowScoreNotSaved(unsaved, ScoreNotSavedTitle, text);
         ScoreNotSaved?.Invoke(unsaved);
     }
 
     public void ShowLoadingBar()
     {
         IsLoadingBarShown = true;
-        windows?.SetLoadingBarShown(true);
+        W?.SetLoadingBarShown(true);
     }
 
     public void HideLoadingBar()
     {
         IsLoadingBarShown = false;
-        windows?.SetLoadingBarShown(false);
+        W?.SetLoadingBarShown(false);
     }
 
     public void ShowPopup(string title, string message)
@@ -411,7 +430,7 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         // The text may be the server's message, which is its reply text: the log gets the title only.
         Log.Info($"Popup: {title}");
         PopupShown?.Invoke(title, message);
-        windows?.ShowPopup(title, message);
+        W?.ShowPopup(title, message);
     }
 
     public void ShowBuyCoinsSuccessScreen(int quantity)
@@ -419,10 +438,10 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         LastBuyCoinsSuccess = quantity;
         Log.Info($"Purchase success screen: {quantity} tokens");
         BuyCoinsSuccessShown?.Invoke(quantity);
-        windows?.ShowBuyCoinsSuccessScreen(quantity);
+        W?.ShowBuyCoinsSuccessScreen(quantity);
     }
 
-    public void HideBuyCoinsSuccessScreen() => windows?.HideBuyCoinsSuccessScreen();
+    public void HideBuyCoinsSuccessScreen() => W?.HideBuyCoinsSuccessScreen();
 
     private void Show(string window)
     {
