@@ -162,6 +162,23 @@ public sealed class ClientLook
         return img;
     }
 
+    /// <summary>
+    /// A dialog's panel: the menus' panel over an opaque fill, so the window under the veil does not show through
+    /// the text. Its first two children are the fill and the face.
+    /// </summary>
+    public void DialogPanelOn(Node n)
+    {
+        var catcher = n.AddComponent<Image>();
+        catcher.color = Color.clear;
+        catcher.raycastTarget = true;
+        var face = Fill(n, "Face");
+        UiBuild.Image(face, Panel);
+        face.SetAsFirstSibling();
+        var fill = Fill(n, "Fill", 6, 6, 6, 6);
+        fill.AddComponent<Image>().color = Palette.Panel;
+        fill.SetAsFirstSibling();
+    }
+
     /// <summary>A pill button with its caption, named after what it does.</summary>
     public Button Button(Node parent, string name, string caption, float x, float y, float w, Pill kind = Pill.Teal, float h = ButtonHeight, float textSize = 36)
     {

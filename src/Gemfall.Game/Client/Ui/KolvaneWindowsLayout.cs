@@ -86,8 +86,8 @@ internal static class KolvaneWindowsLayout
     private static AlertDialogHandler BuildAlert(Node canvas, ClientLook look)
     {
         var root = ClientLook.Veil(canvas, nameof(AlertDialogHandler));
-        var panel = ClientLook.Box(root, "Panel", 50, 330, 620, 620);
-        look.PanelOn(panel);
+        var panel = ClientLook.Box(root, "Panel", 50, 320, 620, 644);
+        look.DialogPanelOn(panel);
         var a = root.AddComponent<AlertDialogHandler>();
         var icon = ClientLook.Box(panel, "Icon", 262, 28, 96, 96);
         a.icon = icon.AddComponent<RawImage>();
@@ -106,7 +106,7 @@ internal static class KolvaneWindowsLayout
     {
         var root = ClientLook.Veil(canvas, nameof(PopupHandler));
         var panel = ClientLook.Box(root, "Panel", 60, 400, 600, 480);
-        look.PanelOn(panel);
+        look.DialogPanelOn(panel);
         var p = root.AddComponent<PopupHandler>();
         p.headingTxt = ClientLook.Title(panel, "Heading", "", 30, 36, 540, 80, 46);
         p.messageTxt = ClientLook.Text(panel, "Message", "", 40, 130, 520, 200, 32, ClientLook.SoftInk);
@@ -119,7 +119,7 @@ internal static class KolvaneWindowsLayout
     {
         var root = ClientLook.Veil(canvas, nameof(BuyCoinsSuccessScreen));
         var panel = ClientLook.Box(root, "Panel", 60, 380, 600, 520);
-        look.PanelOn(panel);
+        look.DialogPanelOn(panel);
         var s = root.AddComponent<BuyCoinsSuccessScreen>();
         ClientLook.Title(panel, "Title", "Thank you!", 30, 30, 540, 80, 50);
         UiBuild.Image(ClientLook.Box(panel, "TokenIcon", 252, 120, 96, 96), look.Token);

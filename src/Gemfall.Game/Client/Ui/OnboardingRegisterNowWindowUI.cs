@@ -22,7 +22,7 @@ public sealed class OnboardingRegisterNowWindowUI : KolvaneWindowUI
         var ui = w.AddComponent<OnboardingRegisterNowWindowUI>();
         ui.screen = screen;
         var panel = ClientLook.Box(w, "Panel", 60, 360, 600, 560);
-        look.PanelOn(panel);
+        look.DialogPanelOn(panel);
         ClientLook.Title(panel, "Title", "Register Now", 30, 30, 540, 80, 50);
         ui.gameDescriptionLabel = ClientLook.Text(panel, "gameDescriptionLabel", OnboardingTutorialStartUI.DescriptionFor(parent.world.Services.Device.productName), 40, 120, 520, 140, 34, bold: true);
         ClientLook.Text(panel, "Hint", "An account keeps your tokens and lets you buy more and see your history.", 40, 260, 520, 120, 28, ClientLook.SoftInk);

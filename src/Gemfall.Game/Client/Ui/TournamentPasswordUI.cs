@@ -64,7 +64,7 @@ public sealed class TournamentPasswordUI : KolvaneWindowUI
         var root = ClientLook.Veil(parent, nameof(TournamentPasswordUI));
         var ui = root.AddComponent<TournamentPasswordUI>();
         var panel = ClientLook.Box(root, "Panel", 60, 380, 600, 500);
-        look.PanelOn(panel);
+        look.DialogPanelOn(panel);
         ClientLook.Title(panel, "Title", "Password", 30, 28, 540, 80, 48);
         ClientLook.Text(panel, "Message", "This tournament asks for a password.", 40, 110, 520, 60, 30, ClientLook.SoftInk);
         var field = look.Field(panel, "passwordInput", "Password", 60, 190, 480);
