@@ -98,6 +98,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         var services = HostServices.Create(_options, _log, _audio);
         _world = new World(services);
         _loop = new GameLoop(_world);
+        _server.HouseAds = _options.HouseAds;
         // The simulated ad network reports rewards to the game's own server, as a real network calls the studio's.
         if (services.Ads is SimulatedAdNetwork network)
         {

@@ -23,6 +23,8 @@ public sealed record LaunchOptions
           --gallery           open the widget gallery instead of the game
           --version           print the game's version
           --ads on|nofill|off the simulated test ad network: ads on (default), nothing in stock, or off
+          --house-ads MODE    what the run's own server answers for house ads: rotate (default), png, gif,
+                              mediation or ironsource (with --server it changes nothing)
           --help              show this text
         """;
 
@@ -40,6 +42,7 @@ public sealed record LaunchOptions
     /// <summary>Hidden: the host throws a few frames in, to check the crash report end to end.</summary>
     public bool DebugCrash { get; init; }
     public Platform.AdsMode Ads { get; init; } = Platform.AdsMode.On;
+    public Gemfall.Server.HouseAdMode HouseAds { get; init; } = Gemfall.Server.HouseAdMode.Rotate;
 
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gemfall");
@@ -73,8 +76,17 @@ public sealed record LaunchOptions
             "off" => Platform.AdsMode.Off,
             _ => throw new FormatException($"--ads is on, nofill or off, not '{text}'."),
         });
+        var houseAds = Cli.Option("--house-ads", text => text switch
+        {
+            "rotate" => Gemfall.Server.HouseAdMode.Rotate,
+            "png" => Gemfall.Server.HouseAdMode.HousePng,
+            "gif" => Gemfall.Server.HouseAdMode.HouseGif,
+            "mediation" => Gemfall.Server.HouseAdMode.Mediation,
+            "ironsource" => Gemfall.Server.HouseAdMode.IronSource,
+            _ => throw new FormatException($"--house-ads is rotate, png, gif, mediation or ironsource, not '{text}'."),
+        });
 
-        var command = Cli.Command(help, gallery, version, debugCrash, measure, frames, level, seed, screenshot, script, server, dataDir, ads);
+        var command = Cli.Command(help, gallery, version, debugCrash, measure, frames, level, seed, screenshot, script, server, dataDir, ads, houseAds);
         if (!Cli.TryParse(command, args, token => $"Unknown option '{token}'.", out var parsed, out error)) return false;
 
         bool Given(Option option) => parsed.GetResult(option) is not null;
@@ -93,6 +105,7 @@ public sealed record LaunchOptions
             ServerUrl = Given(server) ? parsed.GetValue(server) : null,
             DataDirectory = Given(dataDir) ? parsed.GetValue(dataDir)! : options.DataDirectory,
             Ads = Given(ads) ? parsed.GetValue(ads) : options.Ads,
+            HouseAds = Given(houseAds) ? parsed.GetValue(houseAds) : options.HouseAds,
         };
         return true;
     }

@@ -11,6 +11,9 @@ public sealed class EmbeddedServer : IDisposable
     private KolvaneServerHost? _host;
     private int _disposed;
 
+    /// <summary>What the server answers for house ads (scripts and tests fix it so a run shows the same ads).</summary>
+    public HouseAdMode HouseAds { get; set; } = HouseAdMode.Rotate;
+
     /// <summary>
     /// Told the server's base URL and the key that signs its ad-reward callbacks once it answers, on the worker that
     /// started it (post to the loop before touching game objects).
@@ -26,6 +29,7 @@ public sealed class EmbeddedServer : IDisposable
             // The game's console log is the player's; the server's request lines would drown it.
             ConfigureLogging = logging => { },
             ReceiptSigningKey = TestStoreKey(databasePath),
+            Ads = { Mode = HouseAds },
         }, cancellationToken).ConfigureAwait(false);
         if (Volatile.Read(ref _disposed) != 0)
         {

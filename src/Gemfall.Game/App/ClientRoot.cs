@@ -25,14 +25,17 @@ internal static class ClientRoot
         // The ad manager first, so the facade finds it on its own node when it wakes.
         if (AdsManager.instance is null) root.AddComponent<AdsManager>();
         var kolvane = root.AddComponent<Kolvane>();
+        // A banner that loads while the client is open waits: the overlay covers the whole window.
+        if (AdsManager.instance is { } ads) ads.isUIenabled = static () => KolvaneUI.Instance?.isUIenabled ?? false;
         root.AddComponent<KolvaneUI>();
         root.AddComponent<KolvaneWebService>();
         root.AddComponent<JoinMatchAssistant>();
         // Starts the purchase service, which hands over any purchase an earlier run could not get credited.
         root.AddComponent<InAppPurchaser>();
         app.Server.Attach(kolvane);
-        // The windows, over every scene of the run, in the game's art.
-        Client.Ui.KolvaneWindows.Build(world, app.Art);
+        // The windows, over every scene of the run, in the game's art: built after the first frame (or when first
+        // asked for), so the start screen does not wait for them.
+        if (KolvaneUI.Instance is { } ui) ui.windowsFactory = () => Client.Ui.KolvaneWindows.Build(world, app.Art);
         HouseAdScreen.Ensure(world);
     }
 }

@@ -20,15 +20,25 @@ internal sealed class StartupWarmUp : Behaviour
 
     protected override void Start() => StartCoroutine(Fallback());
 
+    private static IEnumerator BuildClientWindows()
+    {
+        for (int i = 0; i < ClientWindowsAfterFrames; i++) yield return Wait.Frame;
+        Client.Core.KolvaneUI.Instance?.EnsureWindows();
+    }
+
     private IEnumerator Fallback()
     {
         for (int i = 0; i < FallbackFrames; i++) yield return Wait.Frame;
         app.FirstFrameShown();
     }
 
+    /// <summary>Frames after the first one shown before the tournament client's windows are built.</summary>
+    public const int ClientWindowsAfterFrames = 20;
+
     /// <summary>Starts the work now, on the loop's thread.</summary>
     public static void Begin(World world)
     {
+        world.RootNodes.FirstOrDefault(n => n.GetComponent<StartupWarmUp>() != null)?.GetComponent<StartupWarmUp>()?.StartCoroutine(BuildClientWindows());
         UiSounds.Register(world.Services.Audio);
         // The board's and the map's pictures are painted while the player is still on the start screen.
         _ = Presentation.BoardArt.PaintInBackground();

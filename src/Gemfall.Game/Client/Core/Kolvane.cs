@@ -181,6 +181,27 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
         joinGameCallback.StartGame(gameType, metaData);
     }
 
+    // ---- The ad manager, as the client's windows reach it
+
+    /// <summary>The free-tokens offer: the panel when a rewarded video is ready, else the offer wall.</summary>
+    public void ShowOfferwall() => m_AdsManager?.ShowOfferwall();
+
+    /// <summary>A mediation interstitial, when the house-ad server says mediation ads are to be shown.</summary>
+    public void ShowInterstitialIfAsked()
+    {
+        if (m_AdsManager is not { } ads) return;
+        ads.ApiCall_FullScreen(showMediation =>
+        {
+            if (showMediation) ads.ShowInterstitial();
+        });
+    }
+
+    /// <summary>The score multiplier for a video back at its minimum.</summary>
+    public void ResetRewardMultiplier()
+    {
+        if (m_AdsManager is { } ads) ads.m_VideRewardMultiplier = ads.m_MinMultiplier;
+    }
+
     // ---- The current tournament
 
     /// <summary>The record of <see cref="CurrentTournamentId"/> in the last list, or none (no list, or not in it).</summary>

@@ -9,18 +9,24 @@ namespace Gemfall.Game.Client.Core;
 /// The tournament client's window manager and the one way into its windows, for the facade, the web service,
 /// the purchase flow, the ad glue and the windows themselves.
 /// <para>
-/// Shape of the client window kit (Client/Ui): <c>KolvaneWindows</c> is the overlay (a canvas of its own that lives
-/// for the run, built by the app with <c>KolvaneWindows.Build(world, art)</c>) and hooks itself in here with
-/// <see cref="AttachWindows"/>. It holds the three screens — <c>OnboardingTutorialScreenUI</c>,
-/// <c>LandingScreenUI</c>, <c>TournamentLobbyScreenUI</c>, each a <c>KolvaneScreenUI</c> with one <c>Node</c>
-/// field per window and its <c>windows</c> list from <c>FillWindows</c> — and the common dialogs
-/// (<c>AlertDialogHandler</c>, <c>PopupHandler</c>, <c>LoadingBar</c>, <c>BuyCoinsSuccessScreen</c>). A window is a
-/// node named after its class carrying a <c>KolvaneWindowUI</c> (on-creation hook <c>Awake</c>, on-show hook
-/// <c>OnShown</c>, back key <c>Back</c>); it is built by a static <c>Build(parent, look)</c> on its class with the
-/// shared look <c>ClientLook</c> (panels, teal and orange pills, <c>CustomButton</c>, <c>CustomInput</c>, text
-/// styles) and put into its screen's field in <c>KolvaneWindows.Build</c>; a field left empty shows a labelled
-/// placeholder window until its real one is built. Windows never show each other across screens: they call the
-/// operations below.
+/// Shape of the client window kit (Client/Ui): <c>KolvaneWindows</c> is the overlay, a canvas of its own that lives
+/// for the run, built once by the app with <c>KolvaneWindows.Build(world, art)</c>; it hooks itself in here with
+/// <see cref="AttachWindows"/> and implements <see cref="IKolvaneWindows"/>, the drawing half of each operation
+/// below. It holds the three screens — <c>OnboardingTutorialScreenUI</c>, <c>LandingScreenUI</c>,
+/// <c>TournamentLobbyScreenUI</c>, each a <c>KolvaneScreenUI</c> with one <c>Node</c> field per window, its
+/// <c>background</c> and its <c>windows</c> list from <c>FillWindows</c> — and the common dialogs
+/// (<c>AlertDialogHandler</c>, <c>PopupHandler</c>, <c>LoadingBar</c> on the engine's spinner,
+/// <c>BuyCoinsSuccessScreen</c>), which sit beside the screens so a popup shows with the overlay closed.
+/// A window is a node named after its class carrying a <c>KolvaneWindowUI</c>: <c>Awake</c> on creation,
+/// <c>OnShown</c> each showing, <c>Back</c> for the back key (the topmost window takes it), the root's shared
+/// <c>MatchAssistant</c> and <c>Web</c>; a window that shows the balance implements <c>ICreditUI</c>, the store
+/// <c>IStoreWindow</c>, the terms window <c>ITermsWindow</c>; the landing windows hear their mode from
+/// <c>LandingScreenUI.WindowModeSet</c>. Each window has a static <c>Build(look, parent)</c> laid out with
+/// <c>ClientLook</c> (the sky, the menus' panels, teal/orange/blue pills, fields, lists, texts placed from the top
+/// left in 720 × 1280 units), and <c>KolvaneWindowsLayout</c> puts it into its screen's field; a field without its
+/// window yet holds a labelled <c>PlaceholderWindowUI</c>. Reusable parts: <c>CustomButton</c>, <c>CustomInput</c>,
+/// <c>GroupToggleUI</c>, <c>ListBox</c>, <c>CountdownTimer</c>, <c>LeaderboardItem</c>. Windows never show each
+/// other across screens: they call the operations below.
 /// </para>
 /// Without the overlay (headless tests, tools) every operation still keeps its record: the overlay flag, the
 /// loading bar flag, the last popup, the landing window, the last window asked for and the last leaderboard opened
@@ -103,6 +109,25 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     protected override bool LivesForTheRun => true;
 
+    /// <summary>
+    /// Builds the overlay when it is first needed, if it was not built yet: making its windows takes a moment the
+    /// start screen's first frame should not wait for.
+    /// </summary>
+    public Action? windowsFactory;
+
+    /// <summary>The overlay, built now if it has not been.</summary>
+    public IKolvaneWindows? EnsureWindows()
+    {
+        if (windows is null && windowsFactory is { } build)
+        {
+            windowsFactory = null;
+            build();
+        }
+        return windows;
+    }
+
+    private IKolvaneWindows? W => EnsureWindows();
+
     /// <summary>Hooks the overlay in; it is closed to begin with.</summary>
     public void AttachWindows(IKolvaneWindows overlay)
     {
@@ -149,16 +174,16 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public void EnableUI(bool enable)
     {
         UIenabled = enable;
-        windows?.SetOverlayShown(enable);
+        W?.SetOverlayShown(enable);
         if (enable)
         {
             Ads?.DisplayBanner(false);
             return;
         }
         LastWindow = null;
-        windows?.HideAllOnboardingWindows();
-        windows?.HideAllLandingWindows();
-        windows?.HideAllLobbyWindows();
+        W?.HideAllOnboardingWindows();
+        W?.HideAllLandingWindows();
+        W?.HideAllLobbyWindows();
         if (IsLoadingBarShown) HideLoadingBar();
         BannerHandBack();
     }
@@ -181,9 +206,9 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     public void ShowOnboardingStartWindow()
     {
-        windows?.HideAllLobbyWindows();
+        W?.HideAllLobbyWindows();
         Show(OnboardingStartWindow);
-        windows?.ShowOnboardingWindow(OnboardingStartWindow);
+        W?.ShowOnboardingWindow(OnboardingStartWindow);
     }
 
     public void ShowOnboardingHowWindow() => ShowOnboardingPage(HowWindow);
@@ -196,22 +221,22 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     private void ShowOnboardingPage(string window)
     {
         Show(window);
-        windows?.ShowOnboardingWindow(window);
+        W?.ShowOnboardingWindow(window);
     }
 
     public void ShowTournamentLobby()
     {
-        windows?.HideAllOnboardingWindows();
-        windows?.HideAllLandingWindows();
+        W?.HideAllOnboardingWindows();
+        W?.HideAllLandingWindows();
         Show(TournamentLobbyWindow);
-        windows?.ShowTournamentLobby();
+        W?.ShowTournamentLobby();
     }
 
     public void ShowLandingWindow(bool IsLogin, bool IsLinking)
     {
         Log.Info($"Landing window (login {IsLogin}, linking {IsLinking})");
         LandingWindowShown?.Invoke(IsLogin, IsLinking);
-        windows?.ShowLandingWindow(IsLogin, IsLinking);
+        W?.ShowLandingWindow(IsLogin, IsLinking);
     }
 
     /// <summary>
@@ -220,10 +245,10 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     /// </summary>
     public void HideLandingWindow()
     {
-        windows?.HideAllLandingWindows();
-        bool keepOpen = windows is { } w && (w.IsLeaderboardWindowActive || w.IsAnyLobbyWindowActive);
+        W?.HideAllLandingWindows();
+        bool keepOpen = W is { } w && (w.IsLeaderboardWindowActive || w.IsAnyLobbyWindowActive);
         UIenabled = keepOpen;
-        windows?.SetOverlayShown(keepOpen);
+        W?.SetOverlayShown(keepOpen);
         if (!keepOpen)
         {
             LastWindow = null;
@@ -233,61 +258,61 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
 
     public void ShowLoginWindow(bool isEmail)
     {
-        windows?.HideAllOnboardingWindows();
-        windows?.HideAllLobbyWindows();
-        windows?.HideAllLandingWindows();
+        W?.HideAllOnboardingWindows();
+        W?.HideAllLobbyWindows();
+        W?.HideAllLandingWindows();
         Show(LoginWindow);
-        windows?.ShowLoginWindow(isEmail);
+        W?.ShowLoginWindow(isEmail);
     }
 
     public void ShowRegistrationWindow(bool isEmail, bool IsLinking)
     {
         Show(RegistrationWindow);
-        windows?.ShowRegistrationWindow(isEmail, IsLinking);
+        W?.ShowRegistrationWindow(isEmail, IsLinking);
     }
 
     public void ShowRegistrationSuccessWindow(bool isEmail)
     {
-        windows?.HideAllLobbyWindows();
+        W?.HideAllLobbyWindows();
         Show(RegistrationSuccessWindow);
-        windows?.ShowRegistrationSuccessWindow(isEmail);
+        W?.ShowRegistrationSuccessWindow(isEmail);
     }
 
     public void ShowVerifyPhoneWindow(string phoneNumberToVerify, bool isRegistering, Action? backBtnAction)
     {
         Show(VerifyPhoneWindow);
-        windows?.ShowVerifyPhoneWindow(phoneNumberToVerify, isRegistering, backBtnAction);
+        W?.ShowVerifyPhoneWindow(phoneNumberToVerify, isRegistering, backBtnAction);
     }
 
     public void ShowVerifyPhoneWindowFromEdit(string phoneNumberToVerify, Action? backBtnAction)
     {
         Show(VerifyPhoneWindow);
-        windows?.ShowVerifyPhoneWindowFromEdit(phoneNumberToVerify, backBtnAction);
+        W?.ShowVerifyPhoneWindowFromEdit(phoneNumberToVerify, backBtnAction);
     }
 
-    public void BackFromVerifyOTP() => windows?.BackFromVerifyOTP();
+    public void BackFromVerifyOTP() => W?.BackFromVerifyOTP();
 
     public void ShowMyAccountWindow()
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(MyAccountWindow);
-        windows?.ShowMyAccountWindow();
+        W?.ShowMyAccountWindow();
     }
 
     public void ShowEditProfileWindow()
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(EditProfileWindow);
-        windows?.ShowEditProfileWindow();
+        W?.ShowEditProfileWindow();
     }
 
     /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
     public void ShowUpdateProfileWindow()
     {
         if (!Registered()) return;
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(UpdatePasswordWindow);
-        windows?.ShowUpdatePasswordWindow();
+        W?.ShowUpdatePasswordWindow();
     }
 
     /// <summary>Registered players only: a guest gets the register-now window instead.</summary>
@@ -296,10 +321,10 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         if (!Registered()) return;
         InAppPurchaser.Instance?.GetProducts();
         Show(StoreWindow);
-        windows?.ShowStoreWindow(KolvanePrefs.CurrentTokenBalance, false);
+        W?.ShowStoreWindow(KolvanePrefs.CurrentTokenBalance, false);
     }
 
-    public void BackFromStoreWindow() => windows?.HideStoreWindow();
+    public void BackFromStoreWindow() => W?.HideStoreWindow();
 
     /// <summary>One tournament's own window: its fee, play, leaderboard, scores and rules.</summary>
     public void ShowSingleTournamentLobbyWindow(LevelsResponseData? levelInfo)
@@ -328,64 +353,64 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public void ShowLeaderboard(GameType gameType, RankingType rankingType)
     {
         if (!Registered()) return;
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         backToLeaderboardGameType = gameType;
         backToLeaderboardRankingType = rankingType;
         Show(LeaderboardWindow);
-        windows?.ShowLeaderboardWindow(gameType, rankingType, 0, null, null);
+        W?.ShowLeaderboardWindow(gameType, rankingType, 0, null, null);
     }
 
     /// <summary>After a saved score: no registration check, a guest sees the result too.</summary>
     public void ShowLeaderboardWithScore(GameType gameType, RankingType rankingType, int score, string level, string matchId)
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         backToLeaderboardGameType = gameType;
         backToLeaderboardRankingType = rankingType;
         LastLeaderboardWithScore = (gameType, rankingType, score, level, matchId);
         Show(LeaderboardWindow);
-        windows?.ShowLeaderboardWindow(gameType, rankingType, score, level, matchId);
+        W?.ShowLeaderboardWindow(gameType, rankingType, score, level, matchId);
     }
 
     public void BackFromUserProfile()
     {
-        windows?.HideAllLandingWindows();
+        W?.HideAllLandingWindows();
         Show(LeaderboardWindow);
-        windows?.ShowLeaderboardWindow(backToLeaderboardGameType, backToLeaderboardRankingType, 0, null, null);
+        W?.ShowLeaderboardWindow(backToLeaderboardGameType, backToLeaderboardRankingType, 0, null, null);
     }
 
     public void ShowSingleTournamentRankingAndHistoryWindow(GameType gameType, RankingType rankingType, LevelsResponseData? tournament)
     {
         Show(RankingAndHistoryWindow);
-        windows?.ShowSingleTournamentRankingAndHistoryWindow(gameType, rankingType, tournament);
+        W?.ShowSingleTournamentRankingAndHistoryWindow(gameType, rankingType, tournament);
     }
 
     public void ShowRulesWindow(LevelsResponseData? levelInfo)
     {
         Show(RulesWindow);
-        windows?.ShowRulesWindow(levelInfo);
+        W?.ShowRulesWindow(levelInfo);
     }
 
     public void ShowTermsOfUseOrPrivacyWindow(string informationType, bool isSignup)
     {
         Show(RulesWindow);
-        windows?.ShowTermsOfUseOrPrivacyWindow(informationType, isSignup);
+        W?.ShowTermsOfUseOrPrivacyWindow(informationType, isSignup);
     }
 
-    public void BackFromTermsOfUseOrRulesWindow() => windows?.HideTermsOfUseOrRulesWindows();
+    public void BackFromTermsOfUseOrRulesWindow() => W?.HideTermsOfUseOrRulesWindows();
 
     public void ShowCreditsWarning()
     {
         Show(CreditsWarning);
-        windows?.ShowCreditsWarning();
+        W?.ShowCreditsWarning();
     }
 
     public void ShowUnregisteredUserWarning()
     {
         Show(UnregisteredUserWarning);
-        windows?.ShowUnregisteredUserWarning();
+        W?.ShowUnregisteredUserWarning();
     }
 
-    public void UpdateAllTokenTexts() => windows?.UpdateTokenUI();
+    public void UpdateAllTokenTexts() => W?.UpdateTokenUI();
 
     /// <summary>Free tokens: the free-tokens panel when a rewarded video is ready, else the offer wall.</summary>
     public void ShowOfferwall() => Ads?.ShowOfferwall();
@@ -401,7 +426,7 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     {
         if (KolvanePrefs.IsRegisteredKolvaneUser) return true;
         Show(RegisterNowWindow);
-        windows?.ShowRegisterNowKolvaneWindow();
+        W?.ShowRegisterNowKolvaneWindow();
         return false;
     }
 
@@ -416,13 +441,13 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     {
         LastAlert = (heading, message, positiveBtnTxt, negativeBtnTxt);
         Log.Info("Alert: " + heading);
-        windows?.ShowAlertDialog(icon, heading, message, positiveBtnTxt, negativeBtnTxt, positiveBtnAction, negativeBtnAction, closeBtnAction);
+        W?.ShowAlertDialog(icon, heading, message, positiveBtnTxt, negativeBtnTxt, positiveBtnAction, negativeBtnAction, closeBtnAction);
     }
 
     /// <summary>The texts of the last alert dialog asked for, or null.</summary>
     public (string Heading, string Message, string Positive, string Negative)? LastAlert { get; private set; }
 
-    public void HideAlertDialog() => windows?.HideAlertDialog();
+    public void HideAlertDialog() => W?.HideAlertDialog();
 
     /// <summary>
     /// Tells the player a score did not get through and lands on the lobby, so no empty overlay is left over the
@@ -438,20 +463,20 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         PopupShown?.Invoke(ScoreNotSavedTitle, text);
         if (!UIenabled) EnableUI(true);
         ShowTournamentLobby();
-        windows?.ShowScoreNotSaved(unsaved, ScoreNotSavedTitle, text);
+        W?.ShowScoreNotSaved(unsaved, ScoreNotSavedTitle, text);
         ScoreNotSaved?.Invoke(unsaved);
     }
 
     public void ShowLoadingBar()
     {
         IsLoadingBarShown = true;
-        windows?.SetLoadingBarShown(true);
+        W?.SetLoadingBarShown(true);
     }
 
     public void HideLoadingBar()
     {
         IsLoadingBarShown = false;
-        windows?.SetLoadingBarShown(false);
+        W?.SetLoadingBarShown(false);
     }
 
     public void ShowPopup(string title, string message)
@@ -460,7 +485,7 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         // The text may be the server's message, which is its reply text: the log gets the title only.
         Log.Info($"Popup: {title}");
         PopupShown?.Invoke(title, message);
-        windows?.ShowPopup(title, message);
+        W?.ShowPopup(title, message);
     }
 
     public void ShowBuyCoinsSuccessScreen(int quantity)
@@ -468,10 +493,10 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         LastBuyCoinsSuccess = quantity;
         Log.Info($"Purchase success screen: {quantity} tokens");
         BuyCoinsSuccessShown?.Invoke(quantity);
-        windows?.ShowBuyCoinsSuccessScreen(quantity);
+        W?.ShowBuyCoinsSuccessScreen(quantity);
     }
 
-    public void HideBuyCoinsSuccessScreen() => windows?.HideBuyCoinsSuccessScreen();
+    public void HideBuyCoinsSuccessScreen() => W?.HideBuyCoinsSuccessScreen();
 
     private void Show(string window)
     {

@@ -246,9 +246,25 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
         Call(request, RefreshAccessTokenUrl, responseCallback, failureCallback, isSilent: false);
     }
 
+    private IEnumerator WhenServerReady(Action send, Action<string> failureCallback, bool isSilent)
+    {
+        if (!isSilent) KolvaneUI.Instance?.ShowLoadingBar();
+        yield return Wait.Until(() => Kolvane.Instance is not { IsServerReady: false, ServerProblem: null });
+        if (!isSilent) KolvaneUI.Instance?.HideLoadingBar();
+        if (Kolvane.Instance is { IsServerReady: true }) send();
+        else Invoke(failureCallback, NoServerText);
+    }
+
     /// <summary>Sends to base URL + path; the base URL is read anew on every call.</summary>
     private void Call<T>(Request request, string path, Action<T> responseCallback, Action<string> failureCallback, bool isSilent) where T : Response
     {
+        // The run's own server may still be starting (a player can press "Tournaments" before it answers): the
+        // request waits for it, with the spinner up, instead of going to an address that is not there yet.
+        if (Kolvane.Instance is { IsServerReady: false, ServerProblem: null } && isActiveAndEnabled)
+        {
+            StartCoroutine(WhenServerReady(() => Call(request, path, responseCallback, failureCallback, isSilent), failureCallback, isSilent));
+            return;
+        }
         string url;
         try { url = BaseUrl() + path; }
         catch (InvalidOperationException e)

@@ -48,6 +48,27 @@ public sealed class ClientLook
 
     public enum Pill { Teal, Orange, Blue }
 
+    private readonly Dictionary<(Pill, int), Sprite> _pills = new();
+
+    /// <summary>
+    /// A pill face painted for its height: a nine-sliced pill keeps its round ends only at the height it was painted
+    /// for (its end caps are half its height each).
+    /// </summary>
+    public Sprite PillFace(Pill kind, int height)
+    {
+        if (height == ButtonHeight) return kind switch { Pill.Orange => OrangePill, Pill.Blue => BluePill, _ => TealPill };
+        if (_pills.TryGetValue((kind, height), out var s)) return s;
+        var (top, bottom) = kind switch
+        {
+            Pill.Orange => (Palette.PrimaryTop, Palette.PrimaryBottom),
+            Pill.Blue => (Palette.SecondaryTop, Palette.SecondaryBottom),
+            _ => (Color.FromHex("#3FE0CD"), AccentDark),
+        };
+        s = UiArt.Pill($"pill-{kind}-{height}", Math.Max(height, 160), height, top, bottom);
+        _pills[(kind, height)] = s;
+        return s;
+    }
+
     /// <summary>A node of the given size whose top left is (x, y) from its parent's top left.</summary>
     public static Node Box(Node parent, string name, float x, float y, float w, float h)
     {
@@ -59,6 +80,46 @@ public sealed class ClientLook
         };
         n.localPosition = new Vector3(x, -y, 0f);
         return n;
+    }
+
+    /// <summary>Centres a node on its own middle, as list and carousel layouts place their items.</summary>
+    public static Node Centred(Node n)
+    {
+        n.anchor = new Vector2(0.5f, 0.5f);
+        n.pivot = new Vector2(0.5f, 0.5f);
+        n.localPosition = Vector3.Zero;
+        return n;
+    }
+
+    /// <summary>
+    /// A clipped scrolling list at (x, y) with its items laid out in a row (a carousel) or a column, driven by a
+    /// <see cref="ListBox"/>.
+    /// </summary>
+    public static ListBox List(Node parent, string name, float x, float y, float w, float h, bool horizontal, float spacing = 8)
+    {
+        var view = Box(parent, name, x, y, w, h);
+        var catcher = view.AddComponent<Image>();
+        // Nearly clear, but it catches the drags that start between rows.
+        catcher.color = new Color(1f, 1f, 1f, 0.01f);
+        catcher.raycastTarget = true;
+        view.AddComponent<ClipMask>();
+        var content = new Node(view.world, "Content", view)
+        {
+            size = horizontal ? new Vector2(0f, h) : new Vector2(w, 0f),
+            anchor = horizontal ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f),
+            pivot = horizontal ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f),
+        };
+        LayoutGroup layout = horizontal ? content.AddComponent<HorizontalLayout>() : content.AddComponent<VerticalLayout>();
+        layout.fitSize = true;
+        layout.spacing = spacing;
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.content = content;
+        scroll.horizontal = horizontal;
+        scroll.vertical = !horizontal;
+        var list = view.AddComponent<ListBox>();
+        list.scroll = scroll;
+        list.listItemsHolder = content;
+        return list;
     }
 
     /// <summary>A node filling its parent, with an inset (left, top, right, bottom).</summary>
@@ -101,11 +162,28 @@ public sealed class ClientLook
         return img;
     }
 
+    /// <summary>
+    /// A dialog's panel: the menus' panel over an opaque fill, so the window under the veil does not show through
+    /// the text. Its first two children are the fill and the face.
+    /// </summary>
+    public void DialogPanelOn(Node n)
+    {
+        var catcher = n.AddComponent<Image>();
+        catcher.color = Color.clear;
+        catcher.raycastTarget = true;
+        var face = Fill(n, "Face");
+        UiBuild.Image(face, Panel);
+        face.SetAsFirstSibling();
+        var fill = Fill(n, "Fill", 6, 6, 6, 6);
+        fill.AddComponent<Image>().color = Palette.Panel;
+        fill.SetAsFirstSibling();
+    }
+
     /// <summary>A pill button with its caption, named after what it does.</summary>
     public Button Button(Node parent, string name, string caption, float x, float y, float w, Pill kind = Pill.Teal, float h = ButtonHeight, float textSize = 36)
     {
         var n = Box(parent, name, x, y, w, h);
-        var face = kind switch { Pill.Orange => OrangePill, Pill.Blue => BluePill, _ => TealPill };
+        var face = PillFace(kind, (int)h);
         // The face carries a shadow margin; grow the image by it so the face itself fills the box.
         var faceNode = Fill(n, "Face", -UiArt.PillShadow, -UiArt.PillShadow, -UiArt.PillShadow, -UiArt.PillShadow);
         UiBuild.Image(faceNode, face);

@@ -43,13 +43,13 @@ internal static class KolvaneWindowsLayout
         var bg = ClientLook.Fill(n, "background");
         UiBuild.Image(bg, look.Sky, catchesPointer: true);
         screen.background = bg;
-        screen.tournamentLobby = PlaceholderWindowUI.Build(look, n, "TournamentLobbyUI", "Tournaments", () => KolvaneUI.Instance?.BackToGame());
+        screen.tournamentLobby = TournamentLobbyUI.Build(look, n);
         screen.editProfileWindow = EditProfileWindowUI.Build(n, look);
-        screen.leaderboardWindow = PlaceholderWindowUI.Build(look, n, "LeaderboardWindowUI", "Results", ToLobby);
+        screen.leaderboardWindow = LeaderboardWindowUI.Build(look, n);
         screen.storeWindow = StoreWindowUI.Build(n, look);
         screen.updatePasswordWindow = UpdatePasswordWindowUI.Build(n, look);
         screen.myAccountWindow = MyAccountWindowUI.Build(n, look);
-        screen.tournamentRankingAndHistoryWindow = PlaceholderWindowUI.Build(look, n, "TournamentRankingAndHistoryWindowUI", "Leaderboard", ToLobby);
+        screen.tournamentRankingAndHistoryWindow = TournamentRankingAndHistoryWindowUI.Build(look, n);
         screen.termsOfUseAndRulesWindow = TermsOfUseAndRulesWindow.Build(n, look);
         screen.singleTournamentLobbyWindow = SingleTournamentLobbyWindow.Build(n, look);
         screen.singlePracticeLobbyWindow = SinglePracticeLobbyWindow.Build(n, look);
@@ -62,7 +62,14 @@ internal static class KolvaneWindowsLayout
     private static void BuildOnboardingScreen(OnboardingTutorialScreenUI screen, ClientLook look)
     {
         Node n = screen.node;
-        screen.onboardingTutorialStartWindow = PlaceholderWindowUI.Build(look, n, "OnboardingTutorialStartUI", "Welcome", () => KolvaneUI.Instance?.BackToGame());
+        screen.onboardingTutorialStartWindow = OnboardingTutorialStartUI.Build(look, n, screen);
+        screen.howKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnboardingHowTutorialWindowUI>(look, n, 0);
+        screen.prizesKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnboardingPrizesTutorialWindowUI>(look, n, 1);
+        screen.boosterKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnBoardingBoostYourChanceWindowUI>(look, n, 2);
+        screen.leaderboardKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnBoardingCheckLeaderboardWindowUI>(look, n, 3);
+        screen.freeTokensKolvaneTutorialWindow = OnboardingTimedPageUI.Build<OnBoardingFreeTokensWindowUI>(look, n, 4);
+        screen.detailsKolvaneTutorialWindow = OnboardingDetailsTutorialWindowUI.Build(look, n, screen);
+        screen.registerNowKolvaneTutorialWindow = OnboardingRegisterNowWindowUI.Build(look, n, screen);
     }
 
     private static void BuildLandingScreen(LandingScreenUI screen, ClientLook look)
@@ -82,8 +89,8 @@ internal static class KolvaneWindowsLayout
     private static AlertDialogHandler BuildAlert(Node canvas, ClientLook look)
     {
         var root = ClientLook.Veil(canvas, nameof(AlertDialogHandler));
-        var panel = ClientLook.Box(root, "Panel", 50, 330, 620, 620);
-        look.PanelOn(panel);
+        var panel = ClientLook.Box(root, "Panel", 50, 320, 620, 644);
+        look.DialogPanelOn(panel);
         var a = root.AddComponent<AlertDialogHandler>();
         var icon = ClientLook.Box(panel, "Icon", 262, 28, 96, 96);
         a.icon = icon.AddComponent<RawImage>();
@@ -102,7 +109,7 @@ internal static class KolvaneWindowsLayout
     {
         var root = ClientLook.Veil(canvas, nameof(PopupHandler));
         var panel = ClientLook.Box(root, "Panel", 60, 400, 600, 480);
-        look.PanelOn(panel);
+        look.DialogPanelOn(panel);
         var p = root.AddComponent<PopupHandler>();
         p.headingTxt = ClientLook.Title(panel, "Heading", "", 30, 36, 540, 80, 46);
         p.messageTxt = ClientLook.Text(panel, "Message", "", 40, 130, 520, 200, 32, ClientLook.SoftInk);
@@ -115,7 +122,7 @@ internal static class KolvaneWindowsLayout
     {
         var root = ClientLook.Veil(canvas, nameof(BuyCoinsSuccessScreen));
         var panel = ClientLook.Box(root, "Panel", 60, 380, 600, 520);
-        look.PanelOn(panel);
+        look.DialogPanelOn(panel);
         var s = root.AddComponent<BuyCoinsSuccessScreen>();
         ClientLook.Title(panel, "Title", "Thank you!", 30, 30, 540, 80, 50);
         UiBuild.Image(ClientLook.Box(panel, "TokenIcon", 252, 120, 96, 96), look.Token);

@@ -24,7 +24,7 @@ public sealed class PlaceholderWindowUI : KolvaneWindowUI
         if (sky) look.SkyBackdrop(w);
         else ClientLook.Veil(w, "Veil");
         var panel = ClientLook.Box(w, "Panel", 60, 420, 600, 440);
-        look.PanelOn(panel);
+        look.DialogPanelOn(panel);
         ClientLook.Title(panel, "Title", title, 30, 30, 540, 80, 46);
         ClientLook.Text(panel, "Message", NotYetText, 40, 130, 520, 160, 32, ClientLook.SoftInk, fit: false);
         var ui = w.AddComponent<PlaceholderWindowUI>();
