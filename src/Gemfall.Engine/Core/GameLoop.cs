@@ -30,7 +30,7 @@ public sealed class GameLoop
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b.isActiveAndEnabled && b.Started) Safe(b, 0);
+            if (b.UpdateWanted && b.isActiveAndEnabled && b.Started) Safe(b, 0);
         }
 
         w.Tweens.Run(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime);

@@ -34,6 +34,9 @@ public abstract class Behaviour
     internal bool Registered;
     // Routines of this behaviour still running, so disabling or destroying one that runs none walks no list.
     internal int RunningRoutines;
+    // Cleared by a behaviour with no per-frame work for now: the loop's Update walk then passes it over with one
+    // read instead of a call. It keeps its place in the list, so the order of calls is the order of waking as ever.
+    internal bool UpdateWanted = true;
     public bool IsDestroyed { get; internal set; }
 
     internal void AttachTo(Node n) => _node = n;
@@ -47,6 +50,16 @@ public abstract class Behaviour
             _enabled = value;
             NodeLifecycle.EnabledChanged(this);
         }
+    }
+
+    /// <summary>
+    /// Whether the loop calls <see cref="Update"/> on this behaviour; true unless the behaviour says it has nothing
+    /// to do each frame. A change made during the Update walk counts for the rest of that walk.
+    /// </summary>
+    protected bool wantsUpdate
+    {
+        get => UpdateWanted;
+        set => UpdateWanted = value;
     }
 
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && _node != null && _node.activeInHierarchy && Awoken;

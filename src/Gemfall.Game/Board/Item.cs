@@ -46,7 +46,19 @@ public partial class Item : Behaviour
         set => COLOR = value;
     }
 
-    public ItemsTypes currentType = ItemsTypes.NONE;
+    private ItemsTypes _currentType = ItemsTypes.NONE;
+    private ItemsTypes _debugType = ItemsTypes.NONE;
+    private bool _dragThis;
+
+    public ItemsTypes currentType
+    {
+        get => _currentType;
+        set
+        {
+            _currentType = value;
+            RefreshWantsUpdate();
+        }
+    }
 
     /// <summary>A kind waiting to be applied by <see cref="ChangeType"/> or by the item that replaces this one.</summary>
     public ItemsTypes nextType = ItemsTypes.NONE;
@@ -58,11 +70,33 @@ public partial class Item : Behaviour
     }
 
     /// <summary>Mirror of <see cref="currentType"/>; changing it re-types the item at the next frame (a debugging aid).</summary>
-    public ItemsTypes debugType = ItemsTypes.NONE;
+    public ItemsTypes debugType
+    {
+        get => _debugType;
+        set
+        {
+            _debugType = value;
+            RefreshWantsUpdate();
+        }
+    }
 
     // ---- dragging ----
 
-    public bool dragThis;
+    public bool dragThis
+    {
+        get => _dragThis;
+        set
+        {
+            _dragThis = value;
+            RefreshWantsUpdate();
+        }
+    }
+
+    // Most items rest most frames: only a dragged item and one whose mirror asks for a re-typing have per-frame
+    // work, so only those take the loop's Update call.
+    public Item() => RefreshWantsUpdate();
+
+    private void RefreshWantsUpdate() => wantsUpdate = _dragThis || _debugType != _currentType;
 
     /// <summary>Pointer position in board space when the drag began.</summary>
     public Vector3 mousePos;

@@ -240,4 +240,64 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { false, true }, watcher.Seen);
         Assert.True(grandchild.activeInHierarchy);
     }
+
+    // Rests until told otherwise; when it runs it may wake a later one, as a dragged item wakes the one it swaps with.
+    private sealed class Sleeper : Behaviour
+    {
+        public readonly List<string> Log;
+        public Sleeper? Wakes;
+
+        public Sleeper(List<string> log) => Log = log;
+
+        public bool Wanted
+        {
+            get => wantsUpdate;
+            set => wantsUpdate = value;
+        }
+
+        protected internal override void Update()
+        {
+            Log.Add(name);
+            if (Wakes is not null) Wakes.Wanted = true;
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_with_no_per_frame_work_is_passed_over_and_one_woken_during_the_walk_runs_in_its_old_place()
+    {
+        var log = new List<string>();
+        Sleeper Add(string name)
+        {
+            var s = new Sleeper(log);
+            NodeLifecycle.Attach(_w.Node(name), s);
+            return s;
+        }
+
+        var a = Add("a");
+        var b = Add("b");
+        var c = Add("c");
+        _w.Tick(0.01f);
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+
+        a.Wanted = false;
+        b.Wanted = false;
+        c.Wanted = false;
+        log.Clear();
+        _w.Tick(0.01f);
+        Assert.Empty(log);
+
+        // c, woken by b's update, runs in the same walk; a, woken by c after its own turn, only the next frame.
+        b.Wanted = true;
+        b.Wakes = c;
+        c.Wakes = a;
+        _w.Tick(0.01f);
+        Assert.Equal(new[] { "b", "c" }, log);
+        log.Clear();
+        _w.Tick(0.01f);
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+
+        // Resting is not being disabled: its routines and other hooks go on.
+        c.Wanted = false;
+        Assert.True(c.isActiveAndEnabled);
+    }
 }

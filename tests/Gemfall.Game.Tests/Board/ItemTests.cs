@@ -100,6 +100,22 @@ public class ItemTests
         }
 
         [Fact]
+        public void ARestingItemWakesForARetypingOfItsMirrorAndRestsAgainAfter()
+        {
+            using var b = BoardFixture.Create(["11 11 11"], ["0 1 2"]);
+            Item item = b[1, 0];
+            b.Run(0.1f);
+
+            item.debugType = ItemsTypes.PACKAGE;
+            item.nextType = ItemsTypes.PACKAGE;
+            Assert.True(b.RunUntil(() => item.currentType == ItemsTypes.PACKAGE, 2f));
+            b.Run(0.1f);
+
+            Assert.Equal(ItemsTypes.PACKAGE, item.debugType);
+            Assert.Equal(ItemsTypes.PACKAGE, item.currentType);
+        }
+
+        [Fact]
         public void AnIngredientDrawThatFailsOnARecolourLeavesAPlainGem()
         {
             // A limit of 1 makes every draw succeed; one ingredient is all the goal allows on the board at a time.
