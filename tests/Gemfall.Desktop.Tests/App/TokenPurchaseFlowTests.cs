@@ -47,6 +47,11 @@ public class TokenPurchaseFlowTests
         client.m_AllTournaments = list!.data;
         var paid = list.data!.First(t => t.entryFee > 0 && t.entryFee <= 200 && !t.f2p && !t.askPassword && t.secondsLeft > 0 && t.freeEntriesRemaining == 0);
 
+        // The lobby reads the profile again when it shows; this guest is registered on the client only, so say it
+        // again once the lobby's requests are answered.
+        tw.RunUntil(() => web.PendingRequests == 0, "the lobby's requests");
+        KolvanePrefs.UserStatus = (int)RegistationStatus.EMAILCONFIRMED;
+        KolvanePrefs.CurrentTokenBalance = 0f;
         ui.ShowSingleTournamentLobbyWindow(paid);
         tw.Frame();
         tw.Click("SingleTournamentLobbyWindow/Panel/PlayNowBtn");
