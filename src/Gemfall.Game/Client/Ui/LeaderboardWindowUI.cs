@@ -2,13 +2,14 @@ using System.Globalization;
 using Gemfall.Engine;
 using Gemfall.Game.Board.HandOver;
 using Gemfall.Game.Client.Core;
+using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Client.Ui;
 
 /// <summary>
 /// The results of a match: first the game-over panel with the score just made, then the tournament's leaderboard
-/// with the player's own row, from where the player plays again or goes back to the lobby. The offer to multiply
-/// the score by a video stays closed while no video can be shown.
+/// with the player's own row, from where the player plays again or goes back to the lobby. Both panels offer to
+/// multiply the score by a video while one can be shown; the multiplied score goes out once per result.
 /// </summary>
 public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
 {
@@ -27,6 +28,10 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
     public Node? HasNotWatchedDoublerAd;
     public Node? DoublePointsWithAd;
     public Node? WatchedDoublerAd;
+    public Label? hasNotWatchedMultiplierTxt;
+    public Label? hasNotWatchedValueTxt;
+    public Label? doublePointsMultiplierTxt;
+    public Label? doublePointsValueTxt;
     public Node? FreeEntriesRemainingText;
 
     public GameType gameType = GameType.TOURNAMENT;
@@ -34,7 +39,7 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
     public RankingType rankingType;
     public int score;
     public string matchId = "";
-    public bool hasWatchedDoublePoints;
+    public readonly ScoreDoubler doubler = new();
     public string m_CurrentHighscore = "";
     public int m_CurrentScore;
 
@@ -49,6 +54,8 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         LeaderboardScreen?.SetActive(false);
         WatchedDoublerAd?.SetActive(false);
         DoublePointsWithAd?.SetActive(false);
+        // An offer left open by the last result must not be taken for this one before its leaderboard arrives.
+        HasNotWatchedDoublerAd?.SetActive(false);
         messageTxt?.node.SetActive(false);
         score = withScore;
         this.gameType = gameType;
@@ -66,7 +73,7 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         }
 
         if (leaderboardTitleTxt != null) leaderboardTitleTxt.text = Facade?.GetCurrentTournamentData()?.name ?? "Leaderboard";
-        if (!hasWatchedDoublePoints)
+        if (!doubler.hasWatchedDoublePoints)
         {
             if (withLevel != null)
             {
@@ -164,7 +171,7 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         }
         loadingView?.SetActive(false);
         RewardMultiplierLogic(m_CurrentScore);
-        if (hasWatchedDoublePoints)
+        if (doubler.hasWatchedDoublePoints)
         {
             GameOverScreen?.SetActive(false);
             LeaderboardScreen?.SetActive(true);
@@ -178,22 +185,40 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         Log.Info("Leaderboard not loaded: " + error);
     }
 
-    /// <summary>
-    /// The offer to multiply the score by a rewarded video. No video is offered after a match in this build yet, so
-    /// the offer stays closed and the multiplier stays at its minimum.
-    /// </summary>
+    /// <summary>The offer to multiply score <paramref name="a"/> by a rewarded video: open only while one is ready.</summary>
     public void RewardMultiplierLogic(int a)
     {
-        if (!hasWatchedDoublePoints) Facade?.ResetRewardMultiplier();
-        HideOffers();
+        var o = doubler.RewardMultiplierLogic(a);
+        if (!o.Shown)
+        {
+            HideRewardButtons();
+            return;
+        }
+        SetTexts(hasNotWatchedMultiplierTxt, hasNotWatchedValueTxt, o);
+        SetTexts(doublePointsMultiplierTxt, doublePointsValueTxt, o);
+        HasNotWatchedDoublerAd?.SetActive(true);
+        DoublePointsWithAd?.SetActive(true);
+        WatchedDoublerAd?.SetActive(false);
     }
 
-    private void HideOffers()
+    private static void SetTexts(Label? multiplier, Label? value, ScoreDoublerView o)
+    {
+        if (multiplier != null) multiplier.text = o.MultiplierText;
+        if (value != null) value.text = o.ValueText;
+    }
+
+    /// <summary>
+    /// Closes the offers. The Continue button comes back with them: after the doubling the window waits for the
+    /// second submission to reopen it, and a submission that fails must not leave the panel without a way on.
+    /// </summary>
+    private void HideRewardButtons()
     {
         HasNotWatchedDoublerAd?.SetActive(false);
         DoublePointsWithAd?.SetActive(false);
         WatchedDoublerAd?.SetActive(true);
     }
+
+    public void DoubleBtn_OnClick() => doubler.DoubleBtn_OnClick(score, gameType, HideRewardButtons);
 
     public void HideRewardButtonsAndResetMultiplier()
     {
@@ -212,14 +237,14 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
 
     public void PlayAgainBtn_Click()
     {
-        hasWatchedDoublePoints = false;
+        doubler.Reset();
         MatchAssistant?.ReplayTournamentMatch();
     }
 
     public void BackBtn_OnClick()
     {
         if (Facade is { } k) k.currentTournamentToken = "";
-        hasWatchedDoublePoints = false;
+        doubler.Reset();
         UI?.EnableUI(true);
         UI?.ShowTournamentLobby();
     }
@@ -257,9 +282,12 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         ClientLook.Text(free, "Text", "", 10, 0, 400, 64, 30, ClientLook.Accent, bold: true);
         ui.FreeEntriesRemainingText = free;
         free.SetActive(false);
-        // The two video offers have their multiplier as second and value as third child; they stay closed for now.
-        ui.HasNotWatchedDoublerAd = OfferView(look, over, "HasNotWatchedDoublerAd", nested: true);
-        ui.DoublePointsWithAd = OfferView(look, over, "DoublePointsWithAd", nested: false);
+        // The game-over panel's offer, with its own way on since the Continue below closes while an offer is open.
+        var offer = ClientLook.Box(over, "HasNotWatchedDoublerAd", 110, 770, 500, 250);
+        ui.HasNotWatchedDoublerAd = offer;
+        (ui.hasNotWatchedMultiplierTxt, ui.hasNotWatchedValueTxt) = OfferButton(look, offer, "Offer", 0, 0, 500, 120, 44, ui.DoubleBtn_OnClick);
+        look.Button(offer, "ContinueBtn", "Continue", 50, 150, 400, ClientLook.Pill.Orange, 100, 46).onClick.AddListener(ui.ContinueBtn_OnClick);
+        offer.SetActive(false);
         var watched = ClientLook.Box(over, "WatchedDoublerAd", 160, 800, 400, 100);
         ui.WatchedDoublerAd = watched;
         look.Button(watched, "ContinueBtn", "Continue", 0, 0, 400, ClientLook.Pill.Orange, 100, 46).onClick.AddListener(ui.ContinueBtn_OnClick);
@@ -268,6 +296,11 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         ui.LeaderboardScreen = board;
         look.BackButton(board).onClick.AddListener(ui.BackBtn_OnClick);
         ui.leaderboardTitleTxt = ClientLook.Title(board, "leaderboardTitleTxt", "Leaderboard", 120, 24, 380, 84, 44);
+        // The leaderboard panel's offer, for a player who went on without doubling.
+        var onBoard = ClientLook.Box(board, "DoublePointsWithAd", 510, 24, 186, 84);
+        ui.DoublePointsWithAd = onBoard;
+        (ui.doublePointsMultiplierTxt, ui.doublePointsValueTxt) = OfferButton(look, onBoard, null, 0, 0, 186, 84, 30, ui.DoubleBtn_OnClick);
+        onBoard.SetActive(false);
         ui.leaderboardPanelScoreValueText = ClientLook.Text(board, "leaderboardPanelScoreValueText", "", 40, 130, 640, 60, 36, bold: true);
         var listPanel = ClientLook.Box(board, "ListPanel", 24, 200, 672, 820);
         look.PanelOn(listPanel, small: true);
@@ -290,14 +323,25 @@ public sealed class LeaderboardWindowUI : KolvaneWindowUI, ICreditUI
         return w;
     }
 
-    private static Node OfferView(ClientLook look, Node parent, string name, bool nested)
+    /// <summary>
+    /// A teal offer button: a face, then the multiplier text, then the value text, the order in which the offer's
+    /// texts are looked for. Built on <paramref name="parent"/> itself when <paramref name="name"/> is null.
+    /// </summary>
+    private static (Label Multiplier, Label Value) OfferButton(ClientLook look, Node parent, string? name, float x, float y, float w, float h, float size, Action click)
     {
-        var v = ClientLook.Box(parent, name, 110, 770, 500, 120);
-        var holder = nested ? ClientLook.Fill(v, "Offer") : v;
-        look.PanelOn(ClientLook.Fill(holder, "Background"), small: true);
-        ClientLook.Text(holder, "Multiplier", "x2", 20, 0, 120, 120, 44, ClientLook.Gold, bold: true);
-        ClientLook.Text(holder, "Value", "", 160, 0, 320, 120, 40, bold: true);
-        v.SetActive(false);
-        return v;
+        var b = name is null ? parent : ClientLook.Box(parent, name, x, y, w, h);
+        var face = ClientLook.Fill(b, "Face");
+        UiBuild.Image(face, look.TealPill);
+        float split = w * 0.3f;
+        var multiplier = ClientLook.Text(b, "Multiplier", "x2", 8, 0, split - 8, h, size, ClientLook.Gold, bold: true);
+        var value = ClientLook.Text(b, "Value", "", split, 0, w - split - 12, h, size * 0.9f, bold: true);
+        value.outlineColor = ClientLook.AccentDark;
+        value.outlineWidth = 3f;
+        b.AddComponent<Image>().color = Color.clear;
+        b.GetComponent<Image>()!.raycastTarget = true;
+        var button = b.AddComponent<Button>();
+        button.onClick.AddListener(() => b.world.Services.Audio.PlaySound(UiSounds.Click));
+        button.onClick.AddListener(click);
+        return (multiplier, value);
     }
 }
