@@ -41,6 +41,7 @@ public interface IKolvaneWindows
     void ShowSinglePracticeLobbyWindow();
     void ShowLevelSelectionWindow();
     void ShowLeaderboardWindow(GameType gameType, RankingType rankingType, int withScore, string? withLevel, string? matchId);
+    void ShowViewProfileWindow(string userCode);
     void ShowSingleTournamentRankingAndHistoryWindow(GameType gameType, RankingType rankingType, LevelsResponseData? tournament);
     void ShowRulesWindow(LevelsResponseData? levelInfo);
     void ShowTermsOfUseOrPrivacyWindow(string informationType, bool isSignup);

@@ -60,6 +60,7 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
     public const string SingleTournamentLobbyWindow = "SingleTournamentLobbyWindow";
     public const string SinglePracticeLobbyWindow = "SinglePracticeLobbyWindow";
     public const string LevelSelectionWindow = "LevelSelectionWindowUI";
+    public const string ViewProfileWindow = "ViewProfileWindow";
 
     /// <summary>Said when a finished match's score could not be submitted.</summary>
     public const string ScoreNotSavedTitle = "Score not submitted";
@@ -369,6 +370,14 @@ public sealed class KolvaneUI : SingletonBehaviour<KolvaneUI>
         LastLeaderboardWithScore = (gameType, rankingType, score, level, matchId);
         Show(LeaderboardWindow);
         W?.ShowLeaderboardWindow(gameType, rankingType, score, level, matchId);
+    }
+
+    /// <summary>Another player's profile; its back button returns to the leaderboard last opened.</summary>
+    public void ShowViewProfileWindow(string userCode)
+    {
+        W?.HideAllLandingWindows();
+        Show(ViewProfileWindow);
+        W?.ShowViewProfileWindow(userCode);
     }
 
     public void BackFromUserProfile()

@@ -159,6 +159,8 @@ public sealed class KolvaneWindows : SingletonBehaviour<KolvaneWindows>, IKolvan
     public void ShowLeaderboardWindow(GameType gameType, RankingType rankingType, int withScore, string? withLevel, string? matchId) =>
         tournamentLobbyScreenUI?.ShowLeaderboardWindow(gameType, rankingType, withScore, withLevel, matchId);
 
+    public void ShowViewProfileWindow(string userCode) => tournamentLobbyScreenUI?.ShowViewProfileWindow(userCode);
+
     public void ShowSingleTournamentRankingAndHistoryWindow(GameType gameType, RankingType rankingType, LevelsResponseData? tournament) =>
         tournamentLobbyScreenUI?.ShowSingleTournamentRankingAndHistoryWindow(gameType, rankingType, tournament);
 

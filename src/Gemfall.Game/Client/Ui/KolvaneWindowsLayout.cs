@@ -54,6 +54,7 @@ internal static class KolvaneWindowsLayout
         screen.singleTournamentLobbyWindow = SingleTournamentLobbyWindow.Build(n, look);
         screen.singlePracticeLobbyWindow = SinglePracticeLobbyWindow.Build(n, look);
         screen.levelSelectionWindow = LevelSelectionWindowUI.Build(n, look);
+        screen.viewProfileWindow = ViewProfileWindowUI.Build(n, look);
         // The store opens over every window of the screen, the entry windows included.
         screen.storeWindow?.SetAsLastSibling();
         TournamentEntryButtons.AddTo(screen.tournamentLobby, look);

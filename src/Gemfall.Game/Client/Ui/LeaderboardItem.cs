@@ -81,8 +81,15 @@ public sealed class LeaderboardItem : Behaviour
         return Math.Ceiling(x).ToString("0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Rows have no profile to open: the message reaches no window.</summary>
-    public void OnRowClicked() => Log.Info("ViewUserProfile " + userCode.Length);
+    /// <summary>
+    /// A row of the leaderboard window opens its player's profile, whose back button returns to that leaderboard;
+    /// rows elsewhere (the lobby's, the rankings') have no way back there, so they open nothing.
+    /// </summary>
+    public void OnRowClicked()
+    {
+        if (userCode.Length == 0 || node.GetComponentInParent<LeaderboardWindowUI>() is null) return;
+        KolvaneUI.Instance?.ShowViewProfileWindow(userCode);
+    }
 
     public void SetKeyColor() { }
     public void SetValueColor() { }

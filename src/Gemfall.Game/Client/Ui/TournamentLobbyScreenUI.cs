@@ -18,12 +18,13 @@ public sealed class TournamentLobbyScreenUI : KolvaneScreenUI
     public Node? singleTournamentLobbyWindow;
     public Node? singlePracticeLobbyWindow;
     public Node? levelSelectionWindow;
+    public Node? viewProfileWindow;
 
     /// <summary>Set by the overlay: the free-tokens panel re-reads the balance last.</summary>
     public Node? freeTokensUI;
 
     public override void FillWindows() => Fill(background, tournamentLobby, editProfileWindow, leaderboardWindow, storeWindow,
-        updatePasswordWindow, myAccountWindow, tournamentRankingAndHistoryWindow, termsOfUseAndRulesWindow,
+        updatePasswordWindow, myAccountWindow, tournamentRankingAndHistoryWindow, termsOfUseAndRulesWindow, viewProfileWindow,
         // The entry windows come after the fixed list, so showing any window of the screen hides them too.
         singleTournamentLobbyWindow, singlePracticeLobbyWindow, levelSelectionWindow);
 
@@ -70,6 +71,12 @@ public sealed class TournamentLobbyScreenUI : KolvaneScreenUI
         ShowWindow(leaderboardWindow);
         leaderboardWindow?.GetComponent<LeaderboardWindowUI>()
             ?.Init(gameType, rankingType, LeaderboardType.LEADERBOARD, withScore, withLevel, withLevel != null ? matchId : null);
+    }
+
+    public void ShowViewProfileWindow(string userCode)
+    {
+        ShowWindow(viewProfileWindow);
+        viewProfileWindow?.GetComponent<ViewProfileWindowUI>()?.Init(userCode);
     }
 
     /// <summary>Over the current window; the others keep their state.</summary>
