@@ -41,6 +41,12 @@ internal static class DesktopProgram
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = workingDirectory;
+        return Capture(psi, HangGuard, "The game");
+    }
+
+    /// <summary>Runs a process to its end with its output and errors caught in one text; one that hangs is killed.</summary>
+    public static Result Capture(ProcessStartInfo psi, TimeSpan timeout, string what)
+    {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -52,10 +58,10 @@ internal static class DesktopProgram
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(HangGuard))
+        if (!p.WaitForExit(timeout))
         {
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            throw new TimeoutException($"The game did not exit within {HangGuard.TotalMinutes} minutes.\n{output}");
+            throw new TimeoutException($"{what} did not finish within {timeout.TotalMinutes} minutes.\n{output}");
         }
         p.WaitForExit();
         lock (output) return new Result(p.ExitCode, output.ToString());

@@ -98,23 +98,10 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuildTests.Publ
 
         internal static DesktopProgram.Result Exec(string file, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment, TimeSpan timeout)
         {
-            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(file);
             foreach (var a in args) psi.ArgumentList.Add(a);
             environment?.Invoke(psi.Environment);
-            using var p = new Process { StartInfo = psi };
-            var output = new System.Text.StringBuilder();
-            p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-            p.Start();
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            if (!p.WaitForExit(timeout))
-            {
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                throw new TimeoutException($"{file} did not finish within {timeout.TotalMinutes} minutes.\n{output}");
-            }
-            p.WaitForExit();
-            lock (output) return new DesktopProgram.Result(p.ExitCode, output.ToString());
+            return DesktopProgram.Capture(psi, timeout, file);
         }
 
         private static string RepositoryRoot()
