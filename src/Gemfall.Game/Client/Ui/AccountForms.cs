@@ -13,6 +13,13 @@ internal static class AccountForms
     /// <summary>Said when a login reply carries tokens that cannot be used: no login was kept.</summary>
     public const string UnusableLoginText = "The server's reply could not be used for a login. Please try again.";
 
+    /// <summary>A sign-up form's save caption and terms box by mode: linking a guest needs no new agreement.</summary>
+    public static void ShowRegistrationMode(Label? saveBtnTxt, Node? termsAndConditionsView, bool linking)
+    {
+        if (saveBtnTxt != null) saveBtnTxt.text = linking ? "LINK ACCOUNT" : "CREATE ACCOUNT";
+        termsAndConditionsView?.SetActive(!linking);
+    }
+
     public static void Popup(string heading, string message) => KolvaneUI.Instance?.ShowPopup(heading, message);
 
     public static string Text(InputField? field) => field?.text ?? "";

@@ -35,8 +35,7 @@ public sealed class RegistrationEmailUI : Behaviour
     /// <summary>The save button's text and the terms view by mode.</summary>
     public void Refresh()
     {
-        if (saveBtnTxt != null) saveBtnTxt.text = Linking ? "LINK ACCOUNT" : "CREATE ACCOUNT";
-        termsAndConditionsView?.SetActive(!Linking);
+        AccountForms.ShowRegistrationMode(saveBtnTxt, termsAndConditionsView, Linking);
     }
 
     public void OnEdit(string _)

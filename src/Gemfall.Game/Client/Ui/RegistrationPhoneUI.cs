@@ -25,8 +25,7 @@ public sealed class RegistrationPhoneUI : Behaviour
 
     public void Refresh()
     {
-        if (saveBtnTxt != null) saveBtnTxt.text = Linking ? "LINK ACCOUNT" : "CREATE ACCOUNT";
-        termsAndConditionsView?.SetActive(!Linking);
+        AccountForms.ShowRegistrationMode(saveBtnTxt, termsAndConditionsView, Linking);
     }
 
     public void OnEdit(string _)
