@@ -26,7 +26,10 @@ internal static class DesktopProgram
         public override string ToString() => $"exit code {ExitCode}\n{Output}";
     }
 
-    public static Result Run(string workingDirectory, params string[] args)
+    public static Result Run(string workingDirectory, params string[] args) => Run(workingDirectory, null, args);
+
+    /// <summary>As <see cref="Run(string, string[])"/>, with these environment variables set (or, when null, removed) for the game.</summary>
+    public static Result Run(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         if (!CanOpenWindow)
             throw new InvalidOperationException("No display and no xvfb-run: install xvfb (apt-get install xvfb xauth libgl1-mesa-dri) to run the window tests.");
@@ -41,6 +44,11 @@ internal static class DesktopProgram
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = workingDirectory;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         return Capture(psi, HangGuard, "The game");
     }
 
