@@ -98,9 +98,18 @@ public sealed class PurchaseAcrossRestartTests : IDisposable
             KolvanePrefs.AccessToken = account!.data!.token!;
             KolvanePrefs.RefreshToken = account.data.refresh!;
             KolvanePrefs.UserId = account.data.userId;
-            // What a completed registration leaves in the login store: the store window is for registered players.
-            KolvanePrefs.UserStatus = (int)RegistationStatus.EMAILCONFIRMED;
-            KolvanePrefs.CurrentTokenBalance = 0f;
+            // The store window is for registered players: the guest completes the account on the server, and the
+            // lobby reads the registered profile back.
+            var web = Kolvane.Instance!.node.GetComponent<KolvaneWebService>()!;
+            RegisterResponse? registered = null;
+            web.RegisterEmail("buyer@example.com", "gems-for-all", r => registered = r, e => throw new Xunit.Sdk.XunitException(e));
+            tw.RunUntil(() => registered != null, "the registration");
+            Assert.True(registered!.IsSuccess, registered.message);
+            tw.Click("Play_Tournament");
+            tw.RunUntil(() => KolvaneUI.Instance?.LastWindow == KolvaneUI.TournamentLobbyWindow, "the lobby");
+            tw.RunUntil(() => web.PendingRequests == 0, "the lobby's requests");
+            Assert.True(KolvanePrefs.IsRegisteredKolvaneUser, "the lobby did not read the registered profile");
+            Assert.Equal(0f, KolvanePrefs.CurrentTokenBalance);
             Quit(tw);
         }
 

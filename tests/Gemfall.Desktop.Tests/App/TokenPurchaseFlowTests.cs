@@ -36,9 +36,11 @@ public class TokenPurchaseFlowTests
         KolvanePrefs.AccessToken = account!.data!.token!;
         KolvanePrefs.RefreshToken = account.data.refresh!;
         KolvanePrefs.UserId = account.data.userId;
-        // What a completed registration leaves in the login store.
-        KolvanePrefs.UserStatus = (int)RegistationStatus.EMAILCONFIRMED;
-        KolvanePrefs.CurrentTokenBalance = 0f;
+        // The guest completes the account with an e-mail on the server; the lobby then reads the registered profile.
+        RegisterResponse? registered = null;
+        web.RegisterEmail("buyer@example.com", "gems-for-all", r => registered = r, e => throw new Xunit.Sdk.XunitException(e));
+        tw.RunUntil(() => registered != null, "the registration");
+        Assert.True(registered!.IsSuccess, registered.message);
         client.ReportUserLoggedIn(account.data.userId.ToString(CultureInfo.InvariantCulture));
 
         LevelsResponse? list = null;
@@ -47,11 +49,9 @@ public class TokenPurchaseFlowTests
         client.m_AllTournaments = list!.data;
         var paid = list.data!.First(t => t.entryFee > 0 && t.entryFee <= 200 && !t.f2p && !t.askPassword && t.secondsLeft > 0 && t.freeEntriesRemaining == 0);
 
-        // The lobby reads the profile again when it shows; this guest is registered on the client only, so say it
-        // again once the lobby's requests are answered.
         tw.RunUntil(() => web.PendingRequests == 0, "the lobby's requests");
-        KolvanePrefs.UserStatus = (int)RegistationStatus.EMAILCONFIRMED;
-        KolvanePrefs.CurrentTokenBalance = 0f;
+        Assert.True(KolvanePrefs.IsRegisteredKolvaneUser, "the lobby did not read the registered profile");
+        Assert.Equal(0f, KolvanePrefs.CurrentTokenBalance);
         ui.ShowSingleTournamentLobbyWindow(paid);
         tw.Frame();
         tw.Click("SingleTournamentLobbyWindow/Panel/PlayNowBtn");
