@@ -226,7 +226,9 @@ public sealed class StoreWindowUI : KolvaneWindowUI, IStoreWindow, ICreditUI
             top = 50;
         }
         UiBuild.Image(ClientLook.Box(row, "TokenIcon", 24, top + 30, 80, 80), look.Token);
-        item.qtyTxt = ClientLook.Text(row, "Qty", "", 120, top + 20, 220, 100, 40, bestDeal ? ClientLook.Ink : ClientLook.Gold, TextAnchor.MiddleLeft, bold: true);
+        item.qtyTxt = ClientLook.Text(row, "Qty", "", 116, top + 20, 228, 100, 40, bestDeal ? ClientLook.Ink : ClientLook.Gold, TextAnchor.MiddleLeft, bold: true);
+        // One line, made smaller for the longer counts, rather than "tokens" broken off under the number.
+        item.qtyTxt.wrap = false;
         if (bestDeal) { item.qtyTxt.outlineColor = ClientLook.AccentDark; item.qtyTxt.outlineWidth = 3f; }
         item.buyBtn = look.Button(row, "BuyBtn", "", 350, top + 28, 190, ClientLook.Pill.Orange);
         item.priceTxt = item.buyBtn.node.Find("Text")!.GetComponent<Label>();
