@@ -11,4 +11,7 @@ public enum EntryDecision
 
     /// <summary>A guest short of tokens: offer registration, which buying tokens needs.</summary>
     RegistrationWarning,
+
+    /// <summary>A tournament behind a password: the lobby's password window asks, the server checks and lets in.</summary>
+    PasswordWindow,
 }

@@ -16,10 +16,15 @@ public static class TournamentEntry
         return isRegistered ? EntryDecision.CreditsWarning : EntryDecision.RegistrationWarning;
     }
 
-    /// <summary>The decision for a tournament record with the stored balance and registration.</summary>
+    /// <summary>
+    /// The decision for a tournament record with the stored balance and registration. One behind a password goes to
+    /// the password window whatever the balance: the server refuses its join until the password is given, and then
+    /// counts the tokens itself.
+    /// </summary>
     public static EntryDecision Decide(LevelsResponseData tournament)
     {
         ArgumentNullException.ThrowIfNull(tournament);
+        if (tournament.askPassword) return EntryDecision.PasswordWindow;
         int free = tournament.freeEntryTournament ? tournament.freeEntriesRemaining : 0;
         return Decide(KolvanePrefs.CurrentTokenBalance, tournament.entryFee, free, KolvanePrefs.IsRegisteredKolvaneUser);
     }

@@ -66,6 +66,19 @@ public static class EntryWarnings
     }
 
     /// <summary>
+    /// Back to the lobby, on that tournament's card, with its password window open: the password window belongs to
+    /// the lobby, and without the password the server would refuse the join without a word to the player.
+    /// </summary>
+    public static void AskPassword(int tournamentId)
+    {
+        var lobby = KolvaneWindows.Instance?.tournamentLobbyScreenUI?.tournamentLobby?.GetComponent<TournamentLobbyUI>();
+        if (lobby is null) return;
+        if (Kolvane.Instance is { } k) k.CurrentTournamentId = tournamentId;
+        KolvaneUI.Instance?.ShowTournamentLobby();
+        lobby.ShowPasswordWindow(tournamentId);
+    }
+
+    /// <summary>
     /// Joins the tournament when <paramref name="decision"/> says so, else shows its warning; the join's own refusal
     /// (the server counting differently) comes back through the window manager's warnings.
     /// </summary>
@@ -79,6 +92,9 @@ public static class EntryWarnings
                 break;
             case EntryDecision.RegistrationWarning:
                 ShowUnregisteredUserWarning();
+                break;
+            case EntryDecision.PasswordWindow:
+                AskPassword(tournamentId);
                 break;
             default:
                 try

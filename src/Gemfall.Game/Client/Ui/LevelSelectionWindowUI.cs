@@ -98,12 +98,11 @@ public sealed class LevelSelectionWindowUI : KolvaneWindowUI, ICreditUI
         }
     }
 
-    /// <summary>A row's play: join when the stored balance (or a free entry) covers the fee, else warn.</summary>
+    /// <summary>A row's play: join when the stored balance (or a free entry) covers the fee, else warn; a tournament behind a password is asked for it first.</summary>
     public EntryDecision Choose(LevelsResponseData tournament)
     {
-        int free = tournament.freeEntryTournament ? tournament.freeEntriesRemaining : 0;
-        var decision = TournamentEntry.Decide(KolvanePrefs.CurrentTokenBalance, tournament.entryFee, free, KolvanePrefs.IsRegisteredKolvaneUser);
-        if (decision == EntryDecision.Join && Kolvane.Instance is { } k) k.CurrentTournamentId = tournament.id;
+        var decision = TournamentEntry.Decide(tournament);
+        if ((decision is EntryDecision.Join or EntryDecision.PasswordWindow) && Kolvane.Instance is { } k) k.CurrentTournamentId = tournament.id;
         return EntryWarnings.Enter(tournament.id, decision, dismissForm: true);
     }
 

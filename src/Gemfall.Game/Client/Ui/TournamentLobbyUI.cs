@@ -187,11 +187,9 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
     public void JoinNowBtn_OnClick()
     {
         if (TournamentInView() is not { } t || t.secondsLeft <= 0) return;
-        if (t.askPassword && tournamentPasswordUI is { } password)
+        if (t.askPassword && tournamentPasswordUI is not null)
         {
-            password.currentTournamentID = t.id;
-            password.node.SetActive(true);
-            password.node.SetAsLastSibling();
+            ShowPasswordWindow(t.id);
             return;
         }
         try
@@ -203,6 +201,15 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
             Log.Error("Join failed to start: " + e.Message);
             UI?.ShowPopup(ErrorTitle, JoinErrorText);
         }
+    }
+
+    /// <summary>The password window over the lobby, for that tournament.</summary>
+    public void ShowPasswordWindow(int tournamentId)
+    {
+        if (tournamentPasswordUI is not { } password) return;
+        password.currentTournamentID = tournamentId;
+        password.node.SetActive(true);
+        password.node.SetAsLastSibling();
     }
 
     public void LeaderboardBtn_OnClick() => UI?.ShowSingleTournamentRankingAndHistoryWindow(GameType.TOURNAMENT, RankingType.LEADERBOARD, TournamentInView());

@@ -19,6 +19,12 @@ public sealed class TournamentEntryTests(ServerFixture server)
     public void The_balance_a_free_entry_and_the_registration_decide_the_entry(float balance, float fee, int freeEntries, bool registered, EntryDecision expected) =>
         Assert.Equal(expected, TournamentEntry.Decide(balance, fee, freeEntries, registered));
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(0f)]
+    public void A_tournament_behind_a_password_goes_to_the_password_window_whatever_the_fee(float fee) =>
+        Assert.Equal(EntryDecision.PasswordWindow, TournamentEntry.Decide(new LevelsResponseData { id = 6, entryFee = fee, askPassword = true, secondsLeft = 600 }));
+
     private static LevelsResponseData Paid(float fee) => new() { id = 41, name = "Ruby Rush", entryFee = fee, secondsLeft = 600 };
 
     [Theory]
