@@ -182,7 +182,8 @@ public sealed class StoreWindowUI : KolvaneWindowUI, IStoreWindow, ICreditUI
         var w = ClientLook.Fill(parent, nameof(StoreWindowUI));
         ClientLook.Veil(w, "Veil");
         var panel = ClientLook.Box(w, "Panel", 40, 110, 640, 1060);
-        look.PanelOn(panel);
+        // Opaque: the store opens over another window, whose rows would show through an empty or waiting list.
+        look.DialogPanelOn(panel);
         var ui = w.AddComponent<StoreWindowUI>();
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ClientLook.Title(panel, "Title", Title, 120, 24, 400, 80, 48);
