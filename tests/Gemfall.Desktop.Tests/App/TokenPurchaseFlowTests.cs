@@ -54,6 +54,10 @@ public class TokenPurchaseFlowTests
         Assert.Equal(0f, KolvanePrefs.CurrentTokenBalance);
         ui.ShowSingleTournamentLobbyWindow(paid);
         tw.Frame();
+        // The tournament's own card, whose join button would play the lobby's card in view: this window's Play Now plays.
+        Assert.Equal(paid.name, tw.Find("SingleTournamentLobbyWindow/TournamentCard/Card/Panel/titleTxt").GetComponent<Label>()!.text);
+        Assert.Equal(paid.entryFee.ToString(CultureInfo.InvariantCulture), tw.Find("SingleTournamentLobbyWindow/TournamentCard/Card/Panel/entryFeeValueTxt").GetComponent<Label>()!.text);
+        Assert.Null(Desktop.Scripting.ScriptRunner.FindActive(tw.World, "SingleTournamentLobbyWindow/TournamentCard/Card/Panel/JoinNowBtn"));
         tw.Click("SingleTournamentLobbyWindow/Panel/PlayNowBtn");
         Assert.Equal("Alert", ui.LastAlert?.Heading);
         Assert.False(client.node.GetComponent<JoinMatchAssistant>()!.IsJoining);

@@ -5,7 +5,10 @@ using Gemfall.Game.Client.Core;
 
 namespace Gemfall.Game.Client.Ui;
 
-/// <summary>One tournament on its own: its name and fee, the balance, play, its leaderboard, scores and rules.</summary>
+/// <summary>
+/// One tournament on its own: its card (picture, time left, prize, paid places, fee), its name and fee, the balance,
+/// play, its leaderboard, scores and rules.
+/// </summary>
 public sealed class SingleTournamentLobbyWindow : KolvaneWindowUI, ICreditUI
 {
     public LevelsResponseData? levelInfo;
@@ -15,6 +18,9 @@ public sealed class SingleTournamentLobbyWindow : KolvaneWindowUI, ICreditUI
     public Texture? coinsWarningIcon;
     public float lastTokenBalance;
 
+    /// <summary>The lobby's card of this tournament, without its own join button: this window's Play Now plays.</summary>
+    public TournamentCardItem? tournamentCard;
+
     public void Init(LevelsResponseData? levelInfo)
     {
         this.levelInfo = levelInfo;
@@ -22,6 +28,11 @@ public sealed class SingleTournamentLobbyWindow : KolvaneWindowUI, ICreditUI
         {
             SetWinValueTxt(levelInfo.name ?? "");
             SetPlayNowBtnAmountTxt(levelInfo.entryFee);
+            if (tournamentCard != null)
+            {
+                tournamentCard.SetValues(levelInfo, displayPayouts: true);
+                tournamentCard.joinTournamentButton?.node.SetActive(false);
+            }
         }
         UpdateCreditUI();
     }
@@ -86,20 +97,25 @@ public sealed class SingleTournamentLobbyWindow : KolvaneWindowUI, ICreditUI
         balanceBtn.GetComponent<Image>()!.raycastTarget = true;
         balanceBtn.AddComponent<Button>().onClick.AddListener(ui.TokenBalanceBtn_OnClick);
 
-        var panel = ClientLook.Box(w, "Panel", 60, 240, 600, 560);
-        look.PanelOn(panel);
-        ClientLook.Text(panel, "YouCouldWin", "You could win", 30, 30, 540, 50, 30, ClientLook.SoftInk);
-        ui.youCouldWinValueTxt = ClientLook.Title(panel, "YouCouldWinValue", "", 30, 80, 540, 90, 46);
-        ClientLook.Text(panel, "EntryFee", "Entry fee", 30, 200, 540, 50, 30, ClientLook.SoftInk);
-        var fee = ClientLook.Text(panel, "EntryFeeValue", "", 250, 250, 200, 70, 44, ClientLook.Gold, TextAnchor.MiddleLeft, bold: true);
-        look.TokenIconFor(fee, 48);
-        ui.entryFeeValueTxt = fee;
-        look.Button(panel, "PlayNowBtn", "Play Now", 100, 380, 400, ClientLook.Pill.Orange, 96, 42)
-            .onClick.AddListener(() => ui.PlayNowBtn_OnClick());
+        const float cardTop = 206, cardHeight = 540;
+        var cardView = ClientLook.Box(w, "TournamentCard", 0, cardTop, 720, cardHeight);
+        ui.tournamentCard = TournamentCardItem.Build(look, cardView, "Card", 720, cardHeight);
+        ui.tournamentCard.joinTournamentButton?.node.SetActive(false);
 
-        look.Button(w, "LeaderboardBtn", "Leaderboard", 60, 840, 290).onClick.AddListener(ui.LeaderboardBtn_OnClick);
-        look.Button(w, "ScoresBtn", "My Scores", 370, 840, 290).onClick.AddListener(ui.ScoresBtn_OnClick);
-        look.Button(w, "ViewTournamentRulesBtn", "Rules", 160, 950, 400, ClientLook.Pill.Blue).onClick.AddListener(ui.ViewTournamentRulesBtn_OnClick);
+        var panel = ClientLook.Box(w, "Panel", 60, cardTop + cardHeight + 14, 600, 216);
+        ClientLook.Text(panel, "YouCouldWin", "You could win", 0, 0, 600, 40, 28, ClientLook.SoftInk);
+        ui.youCouldWinValueTxt = ClientLook.Title(panel, "YouCouldWinValue", "", 0, 38, 600, 64, 40);
+        look.Button(panel, "PlayNowBtn", "Play Now", 0, 116, 380, ClientLook.Pill.Orange, 96, 42)
+            .onClick.AddListener(() => ui.PlayNowBtn_OnClick());
+        ClientLook.Text(panel, "EntryFee", "Entry fee", 400, 112, 200, 40, 26, ClientLook.SoftInk);
+        var fee = ClientLook.Text(panel, "EntryFeeValue", "", 460, 152, 140, 60, 40, ClientLook.Gold, TextAnchor.MiddleLeft, bold: true);
+        fee.wrap = false;
+        look.TokenIconFor(fee, 44);
+        ui.entryFeeValueTxt = fee;
+
+        look.Button(w, "LeaderboardBtn", "Leaderboard", 60, 1000, 290).onClick.AddListener(ui.LeaderboardBtn_OnClick);
+        look.Button(w, "ScoresBtn", "My Scores", 370, 1000, 290).onClick.AddListener(ui.ScoresBtn_OnClick);
+        look.Button(w, "ViewTournamentRulesBtn", "Rules", 160, 1100, 400, ClientLook.Pill.Blue).onClick.AddListener(ui.ViewTournamentRulesBtn_OnClick);
         return w;
     }
 }
