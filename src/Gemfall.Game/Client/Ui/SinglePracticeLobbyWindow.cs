@@ -48,6 +48,8 @@ public sealed class SinglePracticeLobbyWindow : KolvaneWindowUI, ICreditUI
         balanceBtn.AddComponent<Image>().color = Color.clear;
         balanceBtn.GetComponent<Image>()!.raycastTarget = true;
         balanceBtn.AddComponent<Button>().onClick.AddListener(ui.TokenBalanceBtn_OnClick);
+        // The "+" says the balance is a way to the store, as the map's shops' "+" do.
+        look.Button(balanceBtn, "Plus", "+", 162, 6, 52, ClientLook.Pill.Orange, 52, 34).onClick.AddListener(ui.TokenBalanceBtn_OnClick);
 
         var panel = ClientLook.Box(w, "Panel", 60, 240, 600, 560);
         look.PanelOn(panel);

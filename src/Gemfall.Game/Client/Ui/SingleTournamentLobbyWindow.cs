@@ -96,6 +96,8 @@ public sealed class SingleTournamentLobbyWindow : KolvaneWindowUI, ICreditUI
         balanceBtn.AddComponent<Image>().color = Color.clear;
         balanceBtn.GetComponent<Image>()!.raycastTarget = true;
         balanceBtn.AddComponent<Button>().onClick.AddListener(ui.TokenBalanceBtn_OnClick);
+        // The "+" says the balance is a way to the store, as the map's shops' "+" do.
+        look.Button(balanceBtn, "Plus", "+", 162, 6, 52, ClientLook.Pill.Orange, 52, 34).onClick.AddListener(ui.TokenBalanceBtn_OnClick);
 
         const float cardTop = 206, cardHeight = 540;
         var cardView = ClientLook.Box(w, "TournamentCard", 0, cardTop, 720, cardHeight);
