@@ -31,7 +31,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         UpdateCreditUI();
         if (userNameLabel != null) userNameLabel.text = KolvanePrefs.Username;
-        if (profilePicImg != null) profilePicImg.texture = picPlaceholder;
+        ShowPicture(picPlaceholder);
         isPhotoRemoved = false;
         Web?.ViewProfile("", OnProfile, e => Log.Info("Own profile not read: " + KolvaneWebService.StatusOf(e)));
         AccountForms.Show(logoutBtn, true);
@@ -43,10 +43,17 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         if (!r.IsSuccess || r.data is not { } d) return;
         if (userNameLabel != null) userNameLabel.text = d.username ?? "";
         StoreProfile(d);
-        Web?.FetchImage(d.image ?? "", picture =>
+        PictureCache.Instance?.Load(d.image ?? "", PictureCache.LargeSize, picture =>
         {
-            if (!isPhotoRemoved && profilePicImg != null) profilePicImg.texture = picture;
-        }, e => Log.Info("Profile picture not loaded: " + e), isSilent: true);
+            if (!isPhotoRemoved && !IsDestroyed) ShowPicture(picture);
+        }, e => Log.Info("Profile picture not loaded: " + e));
+    }
+
+    private void ShowPicture(Texture? picture)
+    {
+        if (profilePicImg is null) return;
+        profilePicImg.texture = picture;
+        profilePicImg.uvRect = picture is null ? new System.Numerics.Vector4(0, 0, 1, 1) : PictureCache.SquareCrop(picture);
     }
 
     /// <summary>What a profile reply keeps in the login store.</summary>
@@ -97,7 +104,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     public void OnPicked(Texture picture, string path)
     {
         isPhotoRemoved = false;
-        if (profilePicImg != null) profilePicImg.texture = picture;
+        ShowPicture(picture);
         KolvanePrefs.ProfilePic = "";
         if (Web is not { } web) return;
         web.StartCoroutine(web.UploadProfilePic(picture, _ =>
@@ -110,7 +117,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     public void RemovePicBtn_OnClick()
     {
         isPhotoRemoved = true;
-        if (profilePicImg != null) profilePicImg.texture = picPlaceholder;
+        ShowPicture(picPlaceholder);
         KolvanePrefs.ProfilePic = "";
         KolvanePrefs.ProfilePicUrl = "";
         Web?.RemoveProfilePic(r => { if (!r.IsSuccess) Log.Info("Picture not removed on the server."); },
