@@ -250,7 +250,7 @@ public sealed class ProfileWindowsTests(ServerFixture server)
         h.Loop.Tick(1f / 60f);
         h.Loop.Tick(1f / 60f);
         Assert.Equal(["one", "two"], terms.textBoxes.Select(t => t.text));
-        Assert.Equal(2, terms.contentHolderForText!.Children.Count(c => !c.IsDestroyed));
+        Assert.Equal(["Line0", "Line1"], terms.contentHolderForText!.Children.Where(c => !c.IsDestroyed && c.name.StartsWith("Line", StringComparison.Ordinal)).Select(c => c.name));
         Assert.Equal(1f, terms.scrollbarForText.value);
 
         terms.CloseTermsAndConditions();
@@ -273,5 +273,28 @@ public sealed class ProfileWindowsTests(ServerFixture server)
         var terms = w.tournamentLobbyScreenUI!.termsOfUseAndRulesWindow!.GetComponent<TermsOfUseAndRulesWindow>()!;
         Assert.Equal("Tournament Rules", terms.headerLabelTxt!.text);
         Assert.Equal(["", .. rules.Select(r => r.description ?? ""), ""], terms.textBoxes.Select(t => t.text));
+
+        // Above the rules, the help block: its header opens and closes it, each section's title row its text.
+        Assert.True(terms.helpSections!.activeSelf);
+        var sections = new List<ExpandableTextItem>();
+        terms.helpSections.GetComponentsInChildren(sections, includeInactive: true);
+        Assert.Equal(TermsOfUseAndRulesWindow.TournamentHelp.Select(e => e.Title), sections.Select(s => s.headerLabel!.text));
+        var first = sections[0];
+        Assert.Equal((false, "▸"), (first.textLabel!.node.activeSelf, first.openOrClosedToggleLabel!.text));
+        first.accordionToggle!.OnPointerClick(default);
+        Assert.Equal((true, "▾"), (first.textLabel.node.activeSelf, first.openOrClosedToggleLabel.text));
+        Assert.Equal(TermsOfUseAndRulesWindow.TournamentHelp[0].Text, first.textLabel.text);
+        h.Loop.Tick(1f / 60f);
+        h.Loop.Tick(1f / 60f);
+        Assert.True(first.textLabel.node.size.Y > 60, "the open text is laid out on its lines");
+        var header = terms.helpSections.GetComponentInChildren<ExpandableHeaderItem>()!;
+        header.toggleAccordianBtn!.OnPointerClick(default);
+        Assert.False(header.section!.activeSelf);
+        Assert.Equal(ExpandableHeaderItem.ClosedMark, header.markLabel!.text);
+
+        h.UI.ShowTermsOfUseOrPrivacyWindow(RegistrationWindowUI.PrivacyPolicy, isSignup: false);
+        h.Settle();
+        Assert.Equal("Privacy Policy", terms.headerLabelTxt.text);
+        Assert.False(terms.helpSections.activeSelf);
     }
 }
