@@ -20,6 +20,20 @@ internal static class AccountForms
         termsAndConditionsView?.SetActive(!linking);
     }
 
+    /// <summary>The server's address when it runs on this machine (its codes and mail are listed there), else null.</summary>
+    public static string? LocalServerUrl()
+    {
+        try
+        {
+            string? server = Kolvane.Instance?.ServerBaseUrl();
+            if (server != null && Uri.TryCreate(server, UriKind.Absolute, out var u)
+                && (u.IsLoopback || (System.Net.IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip))))
+                return server.TrimEnd('/');
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { }
+        return null;
+    }
+
     public static void Popup(string heading, string message) => KolvaneUI.Instance?.ShowPopup(heading, message);
 
     public static string Text(InputField? field) => field?.text ?? "";
@@ -95,6 +109,16 @@ internal static class AccountForms
         t.isOn = false;
         mark.node.SetActive(false);
         return t;
+    }
+
+    /// <summary>Enables or disables a button and dims it while it is disabled, so the player sees it waits for the form.</summary>
+    public static void SetInteractable(Button? button, bool on)
+    {
+        if (button is null) return;
+        button.interactable = on;
+        float a = on ? 1f : 0.45f;
+        if (button.node.Find("Face")?.GetComponent<Image>() is { } face) face.color = Color.white.WithAlpha(a);
+        if (button.node.Find("Text")?.GetComponent<Label>() is { } text) text.color = Color.white.WithAlpha(a);
     }
 
     public static void Show(Node? n, bool shown) => n?.SetActive(shown);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
 
@@ -143,14 +142,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         var k = Kolvane.Instance;
         if (k is null) return;
-        string url = k.WithdrawURL;
-        try
-        {
-            string server = k.ServerBaseUrl();
-            if (Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.IsLoopback || (IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))))
-                url = server.TrimEnd('/') + "/withdraw";
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { }
+        string url = AccountForms.LocalServerUrl() is { } local ? local + "/withdraw" : k.WithdrawURL;
         world.Services.Urls.OpenURL(url);
     }
 
@@ -199,7 +191,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(MyAccountWindowUI), 100, 1100);
         var ui = w.AddComponent<MyAccountWindowUI>();
-        ClientLook.Title(panel, "Title", "My Account", 100, 30, 440, 80, 46);
+        ClientLook.Title(panel, "Title", "My Account", 120, 30, 400, 80, 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
         var pic = ClientLook.Box(panel, "ProfilePic", 40, 120, 200, 200);

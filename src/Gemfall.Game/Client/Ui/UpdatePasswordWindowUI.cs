@@ -26,8 +26,7 @@ public sealed class UpdatePasswordWindowUI : KolvaneWindowUI, ICreditUI
 
     public void OnEdit(string _)
     {
-        if (savePasswordBtn != null)
-            savePasswordBtn.interactable = IsFormValid(AccountForms.Text(oldPasswordField), AccountForms.Text(newPasswordField), AccountForms.Text(newPasswordConfirmField));
+        AccountForms.SetInteractable(savePasswordBtn, IsFormValid(AccountForms.Text(oldPasswordField), AccountForms.Text(newPasswordField), AccountForms.Text(newPasswordConfirmField)));
     }
 
     public void ShowCurrentPasswordBtn_OnClick() => AccountForms.TogglePassword(oldPasswordField, Caption(showCurrentPasswordBtn));
@@ -66,7 +65,7 @@ public sealed class UpdatePasswordWindowUI : KolvaneWindowUI, ICreditUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(UpdatePasswordWindowUI), 160, 900);
         var ui = w.AddComponent<UpdatePasswordWindowUI>();
-        ClientLook.Title(panel, "Title", "Password", 100, 30, 440, 80, 46);
+        ClientLook.Title(panel, "Title", "Password", 120, 30, 400, 80, 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
         var (oldF, oldB, _) = AccountForms.PasswordField(look, panel, "OldPasswordField", "Current password", 40, 220, 560);
@@ -80,7 +79,7 @@ public sealed class UpdatePasswordWindowUI : KolvaneWindowUI, ICreditUI
         foreach (var f in new[] { ui.oldPasswordField, ui.newPasswordField, ui.newPasswordConfirmField }) f!.onValueChanged.AddListener(ui.OnEdit);
         ui.savePasswordBtn = look.Button(panel, "SavePasswordBtn", "SAVE", 70, 560, 500, ClientLook.Pill.Orange);
         ui.savePasswordBtn.onClick.AddListener(ui.UpdateBtn_OnClick);
-        ui.savePasswordBtn.interactable = false;
+        AccountForms.SetInteractable(ui.savePasswordBtn, false);
         return w;
     }
 }
