@@ -45,6 +45,9 @@ public sealed class LandingWindowUI : KolvaneWindowUI
             // The phone button is the SMS option itself: a number can only be linked where codes can be sent.
             AccountForms.Show(phoneBtn, KolvanePrefs.SMSAvailable && !KolvanePrefs.IsPhoneVerified);
             AccountForms.Show(facebookBtn, KolvanePrefs.FacebookID.Length == 0);
+            // The question belongs to the switch button: without it, it would ask and offer nothing.
+            AccountForms.Show(questionTxt, false);
+            StackButtons();
             return;
         }
         Set(facebookTxt, IsLogin ? "Log in with FB" : "Use FB");
@@ -54,7 +57,28 @@ public sealed class LandingWindowUI : KolvaneWindowUI
         Set(switchTxt, IsLogin ? "REGISTER" : "LOG IN");
         Set(descriptionTxt, IsLogin ? LoginDescription : SignUpDescription);
         AccountForms.Show(loginOrSignUpInsteadBtn, true);
+        AccountForms.Show(questionTxt, true);
+        StackButtons();
     }
+
+    private Node? _facebookNote;
+
+    /// <summary>The shown sign-in buttons one under the other from the top, with no gap where one is hidden.</summary>
+    private void StackButtons()
+    {
+        float y = ButtonsTop;
+        foreach (var b in new[] { emailBtn, phoneBtn, facebookBtn })
+        {
+            if (b is null || !b.node.activeSelf) continue;
+            b.node.localPosition = new System.Numerics.Vector3(b.node.localPosition.X, -y, 0);
+            y += ButtonStep;
+        }
+        if (_facebookNote is null || facebookBtn is null) return;
+        _facebookNote.SetActive(facebookBtn.node.activeSelf);
+        _facebookNote.localPosition = new System.Numerics.Vector3(_facebookNote.localPosition.X, facebookBtn.node.localPosition.Y - 90, 0);
+    }
+
+    private const float ButtonsTop = 300, ButtonStep = 110;
 
     private static void Set(Label? l, string text)
     {
@@ -89,7 +113,7 @@ public sealed class LandingWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(LandingWindowUI), 180, 920);
         var ui = w.AddComponent<LandingWindowUI>();
-        ClientLook.Title(panel, "Title", "Your Kolvane Account", 30, 30, 580, 80, 46);
+        ClientLook.Title(panel, "Title", "Your Kolvane Account", 80, 30, 480, 80, 44);
         ui.descriptionTxt = ClientLook.Text(panel, "Description", SignUpDescription, 40, 120, 560, 140, 30, ClientLook.SoftInk);
         ui.descriptionTxt.wrap = true;
         ui.emailBtn = look.Button(panel, "EmailBtn", "", 70, 300, 500, ClientLook.Pill.Orange);
@@ -99,7 +123,7 @@ public sealed class LandingWindowUI : KolvaneWindowUI
         ui.smsRegistrationOption = ui.phoneBtn.node;
         ui.facebookBtn = look.Button(panel, "FacebookBtn", "", 70, 520, 500, ClientLook.Pill.Blue);
         ui.facebookTxt = Caption(ui.facebookBtn);
-        ClientLook.Text(panel, "FacebookNote", "Facebook sign-in is not part of this version.", 40, 610, 560, 40, 22, ClientLook.SoftInk);
+        ui._facebookNote = ClientLook.Text(panel, "FacebookNote", "Facebook sign-in is not part of this version.", 40, 610, 560, 40, 22, ClientLook.SoftInk).node;
         ui.questionTxt = ClientLook.Text(panel, "Question", "Have an account?", 40, 680, 560, 50, 30, ClientLook.SoftInk);
         ui.loginOrSignUpInsteadBtn = look.Button(panel, "LoginOrSignUpInsteadBtn", "", 170, 740, 300, ClientLook.Pill.Teal, 72, 32);
         ui.switchTxt = Caption(ui.loginOrSignUpInsteadBtn);

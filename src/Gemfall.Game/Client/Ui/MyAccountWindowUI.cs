@@ -196,7 +196,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
         var pic = ClientLook.Box(panel, "ProfilePic", 40, 120, 200, 200);
         ui.profilePicImg = pic.AddComponent<RawImage>();
-        ui.picPlaceholder = Core.KolvaneUtils.Placeholder();
+        ui.picPlaceholder = ClientLook.AvatarPlaceholder();
         ui.profilePicImg.texture = ui.picPlaceholder;
         ui.profilePicImg.raycastTarget = true;
         pic.AddComponent<Button>().onClick.AddListener(ui.ProfilePic_OnClick);
