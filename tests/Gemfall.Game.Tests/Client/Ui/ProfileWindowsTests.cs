@@ -143,6 +143,26 @@ public sealed class ProfileWindowsTests(ServerFixture server)
         Assert.Equal(status > 0 ? 1 : 0, canned.Paths.Count(p => p == "/change_password"));
     }
 
+    [Theory]
+    [InlineData(true, "/resend_confirmation_email", "{\"success\":\"true\"}", "SUCCESS", TournamentRankingAndHistoryWindowUI.EmailSentText)]
+    [InlineData(true, "/resend_confirmation_email", "{\"success\":\"false\",\"message\":\"Already confirmed.\"}", "ERROR", "Already confirmed.")]
+    [InlineData(false, "/login_phone", "{\"success\":\"true\"}", "SUCCESS", TournamentRankingAndHistoryWindowUI.CodeSentText)]
+    [InlineData(false, "/login_phone", "{\"success\":\"false\",\"message\":\"Too many codes asked for.\"}", "ERROR", "Too many codes asked for.")]
+    public void Verifying_the_account_says_a_refusal_as_one_and_a_code_goes_to_the_phone(bool email, string path, string body, string heading, string message)
+    {
+        using var canned = new CannedHttpServer().On(path, 200, body);
+        var (h, w) = Client(canned.BaseUrl);
+        using var _ = h;
+        KolvanePrefs.UserStatus = 5;
+        KolvanePrefs.Email = email ? "me@gemfall.example" : "";
+        KolvanePrefs.IsPhoneVerified = !email;
+        KolvanePrefs.PhoneNumber = "+15550100123";
+        w.tournamentLobbyScreenUI!.tournamentRankingAndHistoryWindow!.GetComponent<TournamentRankingAndHistoryWindowUI>()!.VerifyAccountBtn_OnClick();
+        h.Settle();
+        Assert.Equal((heading, message), h.Popups.Single());
+        Assert.False(h.UI.IsLoadingBarShown);
+    }
+
     [Fact]
     public void An_edit_is_built_from_the_fields_each_time_so_an_address_erased_after_a_failed_save_is_not_sent()
     {
