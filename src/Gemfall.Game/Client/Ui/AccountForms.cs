@@ -76,7 +76,9 @@ internal static class AccountForms
         if (sky) look.SkyBackdrop(w);
         else ClientLook.Veil(w, "Veil");
         var panel = ClientLook.Box(w, "Panel", 40, y, 640, h);
-        look.PanelOn(panel);
+        // Over the veil the window beneath must not show through the text.
+        if (sky) look.PanelOn(panel);
+        else look.DialogPanelOn(panel);
         return (w, panel);
     }
 
