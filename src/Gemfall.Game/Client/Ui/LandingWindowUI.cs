@@ -113,9 +113,11 @@ public sealed class LandingWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(LandingWindowUI), 180, 920);
         var ui = w.AddComponent<LandingWindowUI>();
-        ClientLook.Title(panel, "Title", "Your Kolvane Account", 80, 30, 480, 80, 44);
-        ui.descriptionTxt = ClientLook.Text(panel, "Description", SignUpDescription, 40, 120, 560, 140, 30, ClientLook.SoftInk);
+        AccountForms.WindowTitle(panel, "Your Kolvane Account", 46);
+        ui.descriptionTxt = ClientLook.Text(panel, "Description", "", 40, 120, 560, 140, 30, ClientLook.SoftInk);
         ui.descriptionTxt.wrap = true;
+        // Link mode keeps the texts it finds: a first showing in that mode finds the sign-up ones.
+        ui.descriptionTxt.text = SignUpDescription;
         ui.emailBtn = look.Button(panel, "EmailBtn", "", 70, 300, 500, ClientLook.Pill.Orange);
         ui.emailTxt = Caption(ui.emailBtn);
         ui.phoneBtn = look.Button(panel, "PhoneBtn", "", 70, 410, 500);

@@ -142,8 +142,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         var k = Kolvane.Instance;
         if (k is null) return;
-        string url = AccountForms.LocalServerUrl() is { } local ? local + "/withdraw" : k.WithdrawURL;
-        world.Services.Urls.OpenURL(url);
+        world.Services.Urls.OpenURL(AccountForms.LocalServerPage("/withdraw") ?? k.WithdrawURL);
     }
 
     public void LogoutBtn_OnClick()
@@ -191,7 +190,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(MyAccountWindowUI), 100, 1100);
         var ui = w.AddComponent<MyAccountWindowUI>();
-        ClientLook.Title(panel, "Title", "My Account", 120, 30, 400, 80, 46);
+        AccountForms.WindowTitle(panel, "My Account", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
         var pic = ClientLook.Box(panel, "ProfilePic", 40, 120, 200, 200);

@@ -98,9 +98,6 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
             var n = new Node(world, "Line" + k, contentHolderForText) { size = new Vector2(560, 44) };
             var label = ClientLook.TextOn(n, pieces[k], 32, ClientLook.Ink, TextAnchor.MiddleLeft, fit: false);
             label.fontSize = 32;
-            // A line is a whole paragraph: it wraps, and its element grows to hold it.
-            label.wrap = true;
-            n.AddComponent<FitHeightToText>().minimumHeight = 44;
             n.localScale = Vector2.One;
             textBoxes.Add(label);
         }

@@ -65,7 +65,7 @@ public sealed class UpdatePasswordWindowUI : KolvaneWindowUI, ICreditUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(UpdatePasswordWindowUI), 160, 780);
         var ui = w.AddComponent<UpdatePasswordWindowUI>();
-        ClientLook.Title(panel, "Title", "Password", 120, 30, 400, 80, 46);
+        AccountForms.WindowTitle(panel, "Password", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
         // Captions over the fields: once typed and masked, the placeholders no longer tell them apart.

@@ -1,6 +1,5 @@
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
-using Gemfall.Game.Presentation.Ui;
 
 namespace Gemfall.Game.Client.Ui;
 
@@ -15,21 +14,10 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
     public Button? backBtn;
     public Label? numberTxt;
 
-    /// <summary>Said only with a server on this machine, which sends no text messages: where its codes are listed.</summary>
-    public Node? localServerNote;
-
-    public const string LocalServerNoteText = "TEST SERVER ON THIS COMPUTER: no text message is sent. Its codes are listed on its page of codes and mail.";
-
     protected override void OnShown()
     {
         otpField?.SetTextWithoutNotify("");
         ShowNumber();
-        localServerNote?.SetActive(AccountForms.LocalServerUrl() != null);
-    }
-
-    public void OpenCodesPage()
-    {
-        if (AccountForms.LocalServerUrl() is { } local) world.Services.Urls.OpenURL(local + "/outbox");
     }
 
     private void ShowNumber()
@@ -79,9 +67,9 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
 
     public static Node Build(Node parent, ClientLook look)
     {
-        var (w, panel) = AccountForms.Frame(look, parent, nameof(VerifyPhoneWindowUI), 220, 820);
+        var (w, panel) = AccountForms.Frame(look, parent, nameof(VerifyPhoneWindowUI), 260, 700);
         var ui = w.AddComponent<VerifyPhoneWindowUI>();
-        ClientLook.Title(panel, "Title", "Verify your phone", 120, 30, 400, 80, 42);
+        AccountForms.WindowTitle(panel, "Verify your phone", 44);
         ui.backBtn = look.BackButton(panel);
         ui.numberTxt = ClientLook.Text(panel, "Number", "", 40, 130, 560, 80, 28, ClientLook.SoftInk);
         var otp = CustomInput.Build(look, panel, "OtpField", "Code", 120, 230, 400);
@@ -89,12 +77,6 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
         look.Button(panel, "VerifyBtn", "VERIFY", 70, 350, 500, ClientLook.Pill.Orange).onClick.AddListener(ui.VerifyBtn_OnClick);
         ClientLook.Text(panel, "NoCode", "No code?", 40, 470, 560, 50, 28, ClientLook.SoftInk);
         AccountForms.Link(panel, "ResendBtn", "RESEND CODE", 170, 520, 300).onClick.AddListener(ui.ResendBtn_OnClick);
-        var note = ClientLook.Box(panel, "LocalServerNote", 40, 590, 560, 190);
-        ui.localServerNote = note;
-        UiBuild.Image(note, look.SmallPanel);
-        ClientLook.Text(note, "Text", LocalServerNoteText, 20, 10, 520, 100, 24, ClientLook.Gold).wrap = true;
-        AccountForms.Link(note, "OpenCodesBtn", "Open the page of codes", 80, 120, 400).onClick.AddListener(ui.OpenCodesPage);
-        note.SetActive(false);
         var screen = parent.GetComponent<LandingScreenUI>()!;
         screen.WindowModeSet += (window, registering, linking) =>
         {

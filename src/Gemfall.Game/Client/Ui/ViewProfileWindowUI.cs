@@ -144,7 +144,7 @@ public sealed class ViewProfileWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(ViewProfileWindowUI), 100, 1100);
         var ui = w.AddComponent<ViewProfileWindowUI>();
-        ClientLook.Title(panel, "Title", "Profile", 120, 30, 400, 80, 46);
+        AccountForms.WindowTitle(panel, "Profile", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         var pic = ClientLook.Box(panel, "ProfilePic", 220, 130, 200, 200);
         ui.profilePicImg = pic.AddComponent<RawImage>();

@@ -308,22 +308,6 @@ public sealed class SignUpAndLoginFormsTests(ServerFixture server)
         Assert.Equal((heading, message), h.Popups[^1]);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_code_window_says_where_a_server_on_this_machine_lists_its_codes(bool local)
-    {
-        var (h, w, _) = Client(local ? server.BaseUrl : "https://kolvane.example");
-        using var _ = h;
-        h.UI.ShowVerifyPhoneWindow("+15550100123", isRegistering: false, null);
-        h.Loop.Tick(1f / 60f);
-        var verify = Window<VerifyPhoneWindowUI>(w.landingScreenUI!.verifyPhoneWindow);
-        Assert.Equal(local, verify.localServerNote!.activeSelf);
-        verify.OpenCodesPage();
-        var opened = ((LoggingUrlOpener)h.World.Services.Urls).Opened;
-        Assert.Equal(local ? [server.BaseUrl.TrimEnd('/') + "/outbox"] : [], opened);
-    }
-
     [Fact]
     public void An_empty_code_is_asked_for_and_not_sent()
     {
