@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Engine.Imaging;
 
@@ -15,9 +14,6 @@ public sealed class PictureCache : Behaviour
 {
     /// <summary>Avatars in rows and on the lobby's button.</summary>
     public const int SmallSize = 128;
-
-    /// <summary>The account window's and the profile viewer's picture.</summary>
-    public const int LargeSize = 400;
 
     public const int Capacity = 96;
 
@@ -112,18 +108,5 @@ public sealed class PictureCache : Behaviour
             try { fail(error); }
             catch (Exception e) { Log.Error("A picture handler failed: " + e); }
         }
-    }
-
-    /// <summary>The middle square of a picture, so a portrait or landscape photo fills a square frame unstretched.</summary>
-    public static Vector4 SquareCrop(Texture picture)
-    {
-        if (picture.width == picture.height) return new Vector4(0, 0, 1, 1);
-        if (picture.width > picture.height)
-        {
-            float w = (float)picture.height / picture.width;
-            return new Vector4((1 - w) / 2, 0, w, 1);
-        }
-        float h = (float)picture.width / picture.height;
-        return new Vector4(0, (1 - h) / 2, 1, h);
     }
 }

@@ -87,6 +87,7 @@ public sealed class ImagePicker : Behaviour
         var picker = window.AddComponent<ImagePicker>();
         var sheet = ClientLook.Veil(window, "ImagePickerSheet");
         var panel = ClientLook.Box(sheet, "Panel", 50, 380, 620, 520);
+        // Opaque: the account window's buttons would show through the sheet's text.
         look.DialogPanelOn(panel);
         picker.sheet = sheet;
         picker.titleTxt = ClientLook.Title(panel, "Title", "", 30, 30, 560, 70, 40);

@@ -54,7 +54,7 @@ public sealed class LeaderboardItem : Behaviour
             {
                 if (avatarPic is null || avatarPic.IsDestroyed) return;
                 avatarPic.texture = t;
-                avatarPic.uvRect = PictureCache.SquareCrop(t);
+                avatarPic.uvRect = MyAccountWindowUI.MiddleSquare(t.width, t.height);
             }, e => Log.Info("Avatar not loaded: " + e));
         }
         if (_ReqFlagmage && !string.IsNullOrEmpty(_FlagImgLink) && pictures != null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
 
@@ -42,17 +43,10 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         if (!r.IsSuccess || r.data is not { } d) return;
         if (userNameLabel != null) userNameLabel.text = d.username ?? "";
         StoreProfile(d);
-        PictureCache.Instance?.Load(d.image ?? "", PictureCache.LargeSize, picture =>
+        Web?.FetchImage(d.image ?? "", picture =>
         {
-            if (!isPhotoRemoved && !IsDestroyed) ShowPicture(picture);
-        }, e => Log.Info("Profile picture not loaded: " + e));
-    }
-
-    private void ShowPicture(Texture? picture)
-    {
-        if (profilePicImg is null) return;
-        profilePicImg.texture = picture;
-        profilePicImg.uvRect = picture is null ? new System.Numerics.Vector4(0, 0, 1, 1) : PictureCache.SquareCrop(picture);
+            if (!isPhotoRemoved) ShowPicture(picture);
+        }, e => Log.Info("Profile picture not loaded: " + e), isSilent: true);
     }
 
     /// <summary>What a profile reply keeps in the login store.</summary>
@@ -63,6 +57,27 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         KolvanePrefs.UserStatus = d.status ?? (int)RegistationStatus.UNREGISTERED;
         KolvanePrefs.CurrentTokenBalance = d.clientBalance;
         KolvanePrefs.FacebookID = d.facebookLoginId ?? "";
+    }
+
+    /// <summary>The picture in its square, cut to the middle square of the picture rather than squeezed into it.</summary>
+    private void ShowPicture(Texture? picture)
+    {
+        if (profilePicImg is null) return;
+        profilePicImg.texture = picture;
+        profilePicImg.uvRect = picture is null ? new Vector4(0, 0, 1, 1) : MiddleSquare(picture.width, picture.height);
+    }
+
+    /// <summary>The middle square of a picture of that size, as a part of it (x, y, width, height in 0..1).</summary>
+    public static Vector4 MiddleSquare(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width == height) return new Vector4(0, 0, 1, 1);
+        if (width > height)
+        {
+            float part = (float)height / width;
+            return new Vector4((1 - part) / 2, 0, part, 1);
+        }
+        float tall = (float)width / height;
+        return new Vector4(0, (1 - tall) / 2, 1, tall);
     }
 
     public void UpdateCreditUI()

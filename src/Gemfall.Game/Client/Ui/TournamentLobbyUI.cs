@@ -159,7 +159,7 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
             // A reply for a picture since replaced or removed comes too late to show.
             if (profilePicImg.IsDestroyed || _shownPicUrl != url) return;
             profilePicImg.texture = picture;
-            profilePicImg.uvRect = PictureCache.SquareCrop(picture);
+            profilePicImg.uvRect = MyAccountWindowUI.MiddleSquare(picture.width, picture.height);
             profilePicImg.node.SetActive(true);
         }, e =>
         {

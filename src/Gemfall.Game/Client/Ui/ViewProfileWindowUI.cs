@@ -71,7 +71,7 @@ public sealed class ViewProfileWindowUI : KolvaneWindowUI
             {
                 if (code != viewingUserCode || profilePicImg is null) return;
                 profilePicImg.texture = t;
-                profilePicImg.uvRect = PictureCache.SquareCrop(t);
+                profilePicImg.uvRect = MyAccountWindowUI.MiddleSquare(t.width, t.height);
             }, e => Log.Info("Profile picture not loaded: " + e), isSilent: false);
         if (!string.IsNullOrEmpty(d.countryFlag))
             Web?.FetchImage(d.countryFlag, t =>

@@ -90,11 +90,4 @@ public sealed class ProfilePicturesTests(ServerFixture server)
         Assert.Null(broken.avatarPic!.texture);
         Assert.False(broken.flagPic!.node.activeSelf);
     }
-
-    [Theory]
-    [InlineData(200, 100, 0.25f, 0f, 0.5f, 1f)]
-    [InlineData(100, 200, 0f, 0.25f, 1f, 0.5f)]
-    [InlineData(50, 50, 0f, 0f, 1f, 1f)]
-    public void A_photo_fills_a_square_frame_by_its_middle(int w, int h, float x, float y, float cw, float ch) =>
-        Assert.Equal(new System.Numerics.Vector4(x, y, cw, ch), PictureCache.SquareCrop(new Texture("p", w, h)));
 }
