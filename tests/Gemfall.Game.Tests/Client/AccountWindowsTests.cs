@@ -17,6 +17,7 @@ public sealed class HtmlReductionTests
     [InlineData("stray </b>close", "\n\nstray close")]
     [InlineData("&lt;b&gt;not markup&lt;/b&gt;", "\n\n‹b›not markup‹/b›")]
     [InlineData("<ol><li>first</li><li>second</li></ol>", "\n\n• first\n\n• second")]
+    [InlineData("a <s and&nbsp;more", "\n\na ‹s and more")]
     public void Reduces_html_to_bold_only_lines(string html, string expected) =>
         Assert.Equal(expected, TermsOfUseAndRulesWindow.HTMLDataToText(html));
 

@@ -69,6 +69,31 @@ public sealed class ClientLook
         return s;
     }
 
+    /// <summary>
+    /// The picture of a player without one: a head and shoulders in the panels' violet on a darker square, so an
+    /// empty frame reads as a person rather than a grey block. Painted once per run.
+    /// </summary>
+    public static Texture AvatarPlaceholder() => _avatar.Value;
+
+    private static readonly Lazy<Texture> _avatar = new(() =>
+    {
+        const int n = 128;
+        var t = new Texture("avatar-placeholder", n, n);
+        var back = Color.FromHex("#2A2F5A");
+        var figure = Color.FromHex("#7B5CD6");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float head = 24f - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64, 50));
+                float dx = (x + 0.5f - 64) / 46f, dy = (y + 0.5f - 124) / 40f;
+                float body = (1f - MathF.Sqrt(dx * dx + dy * dy)) * 40f;
+                float k = Math.Clamp(MathF.Max(head, body) + 0.5f, 0f, 1f);
+                t.SetPixel(x, y, Color.Lerp(back, figure, k));
+            }
+        t.MarkChanged();
+        return t;
+    });
+
     /// <summary>A node of the given size whose top left is (x, y) from its parent's top left.</summary>
     public static Node Box(Node parent, string name, float x, float y, float w, float h)
     {

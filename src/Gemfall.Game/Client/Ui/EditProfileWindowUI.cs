@@ -127,7 +127,7 @@ public sealed class EditProfileWindowUI : KolvaneWindowUI, ICreditUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(EditProfileWindowUI), 100, 1100);
         var ui = w.AddComponent<EditProfileWindowUI>();
-        ClientLook.Title(panel, "Title", "Edit Profile", 100, 30, 440, 80, 46);
+        AccountForms.WindowTitle(panel, "Edit Profile", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
         ClientLook.Text(panel, "NameLabel", "Name", 40, 200, 560, 40, 28, ClientLook.SoftInk, TextAnchor.MiddleLeft);

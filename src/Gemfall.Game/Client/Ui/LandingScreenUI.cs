@@ -64,6 +64,8 @@ public sealed class LandingScreenUI : KolvaneScreenUI
         ShowWindow(verifyPhoneWindow);
         phoneNumberToVerify = phoneNumber;
         isRegistering = registering;
+        // Only the edit window's showing links a number; left set from one, a later phone login would not log in.
+        isLinkingPhone = false;
         verifyBackBtnAction = backBtnAction;
         WindowModeSet?.Invoke(nameof(verifyPhoneWindow), registering, isLinkingPhone);
     }

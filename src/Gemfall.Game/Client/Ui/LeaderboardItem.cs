@@ -46,22 +46,25 @@ public sealed class LeaderboardItem : Behaviour
             if (prizeTxt != null) prizeTxt.text = _isCash == 2 ? _PrizeTxt : PrizeText(_PrizeTxt);
         }
 
-        var web = Kolvane.Instance?.node.GetComponent<KolvaneWebService>();
-        if (_ReqAvatarImage && !string.IsNullOrEmpty(_AvatarImgLink) && web != null)
+        // Rows of one list often share a flag, and the same players come back on every list: one download each.
+        var pictures = PictureCache.Instance;
+        if (_ReqAvatarImage && !string.IsNullOrEmpty(_AvatarImgLink) && pictures != null)
         {
-            web.FetchImage(_AvatarImgLink, t =>
+            pictures.Load(_AvatarImgLink, PictureCache.SmallSize, t =>
             {
-                if (avatarPic != null && !avatarPic.IsDestroyed) avatarPic.texture = t;
-            }, e => Log.Info("Avatar not loaded: " + e), isSilent: true);
+                if (avatarPic is null || avatarPic.IsDestroyed) return;
+                avatarPic.texture = t;
+                avatarPic.uvRect = MyAccountWindowUI.MiddleSquare(t.width, t.height);
+            }, e => Log.Info("Avatar not loaded: " + e));
         }
-        if (_ReqFlagmage && !string.IsNullOrEmpty(_FlagImgLink) && web != null)
+        if (_ReqFlagmage && !string.IsNullOrEmpty(_FlagImgLink) && pictures != null)
         {
-            web.FetchImage(_FlagImgLink, t =>
+            pictures.Load(_FlagImgLink, PictureCache.SmallSize, t =>
             {
                 if (flagPic is null || flagPic.IsDestroyed) return;
                 flagPic.texture = t;
                 flagPic.node.SetActive(true);
-            }, _ => flagPic?.node.SetActive(false), isSilent: true);
+            }, _ => { if (flagPic is { IsDestroyed: false }) flagPic.node.SetActive(false); });
         }
         else
         {

@@ -14,7 +14,7 @@ public sealed class LoginEmailUI : Behaviour
 
     protected override void Awake()
     {
-        if (loginBtn != null) loginBtn.interactable = false;
+        AccountForms.SetInteractable(loginBtn, false);
     }
 
     protected override void OnEnable()
@@ -29,7 +29,7 @@ public sealed class LoginEmailUI : Behaviour
 
     public void OnEdit(string _)
     {
-        if (loginBtn != null) loginBtn.interactable = IsFormValid;
+        AccountForms.SetInteractable(loginBtn, IsFormValid);
     }
 
     public void ShowPasswordBtn_OnClick() => AccountForms.TogglePassword(passwordField, showPasswordTxt);
@@ -73,7 +73,7 @@ public sealed class LoginEmailUI : Behaviour
         form.passwordField = password.textInput;
         form.loginBtn = login;
         form.showPasswordTxt = caption;
-        login.interactable = false;
+        AccountForms.SetInteractable(login, false);
         show.onClick.AddListener(form.ShowPasswordBtn_OnClick);
         login.onClick.AddListener(form.LoginBtn_OnClick);
         form.emailField!.onValueChanged.AddListener(form.OnEdit);

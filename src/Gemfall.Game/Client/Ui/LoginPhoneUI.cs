@@ -11,7 +11,7 @@ public sealed class LoginPhoneUI : Behaviour
 
     protected override void Awake()
     {
-        if (continueBtn != null) continueBtn.interactable = false;
+        AccountForms.SetInteractable(continueBtn, false);
     }
 
     protected override void OnEnable()
@@ -23,7 +23,7 @@ public sealed class LoginPhoneUI : Behaviour
 
     public void OnEdit(string _)
     {
-        if (continueBtn != null) continueBtn.interactable = KolvaneUtils.IsPhoneNumberValid(AccountForms.Text(phoneNumberField));
+        AccountForms.SetInteractable(continueBtn, KolvaneUtils.IsPhoneNumberValid(AccountForms.Text(phoneNumberField)));
     }
 
     public void ContinueBtn_OnClick()
@@ -54,7 +54,7 @@ public sealed class LoginPhoneUI : Behaviour
         form.phoneNumberPrefixField = prefix.textInput;
         form.phoneNumberField = number.textInput;
         form.continueBtn = go;
-        go.interactable = false;
+        AccountForms.SetInteractable(go, false);
         go.onClick.AddListener(form.ContinueBtn_OnClick);
         prefix.textInput.onValueChanged.AddListener(form.OnEdit);
         number.textInput!.onValueChanged.AddListener(form.OnEdit);

@@ -43,16 +43,16 @@ public sealed class LoginWindowUI : KolvaneWindowUI
 
     public static Node Build(Node parent, ClientLook look)
     {
-        var (w, panel) = AccountForms.Frame(look, parent, nameof(LoginWindowUI), 160, 960);
+        var (w, panel) = AccountForms.Frame(look, parent, nameof(LoginWindowUI), 260, 640);
         var ui = w.AddComponent<LoginWindowUI>();
-        ClientLook.Title(panel, "Title", "Log in", 100, 30, 440, 80, 46);
+        AccountForms.WindowTitle(panel, "Log in", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.emailTab = Tab(panel, "EmailBtn", "Email", 60, ui.EmailBtn_OnClick);
         ui.phoneTab = Tab(panel, "PhoneBtn", "Phone", 340, ui.PhoneBtn_OnClick);
-        var email = ClientLook.Box(panel, "EmailSection", 0, 200, 640, 740);
+        var email = ClientLook.Box(panel, "EmailSection", 0, 200, 640, 420);
         ui.emailSection = email;
         LoginEmailUI.Build(email, look);
-        var phone = ClientLook.Box(panel, "PhoneSection", 0, 200, 640, 740);
+        var phone = ClientLook.Box(panel, "PhoneSection", 0, 200, 640, 420);
         ui.phoneSection = phone;
         LoginPhoneUI.Build(phone, look);
         ui.ShowSections();

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Net;
+using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
 
@@ -31,7 +31,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         UpdateCreditUI();
         if (userNameLabel != null) userNameLabel.text = KolvanePrefs.Username;
-        if (profilePicImg != null) profilePicImg.texture = picPlaceholder;
+        ShowPicture(picPlaceholder);
         isPhotoRemoved = false;
         Web?.ViewProfile("", OnProfile, e => Log.Info("Own profile not read: " + KolvaneWebService.StatusOf(e)));
         AccountForms.Show(logoutBtn, true);
@@ -45,7 +45,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         StoreProfile(d);
         Web?.FetchImage(d.image ?? "", picture =>
         {
-            if (!isPhotoRemoved && profilePicImg != null) profilePicImg.texture = picture;
+            if (!isPhotoRemoved) ShowPicture(picture);
         }, e => Log.Info("Profile picture not loaded: " + e), isSilent: true);
     }
 
@@ -57,6 +57,27 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         KolvanePrefs.UserStatus = d.status ?? (int)RegistationStatus.UNREGISTERED;
         KolvanePrefs.CurrentTokenBalance = d.clientBalance;
         KolvanePrefs.FacebookID = d.facebookLoginId ?? "";
+    }
+
+    /// <summary>The picture in its square, cut to the middle square of the picture rather than squeezed into it.</summary>
+    private void ShowPicture(Texture? picture)
+    {
+        if (profilePicImg is null) return;
+        profilePicImg.texture = picture;
+        profilePicImg.uvRect = picture is null ? new Vector4(0, 0, 1, 1) : MiddleSquare(picture.width, picture.height);
+    }
+
+    /// <summary>The middle square of a picture of that size, as a part of it (x, y, width, height in 0..1).</summary>
+    public static Vector4 MiddleSquare(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width == height) return new Vector4(0, 0, 1, 1);
+        if (width > height)
+        {
+            float part = (float)height / width;
+            return new Vector4((1 - part) / 2, 0, part, 1);
+        }
+        float tall = (float)width / height;
+        return new Vector4(0, (1 - tall) / 2, 1, tall);
     }
 
     public void UpdateCreditUI()
@@ -97,7 +118,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     public void OnPicked(Texture picture, string path)
     {
         isPhotoRemoved = false;
-        if (profilePicImg != null) profilePicImg.texture = picture;
+        ShowPicture(picture);
         KolvanePrefs.ProfilePic = "";
         if (Web is not { } web) return;
         web.StartCoroutine(web.UploadProfilePic(picture, _ =>
@@ -110,7 +131,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     public void RemovePicBtn_OnClick()
     {
         isPhotoRemoved = true;
-        if (profilePicImg != null) profilePicImg.texture = picPlaceholder;
+        ShowPicture(picPlaceholder);
         KolvanePrefs.ProfilePic = "";
         KolvanePrefs.ProfilePicUrl = "";
         Web?.RemoveProfilePic(r => { if (!r.IsSuccess) Log.Info("Picture not removed on the server."); },
@@ -136,15 +157,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         var k = Kolvane.Instance;
         if (k is null) return;
-        string url = k.WithdrawURL;
-        try
-        {
-            string server = k.ServerBaseUrl();
-            if (Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.IsLoopback || (IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))))
-                url = server.TrimEnd('/') + "/withdraw";
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { }
-        world.Services.Urls.OpenURL(url);
+        world.Services.Urls.OpenURL(AccountForms.LocalServerPage("/withdraw") ?? k.WithdrawURL);
     }
 
     public void LogoutBtn_OnClick()
@@ -192,12 +205,12 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(MyAccountWindowUI), 100, 1100);
         var ui = w.AddComponent<MyAccountWindowUI>();
-        ClientLook.Title(panel, "Title", "My Account", 100, 30, 440, 80, 46);
+        AccountForms.WindowTitle(panel, "My Account", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
         var pic = ClientLook.Box(panel, "ProfilePic", 40, 120, 200, 200);
         ui.profilePicImg = pic.AddComponent<RawImage>();
-        ui.picPlaceholder = Core.KolvaneUtils.Placeholder();
+        ui.picPlaceholder = ClientLook.AvatarPlaceholder();
         ui.profilePicImg.texture = ui.picPlaceholder;
         ui.profilePicImg.raycastTarget = true;
         pic.AddComponent<Button>().onClick.AddListener(ui.ProfilePic_OnClick);

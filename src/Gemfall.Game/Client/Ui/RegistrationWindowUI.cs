@@ -83,9 +83,9 @@ public sealed class RegistrationWindowUI : KolvaneWindowUI
 
     public static Node Build(Node parent, ClientLook look)
     {
-        var (w, panel) = AccountForms.Frame(look, parent, nameof(RegistrationWindowUI), 120, 1060);
+        var (w, panel) = AccountForms.Frame(look, parent, nameof(RegistrationWindowUI), 140, 980);
         var ui = w.AddComponent<RegistrationWindowUI>();
-        ui.titleTxt = ClientLook.Title(panel, "Title", "Create your account", 100, 30, 440, 80, 44);
+        ui.titleTxt = AccountForms.WindowTitle(panel, "Create your account", 44);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.emailTab = LoginWindowUI.Tab(panel, "EmailBtn", "Email", 60, ui.EmailBtn_OnClick);
         ui.phoneTab = LoginWindowUI.Tab(panel, "PhoneBtn", "Phone", 340, ui.PhoneBtn_OnClick);
@@ -110,8 +110,9 @@ public sealed class RegistrationWindowUI : KolvaneWindowUI
         var view = ClientLook.Box(section, "TermsAndConditionsView", 40, y, 560, 140);
         var box = AccountForms.CheckBox(look, view, "AgreementCheckbox", 0, 10);
         ClientLook.Text(view, "AgreementText", "I agree to the Kolvane", 64, 10, 490, 52, 26, ClientLook.SoftInk, TextAnchor.MiddleLeft);
-        AccountForms.Link(view, "TermsOfUseBtn", "Terms of Use", 64, 70, 220).onClick.AddListener(main.TermsOfUseBtn_OnClick);
-        AccountForms.Link(view, "PrivacyPolicyBtn", "Privacy Policy", 300, 70, 240).onClick.AddListener(main.PrivacyPolicyBtn_OnClick);
+        AccountForms.Link(view, "TermsOfUseBtn", "Terms of Use", 64, 62, 200).onClick.AddListener(main.TermsOfUseBtn_OnClick);
+        ClientLook.Text(view, "And", "and", 264, 62, 60, 50, 26, ClientLook.SoftInk);
+        AccountForms.Link(view, "PrivacyPolicyBtn", "Privacy Policy", 324, 62, 220).onClick.AddListener(main.PrivacyPolicyBtn_OnClick);
         return (view, box);
     }
 }

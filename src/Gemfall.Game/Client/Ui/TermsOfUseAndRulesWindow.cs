@@ -19,15 +19,28 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
     public readonly List<Label> textBoxes = new();
     public LevelsResponseData? levelInfo;
 
+    /// <summary>Collapsible help on how tournaments work, above a tournament's rules (not above the terms).</summary>
+    public Node? helpSections;
+
+    public static readonly (string Title, string Text)[] TournamentHelp =
+    [
+        ("Entering", "Each entry costs the tournament's fee in tokens, or one of its free entries when you have one left, and plays its level once."),
+        ("The same board for all", "Every player of a tournament gets the same board for the same moves: only your play makes the difference."),
+        ("Your score", "Your score is sent when the level ends. The leaderboard ranks each player by their best score in the tournament."),
+        ("Prizes", "When the tournament ends, its paid places win the prizes shown on its card."),
+    ];
+
     public void Init(LevelsResponseData? level)
     {
         levelInfo = level;
         if (level != null && headerLabelTxt != null) headerLabelTxt.text = "Tournament Rules";
+        helpSections?.SetActive(level != null);
     }
 
     public void Init(string informationType, bool isSignup)
     {
         levelInfo = null;
+        helpSections?.SetActive(false);
         switch (informationType)
         {
             case RegistrationWindowUI.TermsOfUse:
@@ -170,6 +183,25 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
         return sb.ToString().TrimEnd('\n');
     }
 
+    /// <summary>The help block: a header that opens and closes it, then one closed section per entry.</summary>
+    private static Node BuildHelp(Node content, (string Title, string Text)[] entries)
+    {
+        var help = ClientLook.Centred(ClientLook.Box(content, "HelpSections", 0, 0, 560, 64));
+        var layout = help.AddComponent<VerticalLayout>();
+        layout.fitSize = true;
+        layout.spacing = 4;
+        var sections = ClientLook.Centred(ClientLook.Box(help, "Sections", 0, 0, 560, 60));
+        var inner = sections.AddComponent<VerticalLayout>();
+        inner.fitSize = true;
+        inner.spacing = 4;
+        ExpandableHeaderItem.Build(help, "HelpHeader", 560, sections, "How tournaments work");
+        sections.SetAsLastSibling();
+        for (int i = 0; i < entries.Length; i++)
+            ExpandableTextItem.Build(sections, "Section" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 560, entries[i].Title, entries[i].Text);
+        help.SetActive(false);
+        return help;
+    }
+
     public static Node Build(Node parent, ClientLook look)
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(TermsOfUseAndRulesWindow), 80, 1120, sky: false);
@@ -183,6 +215,7 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
         layout.fitSize = true;
         layout.spacing = 2;
         ui.contentHolderForText = content;
+        ui.helpSections = BuildHelp(content, TournamentHelp);
         var scroll = view.AddComponent<ScrollView>();
         scroll.content = content;
         scroll.horizontal = false;

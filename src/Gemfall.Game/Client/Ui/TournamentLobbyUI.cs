@@ -30,6 +30,9 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
     public TournamentPasswordUI? tournamentPasswordUI;
     public Texture? coinsWarningIcon;
     public Texture? picPlaceholder;
+
+    /// <summary>The player's own picture on the profile button; hidden (the button's gem shows) while there is none.</summary>
+    public RawImage? profilePicImg;
     public Label? freeTokensCountTxt;
     public Label? messageTxt;
 
@@ -49,6 +52,7 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
         var web = Web;
         if (Kolvane.IsUserLoggedIn) web?.ViewProfile("", OnViewProfileResponse, e => Log.Info("Profile not loaded: " + e));
         UpdateCreditUI();
+        ShowProfilePic(KolvanePrefs.ProfilePicUrl);
         RequestTournaments();
         KolvaneNativeWrapper.RegisterUserWithUserId(KolvanePrefs.UserId.ToString(CultureInfo.InvariantCulture), Facade?.gameUID ?? "", world.Services.Device.productName);
         KolvaneNativeWrapper.ShowIntercomIfUnreadMessages();
@@ -135,6 +139,33 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
         if (d.email != null) KolvanePrefs.Email = d.email;
         if (d.phoneNumber != null) KolvanePrefs.PhoneNumber = d.phoneNumber;
         KolvanePrefs.IsPhoneVerified = d.isPhoneVerified;
+        ShowProfilePic(KolvanePrefs.ProfilePicUrl);
+    }
+
+    private string _shownPicUrl = "";
+
+    /// <summary>The picture the server has for the player, from the run's cache when it was seen before; none shows the gem.</summary>
+    public void ShowProfilePic(string url)
+    {
+        if (profilePicImg is null) return;
+        _shownPicUrl = url;
+        if (url.Length == 0)
+        {
+            profilePicImg.node.SetActive(false);
+            return;
+        }
+        PictureCache.Instance?.Load(url, PictureCache.SmallSize, picture =>
+        {
+            // A reply for a picture since replaced or removed comes too late to show.
+            if (profilePicImg.IsDestroyed || _shownPicUrl != url) return;
+            profilePicImg.texture = picture;
+            profilePicImg.uvRect = MyAccountWindowUI.MiddleSquare(picture.width, picture.height);
+            profilePicImg.node.SetActive(true);
+        }, e =>
+        {
+            Log.Info("Own picture not loaded: " + e);
+            if (!profilePicImg.IsDestroyed && _shownPicUrl == url) profilePicImg.node.SetActive(false);
+        });
     }
 
     public void OnFreeTokensCountResponse(GetFreeTokensCountResponse r)
@@ -254,6 +285,9 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
         look.BackButton(w).onClick.AddListener(lobby.Back);
         var pic = look.Button(w, "ProfilePic", "", 120, 24, 84, ClientLook.Pill.Blue, 84);
         UiBuild.Image(ClientLook.Box(pic.node, "Gem", 14, 12, 56, 56), look.Gem(4));
+        var own = ClientLook.Box(pic.node, "Picture", 12, 10, 60, 60);
+        lobby.profilePicImg = own.AddComponent<RawImage>();
+        own.SetActive(false);
         pic.onClick.AddListener(lobby.ProfilePic_OnClick);
         ClientLook.Title(w, "Title", "Tournaments", 214, 20, 290, 90, 48);
         lobby.userTokensValueTxt = look.TokenBalance(w, "userTokensValueTxt", 510, 34, 190);

@@ -167,19 +167,24 @@ public sealed class TournamentRankingAndHistoryWindowUI : KolvaneWindowUI, ICred
         else if (email)
         {
             UI?.ShowLoadingBar();
-            Web?.ResendEmailVerification(_ => Sent(), e => Failed(e));
+            Web?.ResendEmailVerification(r => Sent(r, EmailSentText), e => Failed(e));
         }
         else if (KolvanePrefs.IsPhoneVerified)
         {
             UI?.ShowLoadingBar();
-            Web?.LoginPhone(KolvanePrefs.PhoneNumber, _ => Sent(), e => Failed(e));
+            Web?.LoginPhone(KolvanePrefs.PhoneNumber, r => Sent(r, CodeSentText), e => Failed(e));
         }
     }
 
-    private static void Sent()
+    public const string EmailSentText = "Please check your email for a verification link.";
+    public const string CodeSentText = "Please check your phone for a verification code.";
+
+    /// <summary>A refusal is said as one, with the server's words; a code goes to the phone, not to the mail.</summary>
+    private static void Sent(Response r, string text)
     {
         UI?.HideLoadingBar();
-        UI?.ShowPopup("SUCCESS", "Please check your email for a verification link.");
+        if (r.IsSuccess) UI?.ShowPopup("SUCCESS", text);
+        else UI?.ShowPopup("ERROR", r.message ?? "");
     }
 
     private static void Failed(string error)

@@ -26,8 +26,7 @@ public sealed class UpdatePasswordWindowUI : KolvaneWindowUI, ICreditUI
 
     public void OnEdit(string _)
     {
-        if (savePasswordBtn != null)
-            savePasswordBtn.interactable = IsFormValid(AccountForms.Text(oldPasswordField), AccountForms.Text(newPasswordField), AccountForms.Text(newPasswordConfirmField));
+        AccountForms.SetInteractable(savePasswordBtn, IsFormValid(AccountForms.Text(oldPasswordField), AccountForms.Text(newPasswordField), AccountForms.Text(newPasswordConfirmField)));
     }
 
     public void ShowCurrentPasswordBtn_OnClick() => AccountForms.TogglePassword(oldPasswordField, Caption(showCurrentPasswordBtn));
@@ -64,23 +63,27 @@ public sealed class UpdatePasswordWindowUI : KolvaneWindowUI, ICreditUI
 
     public static Node Build(Node parent, ClientLook look)
     {
-        var (w, panel) = AccountForms.Frame(look, parent, nameof(UpdatePasswordWindowUI), 160, 900);
+        var (w, panel) = AccountForms.Frame(look, parent, nameof(UpdatePasswordWindowUI), 160, 780);
         var ui = w.AddComponent<UpdatePasswordWindowUI>();
-        ClientLook.Title(panel, "Title", "Password", 100, 30, 440, 80, 46);
+        AccountForms.WindowTitle(panel, "Password", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.userTokensTxt = look.TokenBalance(panel, "UserTokens", 420, 120);
-        var (oldF, oldB, _) = AccountForms.PasswordField(look, panel, "OldPasswordField", "Current password", 40, 220, 560);
-        var (newF, newB, _) = AccountForms.PasswordField(look, panel, "NewPasswordField", "New password (8 or more)", 40, 320, 560);
-        var (conF, conB, _) = AccountForms.PasswordField(look, panel, "NewPasswordConfirmField", "Confirm new password", 40, 420, 560);
+        // Captions over the fields: once typed and masked, the placeholders no longer tell them apart.
+        ClientLook.Text(panel, "OldPasswordLabel", "Current password", 44, 196, 400, 34, 24, ClientLook.SoftInk, TextAnchor.MiddleLeft);
+        var (oldF, oldB, _) = AccountForms.PasswordField(look, panel, "OldPasswordField", "Current password", 40, 232, 560);
+        ClientLook.Text(panel, "NewPasswordLabel", "New password", 44, 316, 400, 34, 24, ClientLook.SoftInk, TextAnchor.MiddleLeft);
+        var (newF, newB, _) = AccountForms.PasswordField(look, panel, "NewPasswordField", "8 or more characters", 40, 352, 560);
+        ClientLook.Text(panel, "NewPasswordConfirmLabel", "Confirm new password", 44, 436, 400, 34, 24, ClientLook.SoftInk, TextAnchor.MiddleLeft);
+        var (conF, conB, _) = AccountForms.PasswordField(look, panel, "NewPasswordConfirmField", "The new password again", 40, 472, 560);
         ui.oldPasswordField = oldF.textInput; ui.newPasswordField = newF.textInput; ui.newPasswordConfirmField = conF.textInput;
         ui.showCurrentPasswordBtn = oldB; ui.showNewPasswordBtn = newB; ui.showConfirmPasswordBtn = conB;
         oldB.onClick.AddListener(ui.ShowCurrentPasswordBtn_OnClick);
         newB.onClick.AddListener(ui.ShowNewPasswordBtn_OnClick);
         conB.onClick.AddListener(ui.ShowConfirmPasswordBtn_OnClick);
         foreach (var f in new[] { ui.oldPasswordField, ui.newPasswordField, ui.newPasswordConfirmField }) f!.onValueChanged.AddListener(ui.OnEdit);
-        ui.savePasswordBtn = look.Button(panel, "SavePasswordBtn", "SAVE", 70, 560, 500, ClientLook.Pill.Orange);
+        ui.savePasswordBtn = look.Button(panel, "SavePasswordBtn", "SAVE", 70, 600, 500, ClientLook.Pill.Orange);
         ui.savePasswordBtn.onClick.AddListener(ui.UpdateBtn_OnClick);
-        ui.savePasswordBtn.interactable = false;
+        AccountForms.SetInteractable(ui.savePasswordBtn, false);
         return w;
     }
 }

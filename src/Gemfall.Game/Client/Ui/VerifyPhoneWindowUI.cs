@@ -69,7 +69,7 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(VerifyPhoneWindowUI), 260, 700);
         var ui = w.AddComponent<VerifyPhoneWindowUI>();
-        ClientLook.Title(panel, "Title", "Verify your phone", 100, 30, 440, 80, 44);
+        AccountForms.WindowTitle(panel, "Verify your phone", 44);
         ui.backBtn = look.BackButton(panel);
         ui.numberTxt = ClientLook.Text(panel, "Number", "", 40, 130, 560, 80, 28, ClientLook.SoftInk);
         var otp = CustomInput.Build(look, panel, "OtpField", "Code", 120, 230, 400);

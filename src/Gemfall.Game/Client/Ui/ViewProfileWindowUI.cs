@@ -35,7 +35,11 @@ public sealed class ViewProfileWindowUI : KolvaneWindowUI
             if (userNameTxt != null) userNameTxt.text = "";
             currentProfileData = null;
             ClearFlag();
-            if (profilePicImg != null) profilePicImg.texture = picPlaceholder;
+            if (profilePicImg != null)
+            {
+                profilePicImg.texture = picPlaceholder;
+                profilePicImg.uvRect = new System.Numerics.Vector4(0, 0, 1, 1);
+            }
             SetProfileStats();
         }
         viewingUserCode = code;
@@ -65,7 +69,9 @@ public sealed class ViewProfileWindowUI : KolvaneWindowUI
         if (!string.IsNullOrEmpty(d.image))
             Web?.FetchImage(d.image, t =>
             {
-                if (code == viewingUserCode && profilePicImg != null) profilePicImg.texture = t;
+                if (code != viewingUserCode || profilePicImg is null) return;
+                profilePicImg.texture = t;
+                profilePicImg.uvRect = MyAccountWindowUI.MiddleSquare(t.width, t.height);
             }, e => Log.Info("Profile picture not loaded: " + e), isSilent: false);
         if (!string.IsNullOrEmpty(d.countryFlag))
             Web?.FetchImage(d.countryFlag, t =>
@@ -138,11 +144,11 @@ public sealed class ViewProfileWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(ViewProfileWindowUI), 100, 1100);
         var ui = w.AddComponent<ViewProfileWindowUI>();
-        ClientLook.Title(panel, "Title", "Profile", 100, 30, 440, 80, 46);
+        AccountForms.WindowTitle(panel, "Profile", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         var pic = ClientLook.Box(panel, "ProfilePic", 220, 130, 200, 200);
         ui.profilePicImg = pic.AddComponent<RawImage>();
-        ui.picPlaceholder = KolvaneUtils.Placeholder();
+        ui.picPlaceholder = ClientLook.AvatarPlaceholder();
         ui.profilePicImg.texture = ui.picPlaceholder;
         var flag = ClientLook.Box(panel, "CountryFlag", 380, 290, 56, 40);
         ui.countryFlagImg = flag.AddComponent<RawImage>();
