@@ -141,14 +141,16 @@ public sealed class SimulatedAdNetwork : IAdMediation
         Post(() => InterstitialOpened?.Invoke());
     }
 
-    public bool IsRewardedVideoAvailable() => _initialised && _mode == AdsMode.On && _videoReady && !_showing;
+    // Stock, as a real network reports it: an interstitial on screen does not empty it, so a results window opened
+    // under one still offers its video.
+    public bool IsRewardedVideoAvailable() => _initialised && _mode == AdsMode.On && _videoReady;
 
     public void SetRewardedVideoServerParameters(IReadOnlyDictionary<string, string> parameters) =>
         _videoParameters = new Dictionary<string, string>(parameters);
 
     public void ShowRewardedVideo()
     {
-        if (!IsRewardedVideoAvailable() || !World.HasCurrent) return;
+        if (!IsRewardedVideoAvailable() || _showing || !World.HasCurrent) return;
         _videoReady = false;
         _showing = true;
         string userId = _videoParameters.GetValueOrDefault("userId", "");
@@ -180,14 +182,14 @@ public sealed class SimulatedAdNetwork : IAdMediation
         Post(() => RewardedVideoOpened?.Invoke());
     }
 
-    public bool IsOfferwallAvailable() => _initialised && _mode == AdsMode.On && !_showing;
+    public bool IsOfferwallAvailable() => _initialised && _mode == AdsMode.On;
 
     public void SetOfferwallCustomParameters(IReadOnlyDictionary<string, string> parameters) =>
         _offerParameters = new Dictionary<string, string>(parameters);
 
     public void ShowOfferwall()
     {
-        if (!IsOfferwallAvailable() || !World.HasCurrent) return;
+        if (!IsOfferwallAvailable() || _showing || !World.HasCurrent) return;
         _showing = true;
         string userId = _offerParameters.GetValueOrDefault("userId", "");
         Node panel = FullScreen("TestOfferwall", "TEST OFFER WALL", "Simulated offers: press one to complete it.");
