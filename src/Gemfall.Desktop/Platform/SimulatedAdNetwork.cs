@@ -161,6 +161,7 @@ public sealed class SimulatedAdNetwork : IAdMediation
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
+        var left = Text(panel, "TimeLeft", "", 28, new Vector2(0, -60), new Color(0.8f, 0.8f, 0.9f, 1f)).GetComponent<Label>()!;
         var driver = Driver(panel);
         void Close()
         {
@@ -172,8 +173,9 @@ public sealed class SimulatedAdNetwork : IAdMediation
         Node skip = ButtonNode(panel, "Skip", "Skip (no reward)", new Vector2(0, -420), Close);
         Node done = ButtonNode(panel, "Close", "Close", new Vector2(0, -420), Close);
         done.SetActive(false);
-        driver.StartCoroutine(PlayVideo(bar, () =>
+        driver.StartCoroutine(PlayVideo(bar, left, () =>
         {
+            left.text = "Reward earned";
             skip.SetActive(false);
             done.SetActive(true);
             RewardedVideoRewarded?.Invoke();
@@ -238,11 +240,18 @@ public sealed class SimulatedAdNetwork : IAdMediation
         };
     }
 
-    private IEnumerator PlayVideo(Image bar, Action finished)
+    private IEnumerator PlayVideo(Image bar, Label left, Action finished)
     {
         float shown = 0f;
+        int secondsShown = -1;
         while (shown < VideoSeconds)
         {
+            int seconds = (int)MathF.Ceiling(VideoSeconds - shown);
+            if (seconds != secondsShown)
+            {
+                secondsShown = seconds;
+                left.text = $"Reward in {seconds.ToString(CultureInfo.InvariantCulture)} s";
+            }
             yield return null;
             shown += Time.unscaledDeltaTime;
             bar.fillAmount = Math.Clamp(shown / VideoSeconds, 0f, 1f);
@@ -288,7 +297,8 @@ public sealed class SimulatedAdNetwork : IAdMediation
 
     private Node FullScreen(string name, string title, string text)
     {
-        Node panel = Panel(name, new Vector2(720, 1280), new Color(0.06f, 0.04f, 0.14f, 0.97f));
+        // Opaque: a full-screen ad covers the game, whose texts would otherwise show through it.
+        Node panel = Panel(name, new Vector2(720, 1280), new Color(0.06f, 0.04f, 0.14f, 1f));
         panel.GetComponent<Image>()!.raycastTarget = true;
         Text(panel, "Title", title, 56, new Vector2(0, 420), new Color(0.97f, 0.85f, 0.3f, 1f));
         Text(panel, "Text", text, 30, new Vector2(0, 280), Color.white);

@@ -94,7 +94,7 @@ public sealed class FreeTokensUI : KolvaneWindowUI, ICreditUI
     public static Node Build(Node parent, ClientLook look)
     {
         var root = ClientLook.Veil(parent, nameof(FreeTokensUI));
-        var panel = ClientLook.Box(root, "Panel", 60, 300, 600, 700);
+        var panel = ClientLook.Box(root, "Panel", 60, 320, 600, 650);
         look.DialogPanelOn(panel);
         var ui = root.AddComponent<FreeTokensUI>();
         ClientLook.Title(panel, "Title", Heading, 30, 28, 540, 80, 50);
@@ -110,7 +110,7 @@ public sealed class FreeTokensUI : KolvaneWindowUI, ICreditUI
         ui.offerWallBtn = look.Button(panel, "OfferWallBtn", OfferWallCaption, 70, 470, 460, ClientLook.Pill.Teal);
         ui.offerWallBtn.onClick.AddListener(ui.OpenOfferWall);
 
-        ui.messageTxt = ClientLook.Text(panel, "messageTxt", NothingInStockText, 40, 570, 520, 100, 28, ClientLook.SoftInk, fit: false);
+        ui.messageTxt = ClientLook.Text(panel, "messageTxt", NothingInStockText, 40, 562, 520, 76, 26, ClientLook.SoftInk, fit: false);
         ui.messageTxt.wrap = true;
         ui.messageTxt.node.SetActive(false);
         return root;
