@@ -57,8 +57,8 @@ public sealed class WindowAdsTests : IDisposable
     {
         // A look at the window each second while the match ends (its board, and so its length, is the server's
         // draw), then the close button.
-        var lines = new List<string>(ToTheMatchEnd) { "wait 1" };
-        const int Looks = 48;
+        var lines = new List<string>(ToTheMatchEnd) { "wait 4" };
+        const int Looks = 34;
         for (int i = 0; i < Looks; i++) lines.AddRange([$"nodes look{i}.json", "wait 1"]);
         lines.AddRange(["tap crossButtonState", "wait 1", "nodes closed.json", "quit"]);
         var result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", "on", "--house-ads", "gif", "--data-dir", Path.Combine(_dir, "data"),
@@ -95,12 +95,18 @@ public sealed class WindowAdsTests : IDisposable
             "wait 4", "tap TestInterstitial/Close", "wait 1", "nodes results.json",
             "tap HasNotWatchedDoublerAd/Offer", "wait 3", "nodes video.json",
             "wait 5", "nodes watched.json", "tap TestVideo/Close", "wait 3", "nodes leaderboard.json",
-            "tap LobbyBtn", "wait 3", "tap OfferWallBtn", "wait 1", "nodes panel.json",
-            "tap FreeTokensUI/Panel/VideoBtn", "wait 8", "tap TestVideo/Close", "wait 4", "nodes credited.json",
             "quit",
         };
         var result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", "on", "--house-ads", "mediation", "--data-dir", data,
             "--script", Script("video.txt", lines));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // The next start on that data folder goes straight to the lobby, whose Free Tokens opens the panel.
+        result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", "on", "--house-ads", "mediation", "--data-dir", data,
+            "--script", Script("tokens.txt", [
+                "wait 0.5", "tap Play_Tournament", "wait 3", "tap OfferWallBtn", "wait 1", "nodes panel.json",
+                "tap FreeTokensUI/Panel/VideoBtn", "wait 8", "tap TestVideo/Close", "wait 4", "nodes credited.json",
+                "quit",
+            ]));
         Assert.True(result.ExitCode == 0, result.ToString());
 
         Assert.True(Has(Tree("interstitial.json"), "TestAds/TestInterstitial/Title"));
