@@ -141,14 +141,16 @@ public sealed class SimulatedAdNetwork : IAdMediation
         Post(() => InterstitialOpened?.Invoke());
     }
 
-    public bool IsRewardedVideoAvailable() => _initialised && _mode == AdsMode.On && _videoReady && !_showing;
+    // Stock, as a real network reports it: an interstitial on screen does not empty it, so a results window opened
+    // under one still offers its video.
+    public bool IsRewardedVideoAvailable() => _initialised && _mode == AdsMode.On && _videoReady;
 
     public void SetRewardedVideoServerParameters(IReadOnlyDictionary<string, string> parameters) =>
         _videoParameters = new Dictionary<string, string>(parameters);
 
     public void ShowRewardedVideo()
     {
-        if (!IsRewardedVideoAvailable() || !World.HasCurrent) return;
+        if (!IsRewardedVideoAvailable() || _showing || !World.HasCurrent) return;
         _videoReady = false;
         _showing = true;
         string userId = _videoParameters.GetValueOrDefault("userId", "");
@@ -159,6 +161,7 @@ public sealed class SimulatedAdNetwork : IAdMediation
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
+        var left = Text(panel, "TimeLeft", "", 28, new Vector2(0, -60), new Color(0.8f, 0.8f, 0.9f, 1f)).GetComponent<Label>()!;
         var driver = Driver(panel);
         void Close()
         {
@@ -170,8 +173,9 @@ public sealed class SimulatedAdNetwork : IAdMediation
         Node skip = ButtonNode(panel, "Skip", "Skip (no reward)", new Vector2(0, -420), Close);
         Node done = ButtonNode(panel, "Close", "Close", new Vector2(0, -420), Close);
         done.SetActive(false);
-        driver.StartCoroutine(PlayVideo(bar, () =>
+        driver.StartCoroutine(PlayVideo(bar, left, () =>
         {
+            left.text = "Reward earned";
             skip.SetActive(false);
             done.SetActive(true);
             RewardedVideoRewarded?.Invoke();
@@ -180,14 +184,14 @@ public sealed class SimulatedAdNetwork : IAdMediation
         Post(() => RewardedVideoOpened?.Invoke());
     }
 
-    public bool IsOfferwallAvailable() => _initialised && _mode == AdsMode.On && !_showing;
+    public bool IsOfferwallAvailable() => _initialised && _mode == AdsMode.On;
 
     public void SetOfferwallCustomParameters(IReadOnlyDictionary<string, string> parameters) =>
         _offerParameters = new Dictionary<string, string>(parameters);
 
     public void ShowOfferwall()
     {
-        if (!IsOfferwallAvailable() || !World.HasCurrent) return;
+        if (!IsOfferwallAvailable() || _showing || !World.HasCurrent) return;
         _showing = true;
         string userId = _offerParameters.GetValueOrDefault("userId", "");
         Node panel = FullScreen("TestOfferwall", "TEST OFFER WALL", "Simulated offers: press one to complete it.");
@@ -236,11 +240,18 @@ public sealed class SimulatedAdNetwork : IAdMediation
         };
     }
 
-    private IEnumerator PlayVideo(Image bar, Action finished)
+    private IEnumerator PlayVideo(Image bar, Label left, Action finished)
     {
         float shown = 0f;
+        int secondsShown = -1;
         while (shown < VideoSeconds)
         {
+            int seconds = (int)MathF.Ceiling(VideoSeconds - shown);
+            if (seconds != secondsShown)
+            {
+                secondsShown = seconds;
+                left.text = $"Reward in {seconds.ToString(CultureInfo.InvariantCulture)} s";
+            }
             yield return null;
             shown += Time.unscaledDeltaTime;
             bar.fillAmount = Math.Clamp(shown / VideoSeconds, 0f, 1f);
@@ -286,7 +297,8 @@ public sealed class SimulatedAdNetwork : IAdMediation
 
     private Node FullScreen(string name, string title, string text)
     {
-        Node panel = Panel(name, new Vector2(720, 1280), new Color(0.06f, 0.04f, 0.14f, 0.97f));
+        // Opaque: a full-screen ad covers the game, whose texts would otherwise show through it.
+        Node panel = Panel(name, new Vector2(720, 1280), new Color(0.06f, 0.04f, 0.14f, 1f));
         panel.GetComponent<Image>()!.raycastTarget = true;
         Text(panel, "Title", title, 56, new Vector2(0, 420), new Color(0.97f, 0.85f, 0.3f, 1f));
         Text(panel, "Text", text, 30, new Vector2(0, 280), Color.white);

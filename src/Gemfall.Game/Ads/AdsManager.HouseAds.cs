@@ -80,15 +80,32 @@ public sealed partial class AdsManager
 
     private void Request(string endpoint, bool banner, Action<bool> isShowing)
     {
-        string server = AdServerBaseUrl();
-        string game = Kolvane.Instance?.GameUID ?? "gemfall";
-        if (server.Length == 0 || !isActiveAndEnabled)
+        if (!isActiveAndEnabled)
         {
             Log.Info($"{endpoint}: no ad server; a mediation ad is asked for.");
             isShowing(true);
             return;
         }
-        StartCoroutine(GetRequest(server + endpoint + "?appGameUid=" + Uri.EscapeDataString(game), banner ? 0 : 1, isShowing));
+        StartCoroutine(RequestWhenServerKnown(endpoint, banner, isShowing));
+    }
+
+    // The game's own server may still be starting (the first banner is asked for at once): until it answers its
+    // address is not known, and asking the default one would only fail.
+    private IEnumerator RequestWhenServerKnown(string endpoint, bool banner, Action<bool> isShowing)
+    {
+        if (baseUrl.Length == 0 && Kolvane.Instance is { IsServerReady: false } starting)
+        {
+            yield return Wait.Until(() => starting.IsDestroyed || starting.IsServerReady || starting.ServerProblem != null, adRequestTimeout);
+        }
+        string server = AdServerBaseUrl();
+        if (server.Length == 0 || Kolvane.Instance is { IsServerReady: false } && baseUrl.Length == 0)
+        {
+            Log.Info($"{endpoint}: no ad server; a mediation ad is asked for.");
+            isShowing(true);
+            yield break;
+        }
+        string game = Kolvane.Instance?.GameUID ?? "gemfall";
+        yield return GetRequest(server + endpoint + "?appGameUid=" + Uri.EscapeDataString(game), banner ? 0 : 1, isShowing);
     }
 
     private string AdServerBaseUrl()

@@ -77,6 +77,14 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
         ads.LoadBanner();
     }
 
+    /// <summary>The attribution service counts the app's starts.</summary>
+    public const string OpenAppEvent = "open app";
+
+    protected override void Start()
+    {
+        if (IsTheInstance) world.Services.Attribution.TrackEvent(OpenAppEvent);
+    }
+
     protected override void OnDestroy()
     {
         if (_subscribed)
@@ -118,10 +126,16 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
 
     public bool IsRewardedVideoAvailable() => Mediation.IsRewardedVideoAvailable();
 
-    /// <summary>The free-tokens panel when a video is ready (it offers both), else the offer wall itself.</summary>
+    public bool IsOfferwallAvailable() => Mediation.IsOfferwallAvailable();
+
+    /// <summary>
+    /// The free-tokens panel when a video is ready (it offers both), else the offer wall itself. With neither in stock
+    /// the panel opens too, to say so: a free-tokens button that did nothing at all would look broken.
+    /// </summary>
     public void ShowOfferwall()
     {
-        if (IsRewardedVideoAvailable() && openFreeTokensPanel is { } open) open();
+        bool video = IsRewardedVideoAvailable();
+        if ((video || !IsOfferwallAvailable()) && openFreeTokensPanel is { } open) open();
         else OpenMediationOfferWall();
     }
 

@@ -369,6 +369,9 @@ public sealed class InitScript : SingletonBehaviour<InitScript>
 
     // ---- Rewards and ads ----
 
+    /// <summary>Whether a rewarded video could be played now, so the shops offer one only then.</summary>
+    public bool IsRewardedVideoReady => AdsManager.instance is { } ads && ads.world == world && ads.IsRewardedVideoAvailable();
+
     /// <summary>
     /// Plays a rewarded video for <see cref="currentReward"/>, granted through <see cref="CheckRewardedAds"/> once it
     /// has been watched. False when the network has no video now; null when this world has no ad layer at all.

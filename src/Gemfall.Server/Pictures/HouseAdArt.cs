@@ -33,9 +33,10 @@ internal static class HouseAdArt
     private static byte[] DrawBanner(int frame)
     {
         byte[] p = Background(BannerWidth, BannerHeight);
+        // Three gems each side of the title, clear of its letters.
         for (int g = 0; g < 6; g++)
         {
-            int x = 40 + g * 104;
+            int x = g < 3 ? 25 + g * 40 : 535 + (g - 3) * 40;
             int y = 50 + (int)Math.Round(Math.Sin((frame + g) * Math.PI / 4) * 8);
             Gem(p, BannerWidth, BannerHeight, x, y, 16, g);
         }
@@ -50,7 +51,8 @@ internal static class HouseAdArt
         {
             int col = g % 3, row = g / 3;
             int x = 110 + col * 160;
-            int y = 300 + row * 130 + (int)Math.Round(Math.Sin((frame + g) * Math.PI / 4) * 14);
+            // Below the title even at the top of their bob.
+            int y = 340 + row * 130 + (int)Math.Round(Math.Sin((frame + g) * Math.PI / 4) * 14);
             Gem(p, FullWidth, FullHeight, x, y, 44, g % 6);
         }
         Text(p, FullWidth, FullHeight, "GEMFALL", 12, 120, White);

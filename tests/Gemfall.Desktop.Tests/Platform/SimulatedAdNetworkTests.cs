@@ -60,6 +60,29 @@ public class SimulatedAdNetworkTests
         Assert.Equal(["closed", "rewarded", "closed"], events);
     }
 
+    [Fact]
+    public void A_video_in_stock_stays_offered_under_an_interstitial_and_plays_only_once_it_is_closed()
+    {
+        var events = new List<string>();
+        var (w, n) = Start(AdsMode.On, events);
+        using var _ = w;
+        n.LoadInterstitial();
+        RunUntil(w, () => n.IsRewardedVideoAvailable() && n.IsInterstitialReady(), "a video and an interstitial in stock");
+
+        // A results window opens under the end-of-match interstitial and asks whether to offer its video.
+        n.ShowInterstitial();
+        Assert.True(n.IsRewardedVideoAvailable());
+        n.ShowRewardedVideo();
+        Node ads = w.World.RootNodes.First(r => r.name == SimulatedAdNetwork.CanvasName);
+        Assert.Null(ads.Find("TestVideo"));
+
+        RunUntil(w, () => ads.Find("TestInterstitial/Close") is { activeInHierarchy: true }, "the interstitial's close button");
+        Tap(w, "TestInterstitial/Close");
+        w.Frame();
+        n.ShowRewardedVideo();
+        Assert.NotNull(ads.Find("TestVideo"));
+    }
+
     [Theory]
     [InlineData(AdsMode.NoFill)]
     [InlineData(AdsMode.Off)]

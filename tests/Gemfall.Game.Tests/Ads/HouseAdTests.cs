@@ -96,6 +96,23 @@ public class HouseAdTests(HouseAdServers servers) : IClassFixture<HouseAdServers
     }
 
     [Fact]
+    public void A_banner_asked_for_while_the_games_own_server_starts_waits_for_its_address()
+    {
+        using var w = new AdsWorld("", stock: n => n.bannerFills = true);
+        var kolvane = new Gemfall.Engine.Node(w.World, "KolvaneRoot").AddComponent<Gemfall.Game.Client.Core.Kolvane>();
+        kolvane.SetServerStarting();
+        var answers = new List<bool>();
+        w.Ads.ApiCall_Banner(answers.Add);
+        for (int i = 0; i < 30; i++) w.Loop.Tick(1f / 60f);
+        Assert.Empty(answers);
+
+        kolvane.SetServerReady(servers.Png.BaseUrl);
+        w.RunUntil(() => answers.Count > 0, "the banner's answer");
+        Assert.Equal([false], answers);
+        Assert.True(w.Ads.adImage1!.node.activeSelf);
+    }
+
+    [Fact]
     public void Without_the_house_ad_screen_the_mediation_ad_is_asked_for()
     {
         using var w = new AdsWorld(servers.Png.BaseUrl + "/", withScreen: false);

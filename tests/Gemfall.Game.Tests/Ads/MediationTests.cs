@@ -52,6 +52,26 @@ public class MediationTests
         Assert.Equal(1, w.Network.OfferwallsShown);
     }
 
+    [Fact]
+    public void With_nothing_in_stock_the_free_tokens_button_opens_the_panel_to_say_so()
+    {
+        using var w = new AdsWorld("");
+        int panels = 0;
+        w.Ads.openFreeTokensPanel = () => panels++;
+
+        w.Ads.ShowOfferwall();
+        Assert.Equal((1, 0), (panels, w.Network.OfferwallsShown));
+    }
+
+    [Fact]
+    public void The_start_of_the_app_is_sent_to_the_attribution_service_once()
+    {
+        using var w = Stocked();
+        w.Loop.Tick(1f / 60f);
+        var events = ((RecordingAttribution)w.World.Services.Attribution).Events;
+        Assert.Equal([(AdsManager.OpenAppEvent, (string?)null)], events);
+    }
+
     [Theory]
     [InlineData("replaced")]
     [InlineData("cleared")]

@@ -70,7 +70,7 @@ public sealed class KolvaneWindows : SingletonBehaviour<KolvaneWindows>, IKolvan
             overlay.tokenPurchaseSuccessWindow?.node.SetActive(false);
             overlay.freeTokensUI?.SetActive(false);
             overlay.uiParent?.SetActive(false);
-            KolvaneUI.Instance?.AttachWindows(overlay);
+            if (KolvaneUI.Instance is { } ui) overlay.AttachTo(ui);
             return overlay;
         }
         finally
@@ -103,7 +103,21 @@ public sealed class KolvaneWindows : SingletonBehaviour<KolvaneWindows>, IKolvan
     protected override void Start()
     {
         // The manager may have started after the overlay was built.
-        if (KolvaneUI.Instance is { } ui && !ReferenceEquals(ui.windows, this)) ui.AttachWindows(this);
+        if (KolvaneUI.Instance is { } ui && !ReferenceEquals(ui.windows, this)) AttachTo(ui);
+    }
+
+    private void AttachTo(KolvaneUI ui)
+    {
+        ui.AttachWindows(this);
+        ui.showFreeTokensPanel = ShowFreeTokensPanel;
+    }
+
+    /// <summary>Opens the free-tokens panel; false when this overlay has none.</summary>
+    public bool ShowFreeTokensPanel()
+    {
+        if (freeTokensUI?.GetComponent<FreeTokensUI>() is not { } panel) return false;
+        panel.ShowFreeTokensPanel(true);
+        return true;
     }
 
     // ---- IKolvaneWindows

@@ -20,6 +20,7 @@ internal static class KolvaneWindowsLayout
         var lobby = ClientLook.Fill(uiParent, nameof(TournamentLobbyScreenUI)).AddComponent<TournamentLobbyScreenUI>();
         overlay.tournamentLobbyScreenUI = lobby;
         BuildLobbyScreen(lobby, look);
+        overlay.freeTokensUI = lobby.freeTokensUI;
 
         var onboarding = ClientLook.Fill(uiParent, nameof(OnboardingTutorialScreenUI)).AddComponent<OnboardingTutorialScreenUI>();
         overlay.onboardingTutorialUI = onboarding;
@@ -57,6 +58,7 @@ internal static class KolvaneWindowsLayout
         screen.viewProfileWindow = ViewProfileWindowUI.Build(n, look);
         // The store opens over every window of the screen, the entry windows included.
         screen.storeWindow?.SetAsLastSibling();
+        screen.freeTokensUI = FreeTokensUI.Build(n, look);
         TournamentEntryButtons.AddTo(screen.tournamentLobby, look);
     }
 

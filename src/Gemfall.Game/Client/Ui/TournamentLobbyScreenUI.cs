@@ -33,11 +33,14 @@ public sealed class TournamentLobbyScreenUI : KolvaneScreenUI
         if (windows is null) return;
         Log.Info("HIDE ALL WINDOWS");
         base.HideAllWindows();
+        freeTokensUI?.SetActive(false);
     }
 
     public override void ShowWindow(Node? windowToShow)
     {
         if (windowToShow != tournamentLobby) KolvaneUI.Instance?.HideHelp();
+        // The panel belongs to the window it was opened over.
+        if (windowToShow != freeTokensUI) freeTokensUI?.SetActive(false);
         base.ShowWindow(windowToShow);
     }
 

@@ -171,7 +171,9 @@ public sealed class TournamentLobbyUI : KolvaneWindowUI, IListBoxListener, ICred
     public void OnFreeTokensCountResponse(GetFreeTokensCountResponse r)
     {
         if (!r.IsSuccess || r.data is not { } d) return;
-        if (freeTokensCountTxt != null) freeTokensCountTxt.text = d.tokens.ToString(CultureInfo.InvariantCulture);
+        string tokens = d.tokens.ToString(CultureInfo.InvariantCulture);
+        if (freeTokensCountTxt != null) freeTokensCountTxt.text = tokens;
+        KolvaneWindows.Instance?.freeTokensUI?.GetComponent<FreeTokensUI>()?.UpdateTokensGotGet(tokens);
     }
 
     /// <summary>The last tournament's rows, built afresh each time: a showing replaces them rather than adding more.</summary>

@@ -120,6 +120,13 @@ public sealed class AnimationManager : Behaviour
 
     protected override void Update()
     {
+        // The shops' video pays lives or gems; it is offered only while the network has a video to play.
+        if (Name is MenuNames.GemsShop or MenuNames.LiveShop && node.Find("Image/Video") is { } video)
+        {
+            bool offered = InitScript.Instance?.IsRewardedVideoReady == true;
+            if (video.activeSelf != offered) video.SetActive(offered);
+        }
+
         if (world.Input.GetKeyUp(KeyCode.Escape) && BackKeyMenus.Contains(Name) && !BackKeyTakenThisFrame && IsTopmost())
         {
             s_backKeyFrame = Time.frameCount;

@@ -29,7 +29,8 @@ internal static partial class MenuScreens
 
     private static void BuildGemsShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, MenuNames.GemsShop, new Vector2(620f, 900f));
+        // Tall enough for the video button under the note, shown while a video is in stock.
+        (Node root, Node panel) = Menu(canvas, MenuNames.GemsShop, new Vector2(620f, 970f));
         Heading(panel, "Title", "Gem shop", 380f);
         AnimationManager menu = root.GetComponent<AnimationManager>()!;
 
@@ -69,9 +70,9 @@ internal static partial class MenuScreens
             buy.onClick.AddListener(() => menu.Buy(packNode));
         }
 
-        Label note = Text(UiBuild.Node(panel, "Note", new Vector2(540f, 80f), new Vector2(0f, -395f)), StoreNotConnected, 24f, Soft);
+        Label note = Text(UiBuild.Node(panel, "Note", new Vector2(540f, 60f), new Vector2(0f, -385f)), StoreNotConnected, 24f, Soft);
         note.wrap = true;
-        VideoButton(panel, menu, new Vector2(0f, -440f));
+        VideoButton(panel, menu, new Vector2(0f, -442f));
         CloseButton(panel, menu);
     }
 

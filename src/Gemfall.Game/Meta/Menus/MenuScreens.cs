@@ -175,7 +175,8 @@ internal static partial class MenuScreens
 
     private static void BuildLiveShop(Node canvas)
     {
-        (Node root, Node panel) = Menu(canvas, MenuNames.LiveShop, new Vector2(560f, 580f));
+        // Room under the refill for the video button, shown while a video is in stock.
+        (Node root, Node panel) = Menu(canvas, MenuNames.LiveShop, new Vector2(560f, 620f));
         Heading(panel, "Title", "Out of lives", 220f);
         LivesBadge(panel, new Vector2(0f, 135f));
         Label timerCaption = Text(UiBuild.Node(panel, "TimerCaption", new Vector2(400f, 40f), new Vector2(0f, 75f)), "NEXT LIFE IN", 28f, Gold);
@@ -198,7 +199,7 @@ internal static partial class MenuScreens
         Label priceLabel = UiBuild.Label(price, "12", 40f, bold: true, outline: Palette.TitleOutline, outlineWidth: 3f);
         priceLabel.alignment = TextAnchor.MiddleLeft;
         priceLabel.wrap = false;
-        VideoButton(panel, menu, new Vector2(0f, -250f));
+        VideoButton(panel, menu, new Vector2(0f, -258f));
         CloseButton(panel, menu);
     }
 

@@ -60,7 +60,11 @@ public sealed class HouseAdViews
         Node counter = UiBuild.Node(layer, "touchCount", new Vector2(200f, 50f), new Vector2(-240f, 580f));
         Label touchCount = UiBuild.Label(counter, "", 30f, bold: true, outline: Palette.TitleOutline);
         Node close = UiBuild.Node(layer, "crossButtonState", new Vector2(84f, 84f), new Vector2(290f, 570f));
-        UiBuild.Image(close, Plain(), catchesPointer: true).color = new Color(0.36f, 0.55f, 1f, 1f);
+        // The round blue button of the menus, so the way out looks like every other close of the game.
+        UiBuild.Image(close, Plain(), catchesPointer: true).color = Color.clear;
+        Node face = UiBuild.Stretched(close, "Face");
+        face.stretchInset = new Vector4(-UiArt.PillShadow, -UiArt.PillShadow, -UiArt.PillShadow, -UiArt.PillShadow);
+        UiBuild.Image(face, UiArt.Pill("house-ad-close", 84, 84, Palette.SecondaryTop, Palette.SecondaryBottom));
         close.AddComponent<Button>();
         UiBuild.Label(UiBuild.Stretched(close, "Text"), "✕", 46f, bold: true, outline: Palette.TitleOutline);
         close.SetActive(false);

@@ -241,6 +241,25 @@ public sealed class ShopAndSettingsMenusTests : IDisposable
     }
 
     [Theory]
+    [InlineData("GemsShop")]
+    [InlineData("LiveShop")]
+    public void AShopOffersItsVideoOnlyWhileTheNetworkHasOne(string menu)
+    {
+        var network = (Gemfall.Engine.HeadlessAdMediation)_world.Services.Ads;
+        Open(menu);
+        Run(0.2f);
+        Assert.False(Shown(menu, "Image/Video"));
+
+        network.rewardedVideoAvailable = true;
+        Run(0.1f);
+        Assert.True(Shown(menu, "Image/Video"));
+
+        network.rewardedVideoAvailable = false;
+        Run(0.1f);
+        Assert.False(Shown(menu, "Image/Video"));
+    }
+
+    [Theory]
     [InlineData("Sound")]
     [InlineData("Music")]
     public void TheSettingsSwitchesStoreTheChannelFlipTheirMarkAndTheEconomysFlag(string channel)
