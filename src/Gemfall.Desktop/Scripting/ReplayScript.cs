@@ -8,7 +8,7 @@ namespace Gemfall.Desktop.Scripting;
 /// Reads a replay script: one command a line, blank lines and lines starting with '#' ignored.
 /// <code>
 /// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH |
-/// drop PATH | nodes PATH | resize WIDTH HEIGHT | quit
+/// drop PATH | nodes PATH | resize WIDTH HEIGHT | code TO | quit
 /// </code>
 /// </summary>
 public static class ReplayScript
@@ -79,11 +79,14 @@ public static class ReplayScript
             case "resize":
                 Count(n, verb, args, 2, "resize WIDTH HEIGHT");
                 return new ScriptCommand(n, ScriptCommandKind.Resize) { From = WindowSize(n, args[0], args[1]) };
+            case "code":
+                Count(n, verb, args, 1, "code PHONE-OR-EMAIL");
+                return new ScriptCommand(n, ScriptCommandKind.Code) { Text = args[0] };
             case "quit":
                 Count(n, verb, args, 0, "quit");
                 return new ScriptCommand(n, ScriptCommandKind.Quit);
             default:
-                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, nodes, resize, quit)");
+                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, nodes, resize, code, quit)");
         }
     }
 

@@ -20,12 +20,13 @@ public class ReplayScriptTests
             "key Escape\n" +
             "text hello  world\n" +
             "shot out/start.png\n" +
+            "code +15551234567\n" +
             "quit\n");
 
         Assert.Equal(new[]
         {
             ScriptCommandKind.Wait, ScriptCommandKind.Click, ScriptCommandKind.Tap, ScriptCommandKind.Tap, ScriptCommandKind.Drag,
-            ScriptCommandKind.Key, ScriptCommandKind.Text, ScriptCommandKind.Shot, ScriptCommandKind.Quit,
+            ScriptCommandKind.Key, ScriptCommandKind.Text, ScriptCommandKind.Shot, ScriptCommandKind.Code, ScriptCommandKind.Quit,
         }, script.Select(c => c.Kind));
         Assert.Equal(0.5f, script[0].Seconds);
         Assert.Equal(2, script[0].Line);
@@ -35,7 +36,8 @@ public class ReplayScriptTests
         Assert.Equal(KeyCode.Escape, script[5].Key);
         Assert.Equal("hello  world", script[6].Text);
         Assert.Equal("out/start.png", script[7].Text);
-        Assert.Equal(11, script[8].Line);
+        Assert.Equal("+15551234567", script[8].Text);
+        Assert.Equal(12, script[9].Line);
     }
 
     [Theory]
@@ -68,6 +70,7 @@ public class ReplayScriptTests
     [InlineData("resize 720 wide", 1, "height must be a whole number of pixels")]
     [InlineData("resize 10 900", 1, "width must be a whole number of pixels from 64")]
     [InlineData("quit now", 1, "quit takes 0 arguments")]
+    [InlineData("code", 1, "code takes 1 argument, got 0")]
     public void A_bad_line_is_an_error_that_names_the_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<ScriptException>(() => ReplayScript.Parse(text));
