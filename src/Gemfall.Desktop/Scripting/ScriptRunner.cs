@@ -91,11 +91,13 @@ public sealed class ScriptRunner
                 case ScriptCommandKind.Key:
                     if (_phase == 0)
                     {
+                        foreach (var m in c.Modifiers) input.FeedKeyDown(m);
                         input.FeedKeyDown(c.Key);
                         _phase = 1;
                         return;
                     }
                     input.FeedKeyUp(c.Key);
+                    foreach (var m in c.Modifiers) input.FeedKeyUp(m);
                     Next();
                     return;
 

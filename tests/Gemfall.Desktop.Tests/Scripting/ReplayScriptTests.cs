@@ -53,6 +53,16 @@ public class ReplayScriptTests
     }
 
     [Theory]
+    [InlineData("Ctrl+A", KeyCode.A, new[] { KeyCode.LeftControl })]
+    [InlineData("ctrl+shift+End", KeyCode.End, new[] { KeyCode.LeftControl, KeyCode.LeftShift })]
+    public void A_chord_holds_its_first_keys_around_the_last(string chord, KeyCode key, KeyCode[] held)
+    {
+        var c = ReplayScript.Parse("key " + chord).Single();
+        Assert.Equal(key, c.Key);
+        Assert.Equal(held, c.Modifiers);
+    }
+
+    [Theory]
     [InlineData("wait 1\nclik 1 2", 2, "unknown command 'clik'")]
     [InlineData("wait", 1, "wait takes 1 argument, got 0")]
     [InlineData("wait soon", 1, "seconds must be a number, not 'soon'")]
@@ -63,6 +73,7 @@ public class ReplayScriptTests
     [InlineData("key Hyper", 1, "unknown key 'Hyper'")]
     [InlineData("key 42", 1, "unknown key '42'")]
     [InlineData("key None", 1, "unknown key 'None'")]
+    [InlineData("key Ctrl+", 1, "a chord is like Ctrl+A")]
     [InlineData("tap", 1, "tap needs the name")]
     [InlineData("shot", 1, "shot needs a file")]
     [InlineData("nodes", 1, "nodes needs a file")]
