@@ -22,6 +22,23 @@ internal static class AccountForms
 
     public static void Popup(string heading, string message) => KolvaneUI.Instance?.ShowPopup(heading, message);
 
+    /// <summary>
+    /// The address of a page of the tournament server when that server runs on this machine (the local test
+    /// server's own pages: withdraw, outbox); null for any other server, or none yet.
+    /// </summary>
+    public static string? LocalServerPage(string path)
+    {
+        if (Kolvane.Instance is not { } k) return null;
+        try
+        {
+            string server = k.ServerBaseUrl();
+            if (Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.IsLoopback || (System.Net.IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip))))
+                return server.TrimEnd('/') + path;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { }
+        return null;
+    }
+
     public static string Text(InputField? field) => field?.text ?? "";
 
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -55,15 +72,30 @@ internal static class AccountForms
         field.SetTextWithoutNotify(field.text);
     }
 
-    /// <summary>A full-screen window over the sky with its panel; returns the window node and the panel.</summary>
+    /// <summary>
+    /// A full-screen window with its panel: over the sky, or over a veil on the window it opens from, where the panel
+    /// is opaque so that window's text does not show through its own. Returns the window node and the panel.
+    /// </summary>
     public static (Node Window, Node Panel) Frame(ClientLook look, Node parent, string name, float y = 140, float h = 1000, bool sky = true)
     {
         var w = ClientLook.Fill(parent, name);
         if (sky) look.SkyBackdrop(w);
         else ClientLook.Veil(w, "Veil");
         var panel = ClientLook.Box(w, "Panel", 40, y, 640, h);
-        look.PanelOn(panel);
+        if (sky) look.PanelOn(panel);
+        else look.DialogPanelOn(panel);
         return (w, panel);
+    }
+
+    /// <summary>
+    /// A window's title between the panel's corner buttons (back at the left, close at the right), shrunk to fit there
+    /// when it is long, so neither button covers its first or last letters.
+    /// </summary>
+    public static Label WindowTitle(Node panel, string text, float size)
+    {
+        var title = ClientLook.Title(panel, "Title", text, 112, 30, 416, 80, size);
+        title.bestFit = true;
+        return title;
     }
 
     /// <summary>A password field with its SHOW/HIDE button.</summary>

@@ -83,7 +83,7 @@ public sealed class LandingWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(LandingWindowUI), 180, 920);
         var ui = w.AddComponent<LandingWindowUI>();
-        ClientLook.Title(panel, "Title", "Your Kolvane Account", 30, 30, 580, 80, 46);
+        AccountForms.WindowTitle(panel, "Your Kolvane Account", 46);
         ui.descriptionTxt = ClientLook.Text(panel, "Description", "", 40, 120, 560, 140, 30, ClientLook.SoftInk);
         ui.descriptionTxt.wrap = true;
         ui.emailBtn = look.Button(panel, "EmailBtn", "", 70, 300, 500, ClientLook.Pill.Orange);

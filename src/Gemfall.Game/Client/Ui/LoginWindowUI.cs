@@ -45,7 +45,7 @@ public sealed class LoginWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(LoginWindowUI), 160, 960);
         var ui = w.AddComponent<LoginWindowUI>();
-        ClientLook.Title(panel, "Title", "Log in", 100, 30, 440, 80, 46);
+        AccountForms.WindowTitle(panel, "Log in", 46);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.emailTab = Tab(panel, "EmailBtn", "Email", 60, ui.EmailBtn_OnClick);
         ui.phoneTab = Tab(panel, "PhoneBtn", "Phone", 340, ui.PhoneBtn_OnClick);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
 
@@ -136,15 +135,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         var k = Kolvane.Instance;
         if (k is null) return;
-        string url = k.WithdrawURL;
-        try
-        {
-            string server = k.ServerBaseUrl();
-            if (Uri.TryCreate(server, UriKind.Absolute, out var u) && (u.IsLoopback || (IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))))
-                url = server.TrimEnd('/') + "/withdraw";
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException) { }
-        world.Services.Urls.OpenURL(url);
+        world.Services.Urls.OpenURL(AccountForms.LocalServerPage("/withdraw") ?? k.WithdrawURL);
     }
 
     public void LogoutBtn_OnClick()
@@ -163,7 +154,8 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     /// <summary>
     /// Logs out at once: the request goes out with the old token, the login is cleared without waiting, and the
     /// start window asks for the next guest. The reply only finishes the old login: it must not touch a guest
-    /// stored meanwhile, nor show the start window again (that would ask for a second guest).
+    /// stored meanwhile (nor log the chat out under it), nor show the start window again (that would ask for a
+    /// second guest).
     /// </summary>
     public static void Logout(bool rewriteDeviceToken)
     {
@@ -178,13 +170,15 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         KolvaneUI.Instance?.ShowOnboardingStartWindow();
     }
 
+    /// <summary>
+    /// Finishes the old login unless the next guest is already stored: then the chat has that guest registered, and
+    /// logging the chat out would leave the new player without one.
+    /// </summary>
     private static void AfterLogoutReply()
     {
-        if (KolvanePrefs.AccessToken.Length == 0)
-        {
-            KolvanePrefs.UserId = 0;
-            KolvanePrefs.ProfilePicUrl = "";
-        }
+        if (KolvanePrefs.AccessToken.Length != 0) return;
+        KolvanePrefs.UserId = 0;
+        KolvanePrefs.ProfilePicUrl = "";
         KolvaneNativeWrapper.LogoutFromIntercom();
     }
 

@@ -85,7 +85,7 @@ public sealed class RegistrationWindowUI : KolvaneWindowUI
     {
         var (w, panel) = AccountForms.Frame(look, parent, nameof(RegistrationWindowUI), 120, 1060);
         var ui = w.AddComponent<RegistrationWindowUI>();
-        ui.titleTxt = ClientLook.Title(panel, "Title", "Create your account", 100, 30, 440, 80, 44);
+        ui.titleTxt = AccountForms.WindowTitle(panel, "Create your account", 44);
         look.BackButton(panel).onClick.AddListener(ui.BackBtn_OnClick);
         ui.emailTab = LoginWindowUI.Tab(panel, "EmailBtn", "Email", 60, ui.EmailBtn_OnClick);
         ui.phoneTab = LoginWindowUI.Tab(panel, "PhoneBtn", "Phone", 340, ui.PhoneBtn_OnClick);

@@ -17,6 +17,9 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
     public Scrollbar? scrollbarForText;
     public Node? contentHolderForText;
     public readonly List<Label> textBoxes = new();
+
+    /// <summary>Height of an element holding one unwrapped line (and of an empty line).</summary>
+    public const float LineHeight = 44;
     public LevelsResponseData? levelInfo;
 
     public void Init(LevelsResponseData? level)
@@ -82,9 +85,12 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
                 continue;
             }
             if (contentHolderForText is null) break;
-            var n = new Node(world, "Line" + k, contentHolderForText) { size = new Vector2(560, 44) };
-            var label = ClientLook.TextOn(n, pieces[k], 32, ClientLook.Ink, TextAnchor.MiddleLeft, fit: false);
+            var n = new Node(world, "Line" + k, contentHolderForText) { size = new Vector2(560, LineHeight) };
+            var label = ClientLook.TextOn(n, pieces[k], 32, ClientLook.Ink, TextAnchor.UpperLeft, fit: false);
             label.fontSize = 32;
+            // A paragraph is one line of the document but several on screen: the element grows to what it wraps to,
+            // or the next element would be drawn over its last lines.
+            n.AddComponent<FitHeightToText>().minimumHeight = LineHeight;
             n.localScale = Vector2.One;
             textBoxes.Add(label);
         }
