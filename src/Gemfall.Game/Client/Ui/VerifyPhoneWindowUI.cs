@@ -67,8 +67,17 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
                 return;
             }
             if (!AccountForms.StoreLogin(r.data)) return;
-            if (linking) UI?.BackFromVerifyOTP();
-            else AccountForms.ReportLoggedIn();
+            if (!linking)
+            {
+                AccountForms.ReportLoggedIn();
+                return;
+            }
+            // The number is the account's now: the account window must not offer to link it again, and the edit
+            // window under this one, still showing the number as typed, reads the profile that now holds it.
+            KolvanePrefs.IsPhoneVerified = true;
+            UI?.BackFromVerifyOTP();
+            if (KolvaneWindows.Instance?.tournamentLobbyScreenUI?.editProfileWindow is { activeInHierarchy: true } edit)
+                edit.GetComponent<EditProfileWindowUI>()?.Refresh();
         }, e => Log.Info("Code not checked: " + KolvaneWebService.StatusOf(e)));
     }
 

@@ -108,6 +108,39 @@ public sealed class AccountPathTests(ServerFixture server)
         Assert.Equal(nextGuestFirst ? 42 : 0, KolvanePrefs.UserId);
     }
 
+    [Fact]
+    public void A_phone_linked_from_the_edit_window_is_the_accounts_so_the_window_under_the_code_stops_offering_it()
+    {
+        using var h = new ClientHarness(server.BaseUrl);
+        h.RegisterGuest();
+        string email = $"link{Guid.NewGuid():N}"[..14] + "@example.com";
+        Assert.True(h.Call<RegisterResponse>((ok, fail) => h.Web.RegisterEmail(email, "garnet-8chars", ok, fail)).Reply.IsSuccess);
+        KolvanePrefs.UserStatus = 5;
+        KolvanePrefs.Email = email;
+        KolvanePrefs.SMSAvailable = true;
+        var windows = KolvaneWindows.Build(h.World, OverlayHarness.Art);
+        h.UI.EnableUI(true);
+        h.UI.ShowEditProfileWindow();
+        h.Settle();
+        var edit = windows.tournamentLobbyScreenUI!.editProfileWindow!.GetComponent<EditProfileWindowUI>()!;
+        Assert.True(edit.phoneNumberField!.node.activeSelf);
+
+        edit.phoneNumberField.text = "555" + Random.Shared.Next(1_000_000, 9_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        edit.SaveBtn_OnClick();
+        h.Settle();
+        var otp = windows.landingScreenUI!.verifyPhoneWindow!.GetComponent<VerifyPhoneWindowUI>()!;
+        Assert.True(otp.node.activeInHierarchy);
+        Assert.True(otp.IsLinking);
+        otp.otpField!.text = ServerFixture.OneTimeCode;
+        otp.VerifyBtn_OnClick();
+        h.Settle();
+
+        Assert.False(otp.node.activeInHierarchy);
+        Assert.True(edit.node.activeInHierarchy);
+        Assert.False(edit.phoneNumberField.node.activeSelf);
+        Assert.True(KolvanePrefs.IsPhoneVerified);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
