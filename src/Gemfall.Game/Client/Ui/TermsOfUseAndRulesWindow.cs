@@ -90,7 +90,9 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
             label.fontSize = 32;
             // A paragraph is one line of the document but several on screen: the element grows to what it wraps to,
             // or the next element would be drawn over its last lines.
-            n.AddComponent<FitHeightToText>().minimumHeight = LineHeight;
+            var fit = n.AddComponent<FitHeightToText>();
+            fit.minimumHeight = LineHeight;
+            fit.wrapMargin = 48;
             n.localScale = Vector2.One;
             textBoxes.Add(label);
         }
