@@ -87,7 +87,8 @@ public sealed class ImagePicker : Behaviour
         var picker = window.AddComponent<ImagePicker>();
         var sheet = ClientLook.Veil(window, "ImagePickerSheet");
         var panel = ClientLook.Box(sheet, "Panel", 50, 380, 620, 520);
-        look.PanelOn(panel);
+        // Opaque: the account window's buttons would show through the sheet's text.
+        look.DialogPanelOn(panel);
         picker.sheet = sheet;
         picker.titleTxt = ClientLook.Title(panel, "Title", "", 30, 30, 560, 70, 40);
         picker.messageTxt = ClientLook.Text(panel, "Message", HintText, 40, 110, 540, 110, 28, ClientLook.SoftInk);

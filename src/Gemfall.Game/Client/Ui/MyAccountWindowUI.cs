@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Gemfall.Engine;
 using Gemfall.Game.Client.Core;
 
@@ -30,7 +31,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     {
         UpdateCreditUI();
         if (userNameLabel != null) userNameLabel.text = KolvanePrefs.Username;
-        if (profilePicImg != null) profilePicImg.texture = picPlaceholder;
+        ShowPicture(picPlaceholder);
         isPhotoRemoved = false;
         Web?.ViewProfile("", OnProfile, e => Log.Info("Own profile not read: " + KolvaneWebService.StatusOf(e)));
         AccountForms.Show(logoutBtn, true);
@@ -44,7 +45,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         StoreProfile(d);
         Web?.FetchImage(d.image ?? "", picture =>
         {
-            if (!isPhotoRemoved && profilePicImg != null) profilePicImg.texture = picture;
+            if (!isPhotoRemoved) ShowPicture(picture);
         }, e => Log.Info("Profile picture not loaded: " + e), isSilent: true);
     }
 
@@ -56,6 +57,27 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         KolvanePrefs.UserStatus = d.status ?? (int)RegistationStatus.UNREGISTERED;
         KolvanePrefs.CurrentTokenBalance = d.clientBalance;
         KolvanePrefs.FacebookID = d.facebookLoginId ?? "";
+    }
+
+    /// <summary>The picture in its square, cut to the middle square of the picture rather than squeezed into it.</summary>
+    private void ShowPicture(Texture? picture)
+    {
+        if (profilePicImg is null) return;
+        profilePicImg.texture = picture;
+        profilePicImg.uvRect = picture is null ? new Vector4(0, 0, 1, 1) : MiddleSquare(picture.width, picture.height);
+    }
+
+    /// <summary>The middle square of a picture of that size, as a part of it (x, y, width, height in 0..1).</summary>
+    public static Vector4 MiddleSquare(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width == height) return new Vector4(0, 0, 1, 1);
+        if (width > height)
+        {
+            float part = (float)height / width;
+            return new Vector4((1 - part) / 2, 0, part, 1);
+        }
+        float tall = (float)width / height;
+        return new Vector4(0, (1 - tall) / 2, 1, tall);
     }
 
     public void UpdateCreditUI()
@@ -96,7 +118,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     public void OnPicked(Texture picture, string path)
     {
         isPhotoRemoved = false;
-        if (profilePicImg != null) profilePicImg.texture = picture;
+        ShowPicture(picture);
         KolvanePrefs.ProfilePic = "";
         if (Web is not { } web) return;
         web.StartCoroutine(web.UploadProfilePic(picture, _ =>
@@ -109,7 +131,7 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     public void RemovePicBtn_OnClick()
     {
         isPhotoRemoved = true;
-        if (profilePicImg != null) profilePicImg.texture = picPlaceholder;
+        ShowPicture(picPlaceholder);
         KolvanePrefs.ProfilePic = "";
         KolvanePrefs.ProfilePicUrl = "";
         Web?.RemoveProfilePic(r => { if (!r.IsSuccess) Log.Info("Picture not removed on the server."); },

@@ -51,6 +51,29 @@ public sealed class AccountWindowLayoutTests
     }
 
     [Fact]
+    public void The_photo_sheet_hides_the_account_window_under_its_text()
+    {
+        using var h = new OverlayHarness();
+        var account = h.Lobby.myAccountWindow!.GetComponent<MyAccountWindowUI>()!;
+        var fill = account.imagePicker!.sheet!.Find("Panel")?.Find("Fill")?.GetComponent<Image>();
+        Assert.True(fill is { color.a: >= 1f }, "the photo sheet has no opaque fill under its text");
+    }
+
+    [Theory]
+    [InlineData(750, 750, 0f, 0f, 1f, 1f)]
+    [InlineData(750, 500, 1f / 6, 0f, 2f / 3, 1f)]
+    [InlineData(540, 960, 0f, 0.21875f, 1f, 0.5625f)]
+    [InlineData(0, 0, 0f, 0f, 1f, 1f)]
+    public void A_picture_shows_its_middle_square_unsqueezed(int width, int height, float x, float y, float w, float hh)
+    {
+        var part = MyAccountWindowUI.MiddleSquare(width, height);
+        Assert.Equal(x, part.X, 0.0001f);
+        Assert.Equal(y, part.Y, 0.0001f);
+        Assert.Equal(w, part.Z, 0.0001f);
+        Assert.Equal(hh, part.W, 0.0001f);
+    }
+
+    [Fact]
     public void The_sign_up_windows_titles_sit_clear_of_their_corner_buttons_and_fit_between_them()
     {
         using var h = new OverlayHarness();
