@@ -99,7 +99,9 @@ public class OutboxCodeTests
         Assert.False(runner.Finished);
 
         Volatile.Write(ref page, Page(("+15551234567", "login-code", "482913"), ("+15559999999", "login-code", "999999")));
-        for (int i = 0; i < 200 && !runner.Finished; i++) Frames(1);
+        // The page is read on the thread pool, a fifth of a second apart: allow a loaded machine its time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!runner.Finished && clock.Elapsed < TimeSpan.FromSeconds(12)) Frames(1);
         Frames(1);
         Assert.Equal("482913", typed.ToString());
     }
