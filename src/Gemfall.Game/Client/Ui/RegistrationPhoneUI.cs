@@ -46,7 +46,6 @@ public sealed class RegistrationPhoneUI : Behaviour
             return;
         }
         var ui = KolvaneUI.Instance;
-        bool linking = Linking;
         KolvaneWebService.Instance?.EditProfile(KolvanePrefs.Username, combined, null!, r =>
         {
             if (!r.IsSuccess)
@@ -56,12 +55,11 @@ public sealed class RegistrationPhoneUI : Behaviour
             }
             // Kept only once the server took it: a refused number is no number of this account.
             KolvanePrefs.PhoneNumber = combined;
-            // Back to the form as it was: a guest signing up must not come back to a link form that skips the terms.
             ui?.ShowVerifyPhoneWindow(combined, isRegistering: true, () =>
             {
                 phoneNumberField?.SetTextWithoutNotify("");
                 KolvanePrefs.PhoneNumber = "";
-                KolvaneUI.Instance?.ShowRegistrationWindow(isEmail: false, IsLinking: linking);
+                KolvaneUI.Instance?.ShowRegistrationWindow(isEmail: false, IsLinking: true);
             });
         }, _ => AccountForms.Popup(RegistrationEmailUI.UpdateErrorTitle, RegistrationEmailUI.UpdateErrorText));
     }

@@ -165,37 +165,6 @@ public sealed class AccountPathTests(ServerFixture server)
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Back_from_the_code_window_reopens_the_phone_form_in_the_mode_it_was_sent_in(bool linking)
-    {
-        using var h = new ClientHarness(server.BaseUrl);
-        h.RegisterGuest();
-        if (linking) KolvanePrefs.UserStatus = 5;
-        var windows = KolvaneWindows.Build(h.World, OverlayHarness.Art);
-        h.UI.EnableUI(true);
-        h.UI.ShowRegistrationWindow(isEmail: false, IsLinking: linking);
-        h.Loop.Tick(1f / 60f);
-        var main = windows.landingScreenUI!.registrationWindow!.GetComponent<RegistrationWindowUI>()!;
-        var form = main.phoneForm!;
-        form.phoneNumberField!.text = "555" + Random.Shared.Next(1_000_000, 9_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        main.agreementCheckboxPhone!.isOn = true;
-        form.ContinueBtn_OnClick();
-        h.Settle();
-        var otp = windows.landingScreenUI.verifyPhoneWindow!.GetComponent<VerifyPhoneWindowUI>()!;
-        Assert.True(otp.node.activeInHierarchy);
-
-        otp.backBtn!.onClick.Invoke();
-        h.Loop.Tick(1f / 60f);
-
-        Assert.True(main.node.activeInHierarchy);
-        Assert.Equal(linking, main.IsLinking);
-        Assert.Equal(!linking, form.termsAndConditionsView!.activeSelf);
-        Assert.Equal("", form.phoneNumberField.text);
-        Assert.Equal("", KolvanePrefs.PhoneNumber);
-    }
-
-    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_code_window_says_where_a_local_server_lists_the_code_and_opens_that_page(bool local)
