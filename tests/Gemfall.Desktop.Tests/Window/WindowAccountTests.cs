@@ -216,6 +216,9 @@ public sealed class WindowAccountTests : IDisposable
         var otp = Nodes("otp-register.json");
         Assert.Equal("Enter the code we sent to " + Phone, One(otp, "VerifyPhoneWindowUI/Panel/Number").Text);
         Tappable(otp, "VerifyPhoneWindowUI/Panel/VerifyBtn");
+        // A server on this machine sends no text message: the window says where its code is.
+        Assert.StartsWith("Test service:", One(otp, "VerifyPhoneWindowUI/Panel/LocalServerNote").Text);
+        Tappable(otp, "VerifyPhoneWindowUI/Panel/OutboxBtn");
         Assert.Equal(sent[0].Secret, One(Nodes("otp-typed.json"), "VerifyPhoneWindowUI/Panel/OtpField/Field/Text Area/Text").Text);
 
         var registered = Nodes("registered.json");
