@@ -143,6 +143,7 @@ public sealed class WindowAccountTests : IDisposable
         Assert.Contains(lines, n => n.Text == "<b>1. Accounts</b>");
         Assert.DoesNotContain(lines, n => n.Text != null && System.Text.RegularExpressions.Regex.IsMatch(n.Text.Replace("<b>", "").Replace("</b>", ""), "<[a-zA-Z/]"));
         Tappable(terms, "TermsOfUseAndRulesWindow/Panel/CloseBtn");
+        Assert.True(Png.DistinctColours(Png.Read(Path.Combine(_dir, "terms.png"))) > 100, "the terms picture is nearly blank");
 
         var registered = Nodes("registered.json");
         Tappable(registered, "RegistrationSuccessUI/Panel/ContinueBtn");
