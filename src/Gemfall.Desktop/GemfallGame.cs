@@ -26,6 +26,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
 
     private readonly LaunchOptions _options;
     private readonly EmbeddedServer _server = new();
+    private string? _embeddedServerUrl;
     private readonly ILog _log;
     private readonly GraphicsDeviceManager _graphics;
     private readonly IReadOnlyList<ScriptCommand>? _script;
@@ -99,12 +100,14 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         _world = new World(services);
         _loop = new GameLoop(_world);
         _server.HouseAds = _options.HouseAds;
-        // The simulated ad network reports rewards to the game's own server, as a real network calls the studio's.
-        if (services.Ads is SimulatedAdNetwork network)
+        var dispatcher = _world.Dispatcher;
+        var network = services.Ads as SimulatedAdNetwork;
+        _server.Started = (url, key) =>
         {
-            var dispatcher = _world.Dispatcher;
-            _server.Started = (url, key) => dispatcher.Post(() => network.ConfigureRewardCallback(url, key));
-        }
+            Volatile.Write(ref _embeddedServerUrl, url);
+            // The simulated ad network reports rewards to the game's own server, as a real network calls the studio's.
+            if (network != null) dispatcher.Post(() => network.ConfigureRewardCallback(url, key));
+        };
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnResize();
         Window.TextInput += (_, e) =>
@@ -291,6 +294,8 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
     void IScriptHost.SaveShot(string path) => _pendingShots.Add(path);
 
     void IScriptHost.Quit() => _quitRequested = true;
+
+    string? IScriptHost.ServerBaseUrl => _options.ServerUrl ?? Volatile.Read(ref _embeddedServerUrl);
 
     // A script's resize is what a player dragging the window's corner does, so the game sees it the same way.
     void IScriptHost.Resize(int width, int height)

@@ -10,6 +10,9 @@ public interface IScriptHost
     void SaveShot(string path);
     void Quit();
 
+    /// <summary>The tournament server the game talks to, once known (the code command reads its outbox page).</summary>
+    string? ServerBaseUrl => null;
+
     /// <summary>
     /// Gives the window <paramref name="width"/> × <paramref name="height"/> pixels; a host without a window
     /// (a test) only tells the world its new size.

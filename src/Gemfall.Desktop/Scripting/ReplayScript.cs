@@ -7,8 +7,8 @@ namespace Gemfall.Desktop.Scripting;
 /// <summary>
 /// Reads a replay script: one command a line, blank lines and lines starting with '#' ignored.
 /// <code>
-/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME | text STRING | shot PATH |
-/// drop PATH | nodes PATH | resize WIDTH HEIGHT | quit
+/// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME-OR-CHORD | text STRING | shot PATH |
+/// drop PATH | nodes PATH | resize WIDTH HEIGHT | code TO | quit
 /// </code>
 /// </summary>
 public static class ReplayScript
@@ -63,7 +63,7 @@ public static class ReplayScript
                 };
             case "key":
                 Count(n, verb, args, 1, "key NAME");
-                return new ScriptCommand(n, ScriptCommandKind.Key) { Key = KeyOf(n, args[0]) };
+                return KeyCommand(n, args[0]);
             case "text":
                 if (rest.Length == 0) throw new ScriptException(n, "text needs something to type: text STRING");
                 return new ScriptCommand(n, ScriptCommandKind.Text) { Text = rest };
@@ -79,11 +79,14 @@ public static class ReplayScript
             case "resize":
                 Count(n, verb, args, 2, "resize WIDTH HEIGHT");
                 return new ScriptCommand(n, ScriptCommandKind.Resize) { From = WindowSize(n, args[0], args[1]) };
+            case "code":
+                Count(n, verb, args, 1, "code PHONE-OR-EMAIL");
+                return new ScriptCommand(n, ScriptCommandKind.Code) { Text = args[0] };
             case "quit":
                 Count(n, verb, args, 0, "quit");
                 return new ScriptCommand(n, ScriptCommandKind.Quit);
             default:
-                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, nodes, resize, quit)");
+                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, nodes, resize, code, quit)");
         }
     }
 
@@ -124,6 +127,18 @@ public static class ReplayScript
         ["Left"] = KeyCode.LeftArrow, ["Right"] = KeyCode.RightArrow, ["Up"] = KeyCode.UpArrow, ["Down"] = KeyCode.DownArrow,
         ["Shift"] = KeyCode.LeftShift, ["Ctrl"] = KeyCode.LeftControl, ["Control"] = KeyCode.LeftControl, ["Alt"] = KeyCode.LeftAlt,
     };
+
+    /// <summary>A key, or a chord such as Ctrl+A or Ctrl+Shift+End: the last name is the key, the others are held.</summary>
+    private static ScriptCommand KeyCommand(int n, string chord)
+    {
+        var names = chord.Length > 1 ? chord.Split('+') : [chord];
+        if (names.Any(x => x.Length == 0)) throw new ScriptException(n, $"unknown key '{chord}' (a chord is like Ctrl+A)");
+        return new ScriptCommand(n, ScriptCommandKind.Key)
+        {
+            Key = KeyOf(n, names[^1]),
+            Modifiers = names[..^1].Select(x => KeyOf(n, x)).ToArray(),
+        };
+    }
 
     private static KeyCode KeyOf(int n, string name)
     {

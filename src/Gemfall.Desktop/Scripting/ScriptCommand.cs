@@ -12,6 +12,8 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
     public Vector2 From { get; init; }
     public Vector2 To { get; init; }
     public KeyCode Key { get; init; }
-    /// <summary>The node name or path for tap, the typed text, or the shot's file.</summary>
+    /// <summary>Keys held down around <see cref="Key"/> (Ctrl+A), pressed before it and released after it.</summary>
+    public IReadOnlyList<KeyCode> Modifiers { get; init; } = [];
+    /// <summary>The node name or path for tap, the typed text, the shot's file, or whom a code was sent to.</summary>
     public string Text { get; init; } = "";
 }

@@ -19,6 +19,12 @@ public sealed class ScriptRunner
     private int _phase;
     private float _elapsed;
     private Vector2 _pressAt;
+    private Task<string>? _fetch;
+    private long _codeSince, _nextFetch;
+    private string _codeProblem = "";
+
+    /// <summary>How long, in real time, a code command waits for the server to list the code.</summary>
+    public static readonly TimeSpan CodeTimeout = TimeSpan.FromSeconds(15);
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptHost host)
     {
@@ -85,11 +91,13 @@ public sealed class ScriptRunner
                 case ScriptCommandKind.Key:
                     if (_phase == 0)
                     {
+                        foreach (var m in c.Modifiers) input.FeedKeyDown(m);
                         input.FeedKeyDown(c.Key);
                         _phase = 1;
                         return;
                     }
                     input.FeedKeyUp(c.Key);
+                    foreach (var m in c.Modifiers) input.FeedKeyUp(m);
                     Next();
                     return;
 
@@ -122,6 +130,11 @@ public sealed class ScriptRunner
                     Next();
                     return;
 
+                case ScriptCommandKind.Code:
+                    if (TypedCode(c) is not { } code) return;
+                    input.FeedText(code);
+                    break;
+
                 case ScriptCommandKind.Quit:
                     _host.Quit();
                     _index = _commands.Count;
@@ -129,6 +142,47 @@ public sealed class ScriptRunner
             }
             Next();
         }
+    }
+
+    /// <summary>
+    /// The code once the server's outbox page lists one for the command's recipient; null while still looking. The
+    /// page is read on the thread pool, so the frame does not wait for the server; time out on the clock, not on
+    /// game time, since a script's frames run as fast as the machine draws.
+    /// </summary>
+    /// <exception cref="ScriptException">No code within <see cref="CodeTimeout"/>.</exception>
+    private string? TypedCode(ScriptCommand c)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_phase == 0)
+        {
+            _codeSince = now;
+            _nextFetch = now;
+            _codeProblem = "the game has no server address yet";
+            _phase = 1;
+        }
+        if (_fetch is { IsCompleted: true } done)
+        {
+            _fetch = null;
+            if (done.IsCompletedSuccessfully)
+            {
+                if (OutboxCode.Newest(done.Result, c.Text) is { } code) return code;
+                _codeProblem = "the page lists no code for it";
+            }
+            else _codeProblem = done.Exception?.GetBaseException().Message ?? "the page was not read";
+        }
+        if (_fetch is null && now >= _nextFetch)
+        {
+            string? server = _host.ServerBaseUrl;
+            if (OutboxCode.PageOf(server) is { } page)
+            {
+                _fetch = OutboxCode.FetchAsync(page);
+                _nextFetch = now + System.Diagnostics.Stopwatch.Frequency / 5;
+            }
+            else if (server != null) throw new ScriptException(c.Line, $"code: the game's server {server} is not on this machine, so it has no outbox page to read");
+        }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_codeSince, now) > CodeTimeout)
+            throw new ScriptException(c.Line, $"code: no one-time code for '{c.Text}' within {CodeTimeout.TotalSeconds:0} s: {_codeProblem}");
+        return null;
     }
 
     private void Next()

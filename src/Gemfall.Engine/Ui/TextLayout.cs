@@ -55,18 +55,24 @@ public sealed class FitHeightToText : Behaviour
 {
     public float paddingTop, paddingBottom;
     public float minimumHeight;
+    /// <summary>
+    /// Measures the wrap as if the node were this much narrower: a font drawn at a small pixel size can wrap a word
+    /// earlier than at the size it is measured, and a line too many must not run into the next node.
+    /// </summary>
+    public float wrapMargin;
     private int _version = -1;
-    private float _width = -1f, _fontSize = -1f;
+    private float _width = -1f, _fontSize = -1f, _margin = -1f;
 
     protected internal override void LateUpdate()
     {
         var label = node.GetComponent<Label>();
         if (label == null) return;
-        if (label.Version == _version && node.size.X == _width && label.fontSize == _fontSize) return;
+        if (label.Version == _version && node.size.X == _width && label.fontSize == _fontSize && wrapMargin == _margin) return;
         _version = label.Version;
+        _margin = wrapMargin;
         _width = node.size.X;
         _fontSize = label.fontSize;
-        float h = TextLayout.Height(label, _width) + paddingTop + paddingBottom;
+        float h = TextLayout.Height(label, MathF.Max(1f, _width - wrapMargin)) + paddingTop + paddingBottom;
         node.size = new System.Numerics.Vector2(node.size.X, MathF.Max(minimumHeight, h));
     }
 }

@@ -20,12 +20,13 @@ public class ReplayScriptTests
             "key Escape\n" +
             "text hello  world\n" +
             "shot out/start.png\n" +
+            "code +15551234567\n" +
             "quit\n");
 
         Assert.Equal(new[]
         {
             ScriptCommandKind.Wait, ScriptCommandKind.Click, ScriptCommandKind.Tap, ScriptCommandKind.Tap, ScriptCommandKind.Drag,
-            ScriptCommandKind.Key, ScriptCommandKind.Text, ScriptCommandKind.Shot, ScriptCommandKind.Quit,
+            ScriptCommandKind.Key, ScriptCommandKind.Text, ScriptCommandKind.Shot, ScriptCommandKind.Code, ScriptCommandKind.Quit,
         }, script.Select(c => c.Kind));
         Assert.Equal(0.5f, script[0].Seconds);
         Assert.Equal(2, script[0].Line);
@@ -35,7 +36,8 @@ public class ReplayScriptTests
         Assert.Equal(KeyCode.Escape, script[5].Key);
         Assert.Equal("hello  world", script[6].Text);
         Assert.Equal("out/start.png", script[7].Text);
-        Assert.Equal(11, script[8].Line);
+        Assert.Equal("+15551234567", script[8].Text);
+        Assert.Equal(12, script[9].Line);
     }
 
     [Theory]
@@ -51,6 +53,16 @@ public class ReplayScriptTests
     }
 
     [Theory]
+    [InlineData("Ctrl+A", KeyCode.A, new[] { KeyCode.LeftControl })]
+    [InlineData("ctrl+shift+End", KeyCode.End, new[] { KeyCode.LeftControl, KeyCode.LeftShift })]
+    public void A_chord_holds_its_first_keys_around_the_last(string chord, KeyCode key, KeyCode[] held)
+    {
+        var c = ReplayScript.Parse("key " + chord).Single();
+        Assert.Equal(key, c.Key);
+        Assert.Equal(held, c.Modifiers);
+    }
+
+    [Theory]
     [InlineData("wait 1\nclik 1 2", 2, "unknown command 'clik'")]
     [InlineData("wait", 1, "wait takes 1 argument, got 0")]
     [InlineData("wait soon", 1, "seconds must be a number, not 'soon'")]
@@ -61,6 +73,7 @@ public class ReplayScriptTests
     [InlineData("key Hyper", 1, "unknown key 'Hyper'")]
     [InlineData("key 42", 1, "unknown key '42'")]
     [InlineData("key None", 1, "unknown key 'None'")]
+    [InlineData("key Ctrl+", 1, "a chord is like Ctrl+A")]
     [InlineData("tap", 1, "tap needs the name")]
     [InlineData("shot", 1, "shot needs a file")]
     [InlineData("nodes", 1, "nodes needs a file")]
@@ -68,6 +81,7 @@ public class ReplayScriptTests
     [InlineData("resize 720 wide", 1, "height must be a whole number of pixels")]
     [InlineData("resize 10 900", 1, "width must be a whole number of pixels from 64")]
     [InlineData("quit now", 1, "quit takes 0 arguments")]
+    [InlineData("code", 1, "code takes 1 argument, got 0")]
     public void A_bad_line_is_an_error_that_names_the_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<ScriptException>(() => ReplayScript.Parse(text));

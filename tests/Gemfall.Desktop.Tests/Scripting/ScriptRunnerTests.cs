@@ -144,6 +144,20 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_chord_selects_all_of_a_focused_field_so_the_next_text_replaces_it()
+    {
+        using var tw = new TestWorld();
+        var field = UiNode(Canvas(tw.World), "Name", 0, 0, 400, 80).AddComponent<InputField>();
+        field.text = "Gemmer12345";
+        field.ActivateInputField();
+        var (runner, _) = Run(tw, "key Ctrl+A\ntext Ruby");
+
+        Frames(tw, runner, 4);
+
+        Assert.Equal("Ruby", field.text);
+    }
+
+    [Fact]
     public void A_drag_presses_moves_every_frame_and_releases_at_its_end()
     {
         using var tw = new TestWorld();

@@ -179,6 +179,25 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_wrap_margin_measures_the_wrap_narrower_so_a_line_on_the_edge_gets_its_room()
+    {
+        var n = _f.Box(null, "Label", 0, 0, 300, 10);
+        var label = n.AddComponent<Label>();
+        label.fontSize = 30;
+        var fit = n.AddComponent<FitHeightToText>();
+        label.text = "word word word word word word word word";
+        _f.Tick();
+        float line = _f.World.Services.TextMeasure.LineHeight(30);
+        Assert.Equal(TextLayout.LineCount(label, 300) * line, n.size.Y, 0.01f);
+
+        fit.wrapMargin = 60;
+        _f.Tick();
+        Assert.True(TextLayout.LineCount(label, 240) > TextLayout.LineCount(label, 300), "the text should wrap once more at 240");
+        Assert.Equal(TextLayout.LineCount(label, 240) * line, n.size.Y, 0.01f);
+        Assert.Equal(300, n.size.X);
+    }
+
+    [Fact]
     public void Dropped_files_are_seen_on_the_next_frame_only()
     {
         _f.In.FeedFileDrop("/tmp/a.png");

@@ -16,7 +16,10 @@ public sealed class EditProfileWindowUI : KolvaneWindowUI, ICreditUI
     /// <summary>What the save in flight sends; set from the fields at each save, cleared once saved.</summary>
     public string updatedUserName = "", addedEmailAddress = "", addedPhoneNumber = "";
 
-    protected override void OnShown()
+    protected override void OnShown() => Refresh();
+
+    /// <summary>The showing's work again, for a window that stayed open under another that changed the account.</summary>
+    public void Refresh()
     {
         UpdateCreditUI();
         nameField?.SetTextWithoutNotify("");

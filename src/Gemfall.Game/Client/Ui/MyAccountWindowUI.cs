@@ -176,7 +176,8 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
     /// <summary>
     /// Logs out at once: the request goes out with the old token, the login is cleared without waiting, and the
     /// start window asks for the next guest. The reply only finishes the old login: it must not touch a guest
-    /// stored meanwhile, nor show the start window again (that would ask for a second guest).
+    /// stored meanwhile (nor log the chat out under it), nor show the start window again (that would ask for a
+    /// second guest).
     /// </summary>
     public static void Logout(bool rewriteDeviceToken)
     {
@@ -191,13 +192,15 @@ public sealed class MyAccountWindowUI : KolvaneWindowUI, ICreditUI
         KolvaneUI.Instance?.ShowOnboardingStartWindow();
     }
 
+    /// <summary>
+    /// Finishes the old login unless the next guest is already stored: then the chat has that guest registered, and
+    /// logging the chat out would leave the new player without one.
+    /// </summary>
     private static void AfterLogoutReply()
     {
-        if (KolvanePrefs.AccessToken.Length == 0)
-        {
-            KolvanePrefs.UserId = 0;
-            KolvanePrefs.ProfilePicUrl = "";
-        }
+        if (KolvanePrefs.AccessToken.Length != 0) return;
+        KolvanePrefs.UserId = 0;
+        KolvanePrefs.ProfilePicUrl = "";
         KolvaneNativeWrapper.LogoutFromIntercom();
     }
 

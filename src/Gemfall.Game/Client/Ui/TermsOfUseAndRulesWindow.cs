@@ -17,6 +17,12 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
     public Scrollbar? scrollbarForText;
     public Node? contentHolderForText;
     public readonly List<Label> textBoxes = new();
+
+    /// <summary>Height of an element holding one unwrapped line (and of an empty line).</summary>
+    public const float LineHeight = 44;
+
+    /// <summary>Width and text size of a line; a paragraph's height is measured as if it were narrower by the margin.</summary>
+    public const float LineWidth = 560, LineFontSize = 32, LineWrapMargin = 48;
     public LevelsResponseData? levelInfo;
 
     /// <summary>Collapsible help on how tournaments work, above a tournament's rules (not above the terms).</summary>
@@ -95,9 +101,14 @@ public sealed partial class TermsOfUseAndRulesWindow : KolvaneWindowUI, ITermsWi
                 continue;
             }
             if (contentHolderForText is null) break;
-            var n = new Node(world, "Line" + k, contentHolderForText) { size = new Vector2(560, 44) };
-            var label = ClientLook.TextOn(n, pieces[k], 32, ClientLook.Ink, TextAnchor.MiddleLeft, fit: false);
-            label.fontSize = 32;
+            var n = new Node(world, "Line" + k, contentHolderForText) { size = new Vector2(LineWidth, LineHeight) };
+            var label = ClientLook.TextOn(n, pieces[k], LineFontSize, ClientLook.Ink, TextAnchor.UpperLeft, fit: false);
+            label.fontSize = LineFontSize;
+            // A paragraph is one line of the document but several on screen: the element grows to what it wraps to,
+            // or the next element would be drawn over its last lines.
+            var fit = n.AddComponent<FitHeightToText>();
+            fit.minimumHeight = LineHeight;
+            fit.wrapMargin = LineWrapMargin;
             n.localScale = Vector2.One;
             textBoxes.Add(label);
         }

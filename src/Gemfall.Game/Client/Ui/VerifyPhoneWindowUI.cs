@@ -10,14 +10,28 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
     public bool IsRegistering;
     public bool IsLinking;
 
+    public const string OutboxPath = "/outbox";
+    public const string LocalServerNote = "Test service: a server on this computer sends no text messages. Its codes page lists your code.";
+
     public InputField? otpField;
     public Button? backBtn;
     public Label? numberTxt;
+    /// <summary>Shown only against a server on this machine: where its code is, since no text message comes.</summary>
+    public Node? localServerNote, outboxBtn;
 
     protected override void OnShown()
     {
         otpField?.SetTextWithoutNotify("");
         ShowNumber();
+        bool local = AccountForms.LocalServerPage(OutboxPath) != null;
+        AccountForms.Show(localServerNote, local);
+        AccountForms.Show(outboxBtn, local);
+    }
+
+    /// <summary>The local server's page of the codes it would have sent, in the browser.</summary>
+    public void OutboxBtn_OnClick()
+    {
+        if (AccountForms.LocalServerPage(OutboxPath) is { } page) world.Services.Urls.OpenURL(page);
     }
 
     private void ShowNumber()
@@ -53,8 +67,17 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
                 return;
             }
             if (!AccountForms.StoreLogin(r.data)) return;
-            if (linking) UI?.BackFromVerifyOTP();
-            else AccountForms.ReportLoggedIn();
+            if (!linking)
+            {
+                AccountForms.ReportLoggedIn();
+                return;
+            }
+            // The number is the account's now: the account window must not offer to link it again, and the edit
+            // window under this one, still showing the number as typed, reads the profile that now holds it.
+            KolvanePrefs.IsPhoneVerified = true;
+            UI?.BackFromVerifyOTP();
+            if (KolvaneWindows.Instance?.tournamentLobbyScreenUI?.editProfileWindow is { activeInHierarchy: true } edit)
+                edit.GetComponent<EditProfileWindowUI>()?.Refresh();
         }, e => Log.Info("Code not checked: " + KolvaneWebService.StatusOf(e)));
     }
 
@@ -77,6 +100,12 @@ public sealed class VerifyPhoneWindowUI : KolvaneWindowUI
         look.Button(panel, "VerifyBtn", "VERIFY", 70, 350, 500, ClientLook.Pill.Orange).onClick.AddListener(ui.VerifyBtn_OnClick);
         ClientLook.Text(panel, "NoCode", "No code?", 40, 470, 560, 50, 28, ClientLook.SoftInk);
         AccountForms.Link(panel, "ResendBtn", "RESEND CODE", 170, 520, 300).onClick.AddListener(ui.ResendBtn_OnClick);
+        var note = ClientLook.Text(panel, "LocalServerNote", LocalServerNote, 40, 585, 560, 60, 22, ClientLook.SoftInk);
+        note.wrap = true;
+        ui.localServerNote = note.node;
+        var outbox = AccountForms.Link(panel, "OutboxBtn", "OPEN THE CODES PAGE", 120, 640, 400, 44, 24);
+        outbox.onClick.AddListener(ui.OutboxBtn_OnClick);
+        ui.outboxBtn = outbox.node;
         var screen = parent.GetComponent<LandingScreenUI>()!;
         screen.WindowModeSet += (window, registering, linking) =>
         {
