@@ -29,6 +29,44 @@ public class AppScenesTests
 
     private static string LabelText(World w, string path) => Find(w, path).GetComponent<Label>()!.text;
 
+    /// <summary>
+    /// A loopback server that takes connections and never answers, so the guest request the onboarding sends stays
+    /// in flight: with nothing listening its refusal raises an error popup at a moment the test does not choose,
+    /// and the back key under test would close that popup instead of the client's window.
+    /// </summary>
+    private sealed class SilentServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly List<System.Net.Sockets.TcpClient> _held = new();
+
+        public SilentServer()
+        {
+            _listener.Start();
+            _ = HoldAsync();
+        }
+
+        public string Url => $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}";
+
+        private async Task HoldAsync()
+        {
+            try
+            {
+                while (true)
+                {
+                    var c = await _listener.AcceptTcpClientAsync().ConfigureAwait(false);
+                    lock (_held) _held.Add(c);
+                }
+            }
+            catch (Exception e) when (e is ObjectDisposedException or System.Net.Sockets.SocketException) { }
+        }
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            lock (_held) foreach (var c in _held) c.Dispose();
+        }
+    }
+
     [Fact]
     public void The_start_screen_has_the_title_and_the_two_named_buttons()
     {
@@ -52,8 +90,9 @@ public class AppScenesTests
     [InlineData("Play", false, 1200, 900)]
     public void A_button_clicks_with_a_sound_into_the_game_scene_and_the_back_key_returns(string button, bool tournament, int width, int height)
     {
+        using var server = new SilentServer();
         using var tw = new TestWorld(width, height);
-        var app = GemfallApp.Install(tw.World);
+        var app = GemfallApp.Install(tw.World, new AppOptions { ServerUrl = server.Url });
         tw.Frame();
 
         Click(tw, Find(tw.World, button));
@@ -87,8 +126,9 @@ public class AppScenesTests
     [Fact]
     public void Play_after_the_tournaments_opens_the_map_without_the_client_and_the_client_lives_for_the_run()
     {
+        using var server = new SilentServer();
         using var tw = new TestWorld();
-        var app = GemfallApp.Install(tw.World);
+        var app = GemfallApp.Install(tw.World, new AppOptions { ServerUrl = server.Url });
         tw.Frame();
         var client = Gemfall.Game.Client.Core.Kolvane.Instance;
         Click(tw, Find(tw.World, "Play_Tournament"));
