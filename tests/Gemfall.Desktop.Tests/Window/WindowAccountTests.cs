@@ -10,26 +10,10 @@ namespace Gemfall.Desktop.Tests.Window;
 /// finds the new name on the tournament's leaderboard from the lobby; a second player signs up by phone and logs
 /// back in with the code the local server lists on its outbox page.
 /// </summary>
-public sealed class WindowAccountTests : IDisposable
+public sealed class WindowAccountTests() : WindowRunFolder("gemfall-account-")
 {
     private const string Email = "ruby.falls@example.com", Password = "garnet-8chars", NewName = "RubyFalls";
     private const string Number = "5551234567", Phone = "+1" + Number;
-
-    private readonly string _dir = Directory.CreateTempSubdirectory("gemfall-account-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private string Script(string name, params string[] lines)
-    {
-        var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, string.Join('\n', lines) + "\n");
-        return path;
-    }
-
-    private WindowShapeTests.NodeTree Nodes(string file) => WindowShapeTests.NodeTree.Read(Path.Combine(_dir, file));
 
     private static string Dump(WindowShapeTests.NodeTree tree) => string.Join('\n', tree.Nodes.Select(n => $"{n.Path} {n.Text} {(n.Interactable ? "*" : "")}"));
 
@@ -43,12 +27,7 @@ public sealed class WindowAccountTests : IDisposable
     /// <summary>The start window after a logout, through the pages to the login window.</summary>
     private static readonly string[] OnboardingToLogin =
     [
-        "tap StartBtn", "wait 0.3",
-        "tap OnboardingHowTutorialWindowUI/NextBtn", "wait 0.3",
-        "tap OnboardingPrizesTutorialWindowUI/NextBtn", "wait 0.3",
-        "tap OnBoardingBoostYourChanceWindowUI/NextBtn", "wait 0.3",
-        "tap OnBoardingCheckLeaderboardWindowUI/NextBtn", "wait 0.3",
-        "tap OnBoardingFreeTokensWindowUI/NextBtn", "wait 1",
+        .. WindowSteps.ToTheOnboardingEnd[3..],
         "tap OnboardingDetailsTutorialWindowUI/LoginBtn", "wait 1",
     ];
 
@@ -78,13 +57,7 @@ public sealed class WindowAccountTests : IDisposable
     {
         var script = Script("email.txt",
         [
-            "wait 0.5", "tap Play_Tournament", "wait 2",
-            "tap StartBtn", "wait 0.3",
-            "tap OnboardingHowTutorialWindowUI/NextBtn", "wait 0.3",
-            "tap OnboardingPrizesTutorialWindowUI/NextBtn", "wait 0.3",
-            "tap OnBoardingBoostYourChanceWindowUI/NextBtn", "wait 0.3",
-            "tap OnBoardingCheckLeaderboardWindowUI/NextBtn", "wait 0.3",
-            "tap OnBoardingFreeTokensWindowUI/NextBtn", "wait 1",
+            .. WindowSteps.ToTheOnboardingEnd,
             "tap PlayGameBtn", "wait 4",
             "tap MenuOfferBooster/Image/Play", "wait 6",
             "key W", "wait 30",
@@ -117,47 +90,47 @@ public sealed class WindowAccountTests : IDisposable
             "tap LeaderboardBtn", "wait 2", "nodes leaderboard.json", "shot leaderboard.png",
             "quit",
         ]);
-        var data = Path.Combine(_dir, "data");
-        var result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", "off", "--house-ads", "mediation", "--data-dir", data, "--script", script);
+        var data = Data;
+        var result = DesktopProgram.Run(Dir, "--seed", "1", "--ads", "off", "--house-ads", "mediation", "--data-dir", data, "--script", script);
         Assert.True(result.ExitCode == 0, result.ToString());
 
-        var guest = Nodes("account-guest.json");
+        var guest = Tree("account-guest.json");
         string guestName = One(guest, "MyAccountWindowUI/Panel/UserName").Text ?? "";
         Assert.StartsWith("Gemmer", guestName);
         Tappable(guest, "MyAccountWindowUI/Panel/LinkAccountBtn");
 
-        var landing = Nodes("landing.json");
+        var landing = Tree("landing.json");
         Assert.Equal("Use email", One(landing, "LandingWindowUI/Panel/EmailBtn/Text").Text);
         Assert.Equal("LOG IN", One(landing, "LandingWindowUI/Panel/LoginOrSignUpInsteadBtn/Text").Text);
 
-        var form = Nodes("form.json");
+        var form = Tree("form.json");
         foreach (var field in new[] { "EmailSection/EmailField/Field", "EmailSection/ConfirmEmailField/Field", "EmailSection/PasswordField/Field",
                      "TermsAndConditionsView/AgreementCheckbox", "TermsAndConditionsView/TermsOfUseBtn", "EmailSection/ContinueBtn" })
             Tappable(form, field);
         Assert.Equal(Email, One(form, "EmailSection/EmailField/Field/Text Area/Text").Text);
         Assert.Equal("CREATE ACCOUNT", One(form, "EmailSection/ContinueBtn/Text").Text);
 
-        var terms = Nodes("terms.json");
+        var terms = Tree("terms.json");
         Assert.Equal("Terms of Use", One(terms, "TermsOfUseAndRulesWindow/Panel/HeaderLabel").Text);
         var lines = terms.Nodes.Where(n => n.Path.Contains("TermsOfUseAndRulesWindow/Panel/Viewport/ContentHolderForText/Line", StringComparison.Ordinal)).ToList();
         Assert.Contains(lines, n => n.Text == "<b>1. Accounts</b>");
         Assert.DoesNotContain(lines, n => n.Text != null && System.Text.RegularExpressions.Regex.IsMatch(n.Text.Replace("<b>", "").Replace("</b>", ""), "<[a-zA-Z/]"));
         Tappable(terms, "TermsOfUseAndRulesWindow/Panel/CloseBtn");
-        Assert.True(Png.DistinctColours(Png.Read(Path.Combine(_dir, "terms.png"))) > 100, "the terms picture is nearly blank");
+        Assert.True(Png.DistinctColours(Png.Read(Path.Combine(Dir, "terms.png"))) > 100, "the terms picture is nearly blank");
 
-        var registered = Nodes("registered.json");
+        var registered = Tree("registered.json");
         Tappable(registered, "RegistrationSuccessUI/Panel/ContinueBtn");
         Assert.Contains(registered.Nodes, n => n.Path.EndsWith("RegistrationSuccessUI/Panel/ResendEmailButton", StringComparison.Ordinal));
 
-        Assert.Equal(guestName, One(Nodes("account-registered.json"), "MyAccountWindowUI/Panel/UserName").Text);
-        Tappable(Nodes("logged-out.json"), "OnboardingTutorialStartUI/StartBtn");
-        Assert.Contains(Nodes("lobby-back.json").Nodes, n => n.Path.EndsWith("TournamentLobbyUI/Title", StringComparison.Ordinal));
+        Assert.Equal(guestName, One(Tree("account-registered.json"), "MyAccountWindowUI/Panel/UserName").Text);
+        Tappable(Tree("logged-out.json"), "OnboardingTutorialStartUI/StartBtn");
+        Assert.Contains(Tree("lobby-back.json").Nodes, n => n.Path.EndsWith("TournamentLobbyUI/Title", StringComparison.Ordinal));
 
-        var edit = Nodes("edit.json");
+        var edit = Tree("edit.json");
         Assert.Equal(NewName, One(edit, "EditProfileWindowUI/Panel/NameField/Field/Text Area/Text").Text);
-        Assert.Contains(Nodes("lobby-renamed.json").Nodes, n => n.Path.EndsWith("TournamentLobbyUI/Title", StringComparison.Ordinal));
+        Assert.Contains(Tree("lobby-renamed.json").Nodes, n => n.Path.EndsWith("TournamentLobbyUI/Title", StringComparison.Ordinal));
 
-        var board = Nodes("leaderboard.json");
+        var board = Tree("leaderboard.json");
         Assert.True(board.Nodes.Any(n => n.Text == NewName + " (you)"), "the leaderboard does not show the new name:\n" + Dump(board));
         Assert.DoesNotContain(board.Nodes, n => n.Text?.Contains(guestName, StringComparison.Ordinal) == true);
 
@@ -173,7 +146,7 @@ public sealed class WindowAccountTests : IDisposable
     [WindowFact]
     public async Task A_player_signs_up_by_phone_and_logs_in_again_with_the_code_read_from_the_servers_outbox()
     {
-        var database = Path.Combine(_dir, "server.db");
+        var database = Path.Combine(Dir, "server.db");
         await using var server = await KolvaneServer.StartAsync(new KolvaneServerOptions
         {
             DatabasePath = database,
@@ -206,33 +179,33 @@ public sealed class WindowAccountTests : IDisposable
             "tap MyAccountBtn", "wait 1.5", "nodes account.json",
             "quit",
         ]);
-        var data = Path.Combine(_dir, "data");
-        var result = await Task.Run(() => DesktopProgram.Run(_dir, "--seed", "1", "--ads", "off", "--house-ads", "mediation",
+        var data = Data;
+        var result = await Task.Run(() => DesktopProgram.Run(Dir, "--seed", "1", "--ads", "off", "--house-ads", "mediation",
             "--data-dir", data, "--server", server.BaseUrl, "--script", script));
         Assert.True(result.ExitCode == 0, result.ToString());
 
         var sent = server.Outbox.Where(m => m.To == Phone).ToList();
         Assert.Equal(["phone-code", "login-code"], sent.Select(m => m.Kind));
 
-        var otp = Nodes("otp-register.json");
+        var otp = Tree("otp-register.json");
         Assert.Equal("Enter the code we sent to " + Phone, One(otp, "VerifyPhoneWindowUI/Panel/Number").Text);
         Tappable(otp, "VerifyPhoneWindowUI/Panel/VerifyBtn");
         // A server on this machine sends no text message: the window says where its code is.
         Assert.StartsWith("Test service:", One(otp, "VerifyPhoneWindowUI/Panel/LocalServerNote").Text);
         Tappable(otp, "VerifyPhoneWindowUI/Panel/OutboxBtn");
-        Assert.Equal(sent[0].Secret, One(Nodes("otp-typed.json"), "VerifyPhoneWindowUI/Panel/OtpField/Field/Text Area/Text").Text);
+        Assert.Equal(sent[0].Secret, One(Tree("otp-typed.json"), "VerifyPhoneWindowUI/Panel/OtpField/Field/Text Area/Text").Text);
 
-        var registered = Nodes("registered.json");
+        var registered = Tree("registered.json");
         Tappable(registered, "RegistrationSuccessUI/Panel/ContinueBtn");
         Assert.DoesNotContain(registered.Nodes, n => n.Path.EndsWith("RegistrationSuccessUI/Panel/ResendEmailButton", StringComparison.Ordinal));
 
-        Assert.Equal("Enter the code we sent to " + Phone, One(Nodes("otp-login.json"), "VerifyPhoneWindowUI/Panel/Number").Text);
-        Assert.Contains(Nodes("lobby.json").Nodes, n => n.Path.EndsWith("TournamentLobbyUI/Title", StringComparison.Ordinal));
+        Assert.Equal("Enter the code we sent to " + Phone, One(Tree("otp-login.json"), "VerifyPhoneWindowUI/Panel/Number").Text);
+        Assert.Contains(Tree("lobby.json").Nodes, n => n.Path.EndsWith("TournamentLobbyUI/Title", StringComparison.Ordinal));
 
         using var db = Open(database);
         long id = Scalar(db, "SELECT id FROM users WHERE phone_number = @p AND phone_verified = 1 AND status = 11", ("@p", Phone));
         Assert.Equal(id, StoredUserId(data));
-        string name = One(Nodes("account.json"), "MyAccountWindowUI/Panel/UserName").Text ?? "";
+        string name = One(Tree("account.json"), "MyAccountWindowUI/Panel/UserName").Text ?? "";
         using var q = db.CreateCommand();
         q.CommandText = "SELECT username FROM users WHERE id = @id";
         q.Parameters.AddWithValue("@id", id);

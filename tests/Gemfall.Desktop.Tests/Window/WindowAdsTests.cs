@@ -9,25 +9,12 @@ namespace Gemfall.Desktop.Tests.Window;
 /// GIF at the end of a practice match, the results' doubled score paid by a test video, the free-tokens video, and
 /// with the network empty or off every ad button either live or visibly not there.
 /// </summary>
-public sealed class WindowAdsTests : IDisposable
+public sealed class WindowAdsTests() : WindowRunFolder("gemfall-ads-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("gemfall-ads-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     // A new player's first practice match: the onboarding makes a guest account, the free match is won with W.
     private static readonly string[] ToTheMatchEnd =
     [
-        "wait 0.5", "tap Play_Tournament", "wait 2",
-        "tap StartBtn", "wait 0.3",
-        "tap OnboardingHowTutorialWindowUI/NextBtn", "wait 0.3",
-        "tap OnboardingPrizesTutorialWindowUI/NextBtn", "wait 0.3",
-        "tap OnBoardingBoostYourChanceWindowUI/NextBtn", "wait 0.3",
-        "tap OnBoardingCheckLeaderboardWindowUI/NextBtn", "wait 0.3",
-        "tap OnBoardingFreeTokensWindowUI/NextBtn", "wait 1",
+        .. WindowSteps.ToTheOnboardingEnd,
         "tap PlayGameBtn", "wait 4", "nodes booster.json",
         "tap MenuOfferBooster/Image/Play", "wait 6",
         "key W",
@@ -36,15 +23,6 @@ public sealed class WindowAdsTests : IDisposable
     private const string FullScreenAd = "HouseAdFullScreen/canvasObj/Ad/advideo";
     private const string CloseButton = "HouseAdFullScreen/canvasObj/crossButtonState";
     private const string Panel = "KolvaneCanvas/uiParent/TournamentLobbyScreenUI/FreeTokensUI/Panel";
-
-    private string Script(string name, IEnumerable<string> lines)
-    {
-        var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, string.Join('\n', lines) + "\n");
-        return path;
-    }
-
-    private NodeTree Tree(string name) => NodeTree.Read(Path.Combine(_dir, name));
 
     private static TreeNode Node(NodeTree tree, string pathEnd) =>
         tree.Nodes.FirstOrDefault(n => n.Path.EndsWith(pathEnd, StringComparison.Ordinal))
@@ -61,7 +39,7 @@ public sealed class WindowAdsTests : IDisposable
         const int Looks = 34;
         for (int i = 0; i < Looks; i++) lines.AddRange([$"nodes look{i}.json", "wait 1"]);
         lines.AddRange(["tap crossButtonState", "wait 1", "nodes closed.json", "quit"]);
-        var result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", "on", "--house-ads", "gif", "--data-dir", Path.Combine(_dir, "data"),
+        var result = DesktopProgram.Run(Dir, "--seed", "1", "--ads", "on", "--house-ads", "gif", "--data-dir", Data,
             "--script", Script("gif.txt", lines));
         Assert.True(result.ExitCode == 0, result.ToString());
 
@@ -87,7 +65,7 @@ public sealed class WindowAdsTests : IDisposable
     [WindowFact]
     public void The_results_double_is_paid_by_a_test_video_watched_to_the_end_and_the_free_token_video_credits_the_server_amount()
     {
-        string data = Path.Combine(_dir, "data");
+        string data = Data;
         var lines = new List<string>(ToTheMatchEnd)
         {
             // The server asks for mediation ads: the match ends under the test interstitial.
@@ -97,11 +75,11 @@ public sealed class WindowAdsTests : IDisposable
             "wait 5", "nodes watched.json", "tap TestVideo/Close", "wait 3", "nodes leaderboard.json",
             "quit",
         };
-        var result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", "on", "--house-ads", "mediation", "--data-dir", data,
+        var result = DesktopProgram.Run(Dir, "--seed", "1", "--ads", "on", "--house-ads", "mediation", "--data-dir", data,
             "--script", Script("video.txt", lines));
         Assert.True(result.ExitCode == 0, result.ToString());
         // The next start on that data folder goes straight to the lobby, whose Free Tokens opens the panel.
-        result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", "on", "--house-ads", "mediation", "--data-dir", data,
+        result = DesktopProgram.Run(Dir, "--seed", "1", "--ads", "on", "--house-ads", "mediation", "--data-dir", data,
             "--script", Script("tokens.txt", [
                 "wait 0.5", "tap Play_Tournament", "wait 3", "tap OfferWallBtn", "wait 1", "nodes panel.json",
                 "tap FreeTokensUI/Panel/VideoBtn", "wait 8", "tap TestVideo/Close", "wait 4", "nodes credited.json",
@@ -171,7 +149,7 @@ public sealed class WindowAdsTests : IDisposable
             "tap FreeTokensUI/Panel/CloseBtn", "wait 0.5", "nodes lobby.json",
             "quit",
         };
-        var result = DesktopProgram.Run(_dir, "--seed", "1", "--ads", mode, "--house-ads", "mediation", "--data-dir", Path.Combine(_dir, "data"),
+        var result = DesktopProgram.Run(Dir, "--seed", "1", "--ads", mode, "--house-ads", "mediation", "--data-dir", Data,
             "--script", Script(mode + ".txt", lines));
         Assert.True(result.ExitCode == 0, result.ToString());
 

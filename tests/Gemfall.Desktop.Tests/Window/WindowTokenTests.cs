@@ -12,19 +12,10 @@ namespace Gemfall.Desktop.Tests.Window;
 /// who registers through the sign-up windows, buys a pack and spends it on a paid entry; and a pack paid for while
 /// the server cannot be reached, credited once when the game starts again with the server up.
 /// </summary>
-public sealed class WindowTokenTests : IDisposable
+public sealed class WindowTokenTests() : WindowRunFolder("gemfall-tokens-")
 {
     private const string Email = "buyer@example.com";
     private const string CashCup = "Amethyst Cash Cup";
-
-    private readonly string _dir = Directory.CreateTempSubdirectory("gemfall-tokens-").FullName;
-
-    private string Data => Path.Combine(_dir, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
 
     // Static fields start in order: this one is used by the next.
     private static readonly string[] ToTheCashCup =
@@ -52,23 +43,14 @@ public sealed class WindowTokenTests : IDisposable
         "tap RegistrationSuccessUI/Panel/ContinueBtn", "wait 3", "nodes registered.json",
     ];
 
-    private string Script(string name, params string[] lines)
-    {
-        var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, string.Join('\n', lines) + "\n");
-        return path;
-    }
-
     /// <summary>One start of the game on the data folder, its test store asking on the payment sheet whatever the caller's environment says.</summary>
     private DesktopProgram.Result Play(string script, params string[] more)
     {
         var env = new Dictionary<string, string?> { [DesktopTestStore.ModeVariable] = "ask" };
-        var result = DesktopProgram.Run(_dir, env, ["--seed", "1", "--ads", "off", "--house-ads", "mediation", "--data-dir", Data, "--script", script, .. more]);
+        var result = DesktopProgram.Run(Dir, env, ["--seed", "1", "--ads", "off", "--house-ads", "mediation", "--data-dir", Data, "--script", script, .. more]);
         Assert.True(result.ExitCode == 0, result.ToString());
         return result;
     }
-
-    private WindowShapeTests.NodeTree Tree(string file) => WindowShapeTests.NodeTree.Read(Path.Combine(_dir, file));
 
     private static string? Text(WindowShapeTests.NodeTree tree, string pathEnd) =>
         tree.Nodes.SingleOrDefault(n => n.Path.EndsWith(pathEnd, StringComparison.Ordinal))?.Text;
