@@ -16,6 +16,9 @@ public partial class LevelManager
     /// <summary>How long a floating score number stays up.</summary>
     public const float PopupScoreSeconds = 0.3f;
 
+    /// <summary>Font size of a floating score number (bold), on the score layer's canvas.</summary>
+    public const float PopupScoreFontSize = 48f;
+
     /// <summary>Sound played when a star mark lights up.</summary>
     public const string StarSound = "star";
 
@@ -107,7 +110,7 @@ public partial class LevelManager
         };
         var label = number.AddComponent<Label>();
         label.text = value.ToString(CultureInfo.InvariantCulture);
-        label.fontSize = 48f;
+        label.fontSize = PopupScoreFontSize;
         label.bold = true;
         if (color >= 0 && color <= scoresColors.Count - 1)
         {
