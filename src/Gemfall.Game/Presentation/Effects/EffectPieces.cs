@@ -18,7 +18,7 @@ internal sealed class EffectPieces : Behaviour
     /// <summary>Pieces made before play: the stripes of a level's last moves all going off at once.</summary>
     public const int PiecesMadeAhead = 400;
 
-    private const int MotionsMadeAhead = 1024;
+    private const int MotionsMadeAhead = 2048;
 
     private enum Kind : byte { Position, Scale, Alpha }
 
