@@ -199,10 +199,34 @@ public sealed class TextRenderer
         _batch?.DrawString(font, _measured, new Vector2(-8192f, -8192f), XnaColor.Transparent);
     }
 
-    // Numbers change while the game plays (scores, moves, timers): their glyphs are made with the size, not on the frame a new digit first shows.
+    // Numbers change while the game plays (scores, moves, timers): their glyphs, and every pair of digits the font
+    // kerns, are made with the size, not on the frame a new digit or a new pair first shows.
     private void WarmDigits(bool bold, DynamicSpriteFont font)
     {
-        if (_warmSizes.Add((bold, font.FontSize))) Render(font, "0123456789+-:.,%");
+        if (_warmSizes.Add((bold, font.FontSize))) Render(font, Numerals);
+    }
+
+    // Every ordered pair of digits once (a de Bruijn sequence of order 2 on the ten digits), then signs and separators.
+    private static readonly string Numerals = DigitPairs() + "+-:.,%";
+
+    private static string DigitPairs()
+    {
+        var sb = new StringBuilder("0");
+        var seen = new bool[100];
+        int last = 0;
+        for (int n = 0; n < 100; n++)
+        {
+            // Greedy by the largest unseen next digit (the "prefer-one" construction), which visits all 100 pairs.
+            for (int d = 9; d >= 0; d--)
+            {
+                if (seen[last * 10 + d]) continue;
+                seen[last * 10 + d] = true;
+                sb.Append((char)('0' + d));
+                last = d;
+                break;
+            }
+        }
+        return sb.ToString();
     }
 
     private LabelLayout LayoutOf(Label label, Vector2 size, float ppu)
