@@ -109,7 +109,7 @@ public partial class LevelManager
             size = new Vector2(160f, 60f),
         };
         var label = number.AddComponent<Label>();
-        label.text = value.ToString(CultureInfo.InvariantCulture);
+        label.text = NumberText.Of(value);
         label.fontSize = PopupScoreFontSize;
         label.bold = true;
         if (color >= 0 && color <= scoresColors.Count - 1)
