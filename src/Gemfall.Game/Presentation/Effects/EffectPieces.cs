@@ -6,8 +6,8 @@ namespace Gemfall.Game.Presentation.Effects;
 
 /// <summary>
 /// The sprites of the board's short effects, made with the board before play and lent to each effect, and the
-/// moves that animate them, run here instead of as one tween object each: a cascade that fires stripe after stripe
-/// then makes only each effect's own node. Every effect still gets a node of its own, which is destroyed when its
+/// moves that animate them, run here instead of as one tween object each: a cascade that fires stripes, packages
+/// and colour bombs then makes only each effect's own node. Every effect still gets a node of its own, which is destroyed when its
 /// time is up; its pieces come back first, hidden, for the next one. The moves follow the tweens' rules exactly:
 /// the start value is read when a move begins (after its delay), game time, and the same easing.
 /// </summary>
@@ -20,7 +20,7 @@ internal sealed class EffectPieces : Behaviour
 
     private const int MotionsMadeAhead = 2048;
 
-    private enum Kind : byte { Position, Scale, Alpha }
+    private enum Kind : byte { Position, Scale, Rotation, Alpha }
 
     private struct Motion
     {
@@ -125,6 +125,10 @@ internal sealed class EffectPieces : Behaviour
     /// <summary>Scales the node to <paramref name="to"/> (Tween.Scale).</summary>
     public void Scale(Node owner, Node target, Vector2 to, float duration, Ease ease = Ease.OutQuad, float delay = 0f) =>
         Add(owner, target, Kind.Scale, new Vector4(to, 0f, 0f), duration, ease, delay);
+
+    /// <summary>Turns the node to <paramref name="toDegrees"/> (Tween.Rotate).</summary>
+    public void Rotate(Node owner, Node target, float toDegrees, float duration, Ease ease = Ease.OutQuad, float delay = 0f) =>
+        Add(owner, target, Kind.Rotation, new Vector4(toDegrees, 0f, 0f, 0f), duration, ease, delay);
 
     /// <summary>Fades the node's sprite to <paramref name="toAlpha"/> (Tween.Fade).</summary>
     public void Fade(Node owner, Node target, float toAlpha, float duration, Ease ease = Ease.Linear, float delay = 0f) =>
@@ -246,6 +250,7 @@ internal sealed class EffectPieces : Behaviour
             {
                 Kind.Position => new Vector4(n.localPosition, 0f),
                 Kind.Scale => new Vector4(n.localScale, 0f, 0f),
+                Kind.Rotation => new Vector4(n.localRotation, 0f, 0f, 0f),
                 _ => new Vector4(NodeTint.TryGet(n, out Color a) ? a.a : 1f, 0f, 0f, 0f),
             };
         }
@@ -267,6 +272,9 @@ internal sealed class EffectPieces : Behaviour
                 break;
             case Kind.Scale:
                 n.localScale = new Vector2(v.X, v.Y);
+                break;
+            case Kind.Rotation:
+                n.localRotation = v.X;
                 break;
             default:
                 if (NodeTint.TryGet(n, out Color c))
