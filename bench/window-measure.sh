@@ -1,7 +1,9 @@
 #!/bin/sh
 # Draw calls, sprites and bytes per frame of the level screen during a cascade (level 1 ended with W), and of
 # level 1 left alone, in the real window under xvfb: `bench/window-measure.sh [runs]` after
-# `dotnet build -c Release src/Gemfall.Desktop`. Prints the host's --measure lines of each run.
+# `dotnet build -c Release src/Gemfall.Desktop`. Prints the host's --measure lines of each run. The environment
+# goes through to the game: `MALLOC_TRIM_THRESHOLD_=134217728 bench/window-measure.sh 4` against a plain run, in
+# turns, compares the C allocator's trim threshold (measured: no difference worth keeping, see the --measure CPU lines).
 set -e
 runs=${1:-3}
 dll=src/Gemfall.Desktop/bin/Release/net10.0/Gemfall.dll

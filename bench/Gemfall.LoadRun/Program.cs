@@ -143,7 +143,7 @@ public static class Program
         // record (headers) and read the reply's bytes into the typed record.
         byte[] levelsBody = Encoding.UTF8.GetBytes(RawBody(raw, LevelsRequest(Levels(0), bearer)));
         double cpuLevels = ClientWork(() => new GetLevelsRequest { app_game_uid = "gemfall" }.GetWWW(urls[0] + "/view_all_tournaments"),
-            () => KolvaneJsonHelper.FromJson<LevelsResponse>(Encoding.UTF8.GetString(levelsBody)));
+            () => KolvaneJsonHelper.FromJson<LevelsResponse>((ReadOnlySpan<byte>)levelsBody));
         notes.Add(string.Create(CultureInfo.InvariantCulture,
             $"{label} /view_all_tournaments: the client's build + parse on the loop, no network: {cpuLevels:F1} µs a request ({levelsBody.Length} bytes of reply)"));
         string only = urls.Length > 1 ? " (one process)" : "";
@@ -426,9 +426,10 @@ public static class Program
             int started = 0, done = 0, failed = 0;
             var total = Stopwatch.StartNew();
             var nextFrame = total.Elapsed.TotalSeconds;
-            long busy = 0, ticks = 0;
+            long busy = 0, ticks = 0, starting = 0;
             while (done < count)
             {
+                long s0 = Stopwatch.GetTimestamp();
                 while (started - done < concurrency && started < count)
                 {
                     int i = started++;
@@ -436,6 +437,7 @@ public static class Program
                     start(() => { latencies[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; done++; },
                           e => { latencies[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; done++; failed++; });
                 }
+                starting += Stopwatch.GetTimestamp() - s0;
                 if (frame > 0)
                 {
                     nextFrame += frame;
@@ -455,7 +457,7 @@ public static class Program
             if (frame == 0)
             {
                 BusyNote = string.Create(CultureInfo.InvariantCulture,
-                    $"last flat-out run: {ticks / (double)count:F2} ticks a request, {Stopwatch.GetElapsedTime(0, busy).TotalMicroseconds / count:F1} µs of tick a request, loop busy {100.0 * Stopwatch.GetElapsedTime(0, busy).TotalSeconds / total.Elapsed.TotalSeconds:F0} % of the run");
+                    $"last flat-out run: {ticks / (double)count:F2} ticks a request, {Stopwatch.GetElapsedTime(0, busy).TotalMicroseconds / count:F1} µs of tick and {Stopwatch.GetElapsedTime(0, starting).TotalMicroseconds / count:F1} µs of starting (building and sending) a request, loop busy {100.0 * Stopwatch.GetElapsedTime(0, busy + starting).TotalSeconds / total.Elapsed.TotalSeconds:F0} % of the run");
             }
             return Result.Of(latencies, total.Elapsed, failed);
         }

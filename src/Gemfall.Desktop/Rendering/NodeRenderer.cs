@@ -24,9 +24,12 @@ public sealed class NodeRenderer
     private readonly TextRenderer _text;
     // A picture of one white pixel, in the atlas with the rest, for images without a sprite.
     private readonly Gemfall.Engine.Texture _whitePicture = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
-    private readonly List<WorldItem> _worldItems = new();
+    // Room for a full board in a cascade (items, cells, layers, effects) from the start, so no frame grows it.
+    private readonly List<WorldItem> _worldItems = new(2048);
     private readonly List<Canvas> _canvases = new();
+    private readonly HashSet<Canvas> _seenCanvases = new();
     private const int RadialSegments = 96;
+    private const int BatchCapacity = 4096;
     private readonly VertexPositionColorTexture[] _fan = new VertexPositionColorTexture[RadialSegments * 3];
     private readonly BasicEffect _fanEffect;
     private SamplerState? _sampler;
@@ -40,7 +43,9 @@ public sealed class NodeRenderer
     public NodeRenderer(GraphicsDevice device, TextRenderer text)
     {
         _device = device;
-        _batch = new SpriteBatch(device);
+        // Room for a busy frame's sprites between two flushes (a cascade's board, outlined numbers) from the start:
+        // the batch otherwise grows its buffers (hundreds of KB) in the frame that first needs more.
+        _batch = new SpriteBatch(device, BatchCapacity);
         _textures = new GpuTextures(device);
         _text = text;
         _fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, World = Matrix.Identity, View = Matrix.Identity };
@@ -52,6 +57,7 @@ public sealed class NodeRenderer
     {
         var cam = world.MainCamera;
         bool drawWorld = cam != null && cam.isActiveAndEnabled;
+        _text.ReleaseDestroyed();
         SetClip(default, false);
         _device.Clear(drawWorld ? Premultiplied(cam!.backgroundColor) : XnaColor.Black);
         if (drawWorld) DrawWorld(world, cam!);
@@ -157,7 +163,34 @@ public sealed class NodeRenderer
             while (at > 0 && _canvases[at - 1].sortingOrder > c.sortingOrder) at--;
             _canvases.Insert(at, c);
         }
+        for (int i = 0; i < all.Count; i++)
+            if (_seenCanvases.Add(all[i])) WantLabels(all[i].node);
+        if (_seenCanvases.Count > all.Count + 32) _seenCanvases.RemoveWhere(static c => c.IsDestroyed);
+        if (_canvases.Count > 0 && _text.HasWanted(_canvases[0].Scale))
+        {
+            Begin(true);
+            _text.Prepare(_batch, _canvases[0].Scale);
+        }
         foreach (var c in _canvases) DrawUi(c.node, c, ScreenTransform.Identity, isRoot: true);
+    }
+
+    /// <summary>
+    /// The texts of a new canvas's labels, shown or not yet (menus opened later, banners), have their glyphs
+    /// rendered before they are first drawn, so opening a window in play renders no glyph in that frame.
+    /// </summary>
+    private void WantLabels(Node n)
+    {
+        if (n.IsDestroyed) return;
+        var bs = n.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            if (bs[i] is not Label { bestFit: false } label || label.text.Length == 0) continue;
+            bool marked = label.richText && label.text.Contains('<');
+            _text.Want(label.text, label.fontSize, label.bold);
+            if (marked && !label.bold) _text.Want(label.text, label.fontSize, true);
+        }
+        var cs = n.Children;
+        for (int i = 0; i < cs.Count; i++) WantLabels(cs[i]);
     }
 
     private void DrawUi(Node n, Canvas canvas, ScreenTransform t, bool isRoot)
@@ -193,7 +226,7 @@ public sealed class NodeRenderer
             {
                 case Image img: DrawImage(img, topLeft, px, scale, t); break;
                 case RawImage raw: DrawRaw(raw, topLeft, px, t); break;
-                case Label label: Begin(true); _text.Draw(_batch, label, topLeft, px, scale * LossyUiScale(n), t); break;
+                case Label label: DrawLabel(label, n, topLeft, px, scale, t); break;
             }
         }
         var savedClip = _clip;
@@ -227,6 +260,20 @@ public sealed class NodeRenderer
         _clip = clip;
         _clipping = on;
         if (on) _device.ScissorRectangle = clip;
+    }
+
+    /// <summary>
+    /// A label is laid out at its font size on the canvas, whatever the scales of its node and parents; those
+    /// scale the laid-out text as they scale an image. A score number popping up or a banner growing in is
+    /// then laid out once, not at a new pixel size (with new glyphs to render) on every frame of its animation.
+    /// </summary>
+    private void DrawLabel(Label label, Node n, Vector2 topLeft, Vector2 px, float canvasScale, ScreenTransform t)
+    {
+        float k = LossyUiScale(n);
+        if (k < 1e-4f) return;
+        Begin(true);
+        if (k == 1f) _text.Draw(_batch, label, topLeft, px, canvasScale, t);
+        else _text.Draw(_batch, label, topLeft, px / k, canvasScale, t.ScaledAbout(topLeft, k));
     }
 
     /// <summary>How much the node's own and its parents' scales grow its text.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 using FontStashSharp;
 using Gemfall.Engine;
@@ -12,17 +11,31 @@ namespace Gemfall.Desktop.Rendering;
 /// Draws labels with FontStashSharp: rich-text runs in the regular or the bold face, wrapping at word
 /// boundaries, the nine alignments, best fit, and an outline in any colour (the text drawn around itself).
 /// A label's layout is kept until its text, style, size or the window's scale changes, so drawing an
-/// unchanged label allocates nothing.
+/// unchanged label allocates nothing; the layout of a destroyed label goes to the next new one (a score number
+/// floating up), and each font size gets its digits rendered when it is first used.
 /// </summary>
 public sealed class TextRenderer
 {
     private const float MinimumPixelSize = 6f;
+    private const int SpareLayouts = 128;
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
-    private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
-    private readonly List<Token> _tokens = new();
-    private readonly List<Line> _lines = new();
+    // Layouts in use, each held by its label (Label.HostLayout), and those of destroyed labels, ready for new ones.
+    private readonly List<LabelLayout> _live = new(512);
+    private readonly Stack<LabelLayout> _spareLayouts = new(64);
+    // A label without markup is one run: kept here rather than parsed into a list of its own at each change.
+    private readonly RichTextRun[] _plainRun = new RichTextRun[1];
+    // Font sizes whose digits are rendered, and the texts the game asked to have ready (text, font size, bold).
+    private readonly HashSet<(bool Bold, float Px)> _warmSizes = new();
+    private readonly List<(string Text, float FontSize, bool Bold)> _wanted = new();
+    private readonly HashSet<(string Text, float FontSize, bool Bold)> _wantedOnce = new();
+    private float _wantedScale = float.NaN;
+    // The batch of the frame being drawn, for rendering glyphs ahead.
+    private SpriteBatch? _batch;
+    private int _wantedDone;
+    private readonly List<Token> _tokens = new(256);
+    private readonly List<Line> _lines = new(32);
     // Lines of earlier layouts, and text being measured: a re-layout (a score ticking up) allocates nothing.
     private readonly List<Line> _spareLines = new();
     private readonly StringBuilder _measured = new();
@@ -37,23 +50,32 @@ public sealed class TextRenderer
         _regular.AddFont(regularTtf);
         _bold = new FontSystem();
         _bold.AddFont(boldTtf);
+        // Layouts for the numbers a cascade puts up at once (a colour bomb's sweep, a row of stripes), made before play.
+        for (int i = 0; i < SpareLayouts; i++) _spareLayouts.Push(LabelLayout.Made());
     }
 
     public int Layouts { get; private set; }
 
     /// <summary>The engine's text measurement in the faces this renderer draws with.</summary>
-    public ITextMeasure Measure => new FontMeasure(this);
+    public ITextMeasure Measure => _measure ??= new FontMeasure(this);
+
+    private FontMeasure? _measure;
 
     private sealed class FontMeasure(TextRenderer r) : ITextMeasure
     {
+        private readonly StringBuilder _text = new();
+
         // Whole pixel sizes, as drawn; a size is measured at the font size itself (one pixel per unit).
         public float Width(ReadOnlySpan<char> text, float fontSize, bool bold)
         {
             if (text.IsEmpty) return 0f;
             float px = MathF.Max(MinimumPixelSize, MathF.Round(fontSize));
             var font = (bold ? r._bold : r._regular).GetFont(px);
-            return font.MeasureString(text.ToString()).X * fontSize / px;
+            _text.Clear().Append(text);
+            return font.MeasureString(_text).X * fontSize / px;
         }
+
+        public void Prepare(string text, float fontSize, bool bold) => r.Want(text, fontSize, bold);
 
         public float LineHeight(float fontSize)
         {
@@ -69,7 +91,10 @@ public sealed class TextRenderer
     public void Draw(SpriteBatch batch, Label label, Vector2 topLeft, Vector2 size, float pixelsPerUnit, ScreenTransform transform)
     {
         if (label.text.Length == 0 || label.color.a <= 0.001f) return;
+        // Glyphs rendered ahead while laying out go into this frame's batch; outside a draw none are.
+        _batch = batch;
         var layout = LayoutOf(label, size, pixelsPerUnit);
+        _batch = null;
         if (layout.Pieces.Count == 0) return;
 
         float s = transform.Scale;
@@ -115,12 +140,104 @@ public sealed class TextRenderer
         return new XnaColor(c.r * a, c.g * a, c.b * a, a);
     }
 
+    /// <summary>
+    /// Once a frame: the layouts of labels destroyed since are kept for new labels, which then lay out into them
+    /// (their lines, pieces and texts) instead of new ones.
+    /// </summary>
+    public void ReleaseDestroyed()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            var layout = _live[i];
+            if (layout.Owner is { IsDestroyed: false }) continue;
+            if (layout.Owner is { } gone && ReferenceEquals(gone.HostLayout, layout)) gone.HostLayout = null;
+            layout.Owner = null;
+            layout.Valid = false;
+            _live[i] = _live[^1];
+            _live.RemoveAt(_live.Count - 1);
+            _spareLayouts.Push(layout);
+        }
+    }
+
+    /// <summary>Texts the game will draw soon (score numbers) at a font size in canvas units, rendered once the canvas scale is known.</summary>
+    public void Want(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || !_wantedOnce.Add((text, fontSize, bold))) return;
+        _wanted.Add((text, fontSize, bold));
+    }
+
+    /// <summary>Whether <see cref="Prepare"/> has glyphs to render at this scale.</summary>
+    public bool HasWanted(float canvasScale) => canvasScale != _wantedScale ? _wanted.Count > 0 : _wantedDone < _wanted.Count;
+
+    /// <summary>
+    /// Renders the glyphs of the wanted texts at <paramref name="canvasScale"/> pixels per canvas unit, where a
+    /// label on such a canvas draws them: again for all when the scale changed, else only for texts new since.
+    /// </summary>
+    public void Prepare(SpriteBatch batch, float canvasScale)
+    {
+        if (canvasScale != _wantedScale)
+        {
+            _wantedScale = canvasScale;
+            _wantedDone = 0;
+        }
+        _batch = batch;
+        for (; _wantedDone < _wanted.Count; _wantedDone++)
+        {
+            var (text, fontSize, bold) = _wanted[_wantedDone];
+            float px = MathF.Round(MathF.Max(MinimumPixelSize, fontSize * canvasScale));
+            var font = (bold ? _bold : _regular).GetFont(px);
+            Render(font, text);
+            WarmDigits(bold, font);
+        }
+        _batch = null;
+    }
+
+    // Glyphs go into the font's atlas when they are first drawn: drawn here, unseen, outside the window.
+    private void Render(DynamicSpriteFont font, string text)
+    {
+        _measured.Clear().Append(text);
+        _batch?.DrawString(font, _measured, new Vector2(-8192f, -8192f), XnaColor.Transparent);
+    }
+
+    // Numbers change while the game plays (scores, moves, timers): their glyphs, and every pair of digits the font
+    // kerns, are made with the size, not on the frame a new digit or a new pair first shows.
+    private void WarmDigits(bool bold, DynamicSpriteFont font)
+    {
+        if (_warmSizes.Add((bold, font.FontSize))) Render(font, Numerals);
+    }
+
+    // Every ordered pair of digits once (a de Bruijn sequence of order 2 on the ten digits), then signs and separators.
+    private static readonly string Numerals = DigitPairs() + "+-:.,%";
+
+    private static string DigitPairs()
+    {
+        var sb = new StringBuilder("0");
+        var seen = new bool[100];
+        int last = 0;
+        for (int n = 0; n < 100; n++)
+        {
+            // Greedy by the largest unseen next digit (the "prefer-one" construction), which visits all 100 pairs.
+            for (int d = 9; d >= 0; d--)
+            {
+                if (seen[last * 10 + d]) continue;
+                seen[last * 10 + d] = true;
+                sb.Append((char)('0' + d));
+                last = d;
+                break;
+            }
+        }
+        return sb.ToString();
+    }
+
     private LabelLayout LayoutOf(Label label, Vector2 size, float ppu)
     {
-        if (!_layouts.TryGetValue(label, out var layout))
+        if (label.HostLayout is not LabelLayout layout || !ReferenceEquals(layout.Owner, label))
         {
-            layout = new LabelLayout();
-            _layouts.Add(label, layout);
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : LabelLayout.Made();
+            layout.Owner = label;
+            layout.Valid = false;
+            label.HostLayout = layout;
+            _live.Add(layout);
         }
         int w = (int)MathF.Round(size.X), h = (int)MathF.Round(size.Y);
         if (layout.Version == label.Version && layout.FontSize == label.fontSize && layout.Ppu == ppu && layout.Width == w && layout.Height == h
@@ -153,6 +270,9 @@ public sealed class TextRenderer
     {
         var regular = _regular.GetFont(px);
         var bold = _bold.GetFont(px);
+        bool marked = label.richText && label.text.Contains('<');
+        if (!label.bold) WarmDigits(false, regular);
+        if (label.bold || marked) WarmDigits(true, bold);
         layout.RegularFont = regular;
         layout.BoldFont = bold;
         layout.ClearPieces();
@@ -252,7 +372,16 @@ public sealed class TextRenderer
         _tokens.Clear();
         float px = regular.FontSize;
         float spaceRegular = SpaceWidth(regular), spaceBold = SpaceWidth(bold);
-        _runs = label.Runs;
+        if (label.richText && label.text.Contains('<'))
+        {
+            _runs = label.Runs;
+        }
+        else
+        {
+            // What the markup parser makes of a text without a tag: the text itself in the label's own style.
+            _plainRun[0] = new RichTextRun(label.text, false, null);
+            _runs = _plainRun;
+        }
         for (int r = 0; r < _runs.Count; r++)
         {
             var run = _runs[r];
@@ -379,6 +508,7 @@ public sealed class TextRenderer
 
     private sealed class LabelLayout
     {
+        public Label? Owner;
         public bool Valid;
         public int Version;
         public float FontSize, Ppu, LineSpacing;
@@ -388,6 +518,16 @@ public sealed class TextRenderer
         public DynamicSpriteFont? RegularFont, BoldFont;
         public readonly List<Piece> Pieces = new();
         private readonly List<StringBuilder> _spareTexts = new();
+
+        /// <summary>A layout with room for a short text of one piece already made.</summary>
+        public static LabelLayout Made()
+        {
+            var layout = new LabelLayout();
+            layout.Pieces.Capacity = 4;
+            layout._spareTexts.Capacity = 4;
+            layout._spareTexts.Add(new StringBuilder(16));
+            return layout;
+        }
 
         public StringBuilder RentText()
         {

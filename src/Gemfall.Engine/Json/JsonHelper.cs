@@ -43,6 +43,19 @@ public static class JsonHelper
         return value;
     }
 
+    /// <summary>
+    /// The same reading straight from a reply's UTF-8 bytes, without making a string of them first. Bytes that are not
+    /// plain UTF-8 (broken sequences, a byte-order mark) go through the text, which reads them as it always did.
+    /// </summary>
+    public static T FromJson<T>(ReadOnlySpan<byte> utf8, JsonSerializerOptions? options = null)
+    {
+        if (utf8.StartsWith("\uFEFF"u8) || !System.Text.Unicode.Utf8.IsValid(utf8))
+            return FromJson<T>(System.Text.Encoding.UTF8.GetString(utf8), options);
+        var value = JsonSerializer.Deserialize<T>(utf8, options ?? Default);
+        if (value is null) throw new JsonException("The JSON text is null.");
+        return value;
+    }
+
     public static bool TryFromJson<T>(string? json, out T? value, JsonSerializerOptions? options = null)
     {
         value = default;

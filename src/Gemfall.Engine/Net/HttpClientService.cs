@@ -64,8 +64,9 @@ public sealed class HttpClientService : IHttpClient, IDisposable
         string error;
         byte[] body = [];
         var request = op.Request;
-        using var timeout = new CancellationTokenSource(request.Timeout ?? DefaultTimeout);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, op.Abort.Token);
+        // One source for both ends of the wait: the caller's abort and the time-out (told apart below by the abort's own state).
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(op.Abort.Token);
+        linked.CancelAfter(request.Timeout ?? DefaultTimeout);
         try
         {
             bool headersValid = HeadersAreValid(request);
@@ -193,7 +194,7 @@ public sealed class HttpClientService : IHttpClient, IDisposable
     {
         if (!Uri.TryCreate(r.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return null;
-        var m = new HttpRequestMessage(new HttpMethod(r.Method), uri);
+        var m = new HttpRequestMessage(MethodOf(r.Method), uri);
         string? contentType = null;
         foreach (var (name, value) in r.Headers)
         {
@@ -216,12 +217,32 @@ public sealed class HttpClientService : IHttpClient, IDisposable
         return m;
     }
 
+    // The shared instances for the usual methods: the handler writes their names without building them again.
+    private static HttpMethod MethodOf(string method) => method switch
+    {
+        "GET" => HttpMethod.Get,
+        "POST" => HttpMethod.Post,
+        "PUT" => HttpMethod.Put,
+        "DELETE" => HttpMethod.Delete,
+        _ => new HttpMethod(method),
+    };
+
     private async Task<byte[]> ReadLimited(HttpContent content, CancellationToken ct)
     {
         var declared = content.Headers.ContentLength;
         if (declared > MaxReplyBytes) throw new ReplyTooLargeException();
         await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        using var buffer = new MemoryStream(declared is > 0 and < 1 << 20 ? (int)declared : 4096);
+        if (declared is 0) return [];
+        if (declared is > 0 and < 1 << 20)
+        {
+            // A reply that says its length (most do) is read straight into an array of that size, not copied twice.
+            var exact = new byte[(int)declared];
+            int read = 0, got;
+            while (read < exact.Length && (got = await stream.ReadAsync(exact.AsMemory(read), ct).ConfigureAwait(false)) > 0) read += got;
+            // The handler ends the body at the declared length; one cut short ends early, as a stream copy would.
+            return read < exact.Length ? exact[..read] : exact;
+        }
+        using var buffer = new MemoryStream(4096);
         var chunk = new byte[16 * 1024];
         int n;
         while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)

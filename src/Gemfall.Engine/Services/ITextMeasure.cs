@@ -8,6 +8,12 @@ public interface ITextMeasure
 {
     float Width(ReadOnlySpan<char> text, float fontSize, bool bold);
     float LineHeight(float fontSize);
+
+    /// <summary>
+    /// A text the game will show later at this font size on a canvas (a banner, a floating score): a host that
+    /// renders glyphs on first use renders these before play instead of in the frame that first shows them.
+    /// </summary>
+    void Prepare(string text, float fontSize, bool bold) { }
 }
 
 /// <summary>

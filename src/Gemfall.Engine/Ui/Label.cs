@@ -50,6 +50,9 @@ public sealed class Label : Graphic
     /// <summary>Changes whenever the text changes, so a host can cache its layout.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The host's cached layout of this label (as <see cref="Texture.HostHandle"/> holds a GPU copy); the engine never reads it.</summary>
+    public object? HostLayout { get; set; }
+
     public Label() { raycastTarget = false; }
 
     /// <summary>The text split into runs of one style; cached until the text changes.</summary>

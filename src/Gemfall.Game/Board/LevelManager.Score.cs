@@ -16,6 +16,9 @@ public partial class LevelManager
     /// <summary>How long a floating score number stays up.</summary>
     public const float PopupScoreSeconds = 0.3f;
 
+    /// <summary>Font size of a floating score number (bold), on the score layer's canvas.</summary>
+    public const float PopupScoreFontSize = 48f;
+
     /// <summary>Sound played when a star mark lights up.</summary>
     public const string StarSound = "star";
 
@@ -106,8 +109,8 @@ public partial class LevelManager
             size = new Vector2(160f, 60f),
         };
         var label = number.AddComponent<Label>();
-        label.text = value.ToString(CultureInfo.InvariantCulture);
-        label.fontSize = 48f;
+        label.text = NumberText.Of(value);
+        label.fontSize = PopupScoreFontSize;
         label.bold = true;
         if (color >= 0 && color <= scoresColors.Count - 1)
         {

@@ -28,7 +28,11 @@ public static class BoardLook
         BoardEvents.BoostBurst += static (board, effect, colour) =>
             BoostEffect.Burst(board, effect.node.position, effect.kind, colour);
         BoardEvents.ScoreShown += ScorePopLook.Add;
-        BoardEvents.ExplosionCreated += static (_, effect) => ExplosionLook.AddTo(effect);
+        BoardEvents.ExplosionCreated += static (board, effect) =>
+        {
+            ExplosionLook.AddTo(effect, board);
+            EffectPieces.MakeAhead(board);
+        };
         BoardEvents.LevelEnded += static (_, won) =>
         {
             if (won)

@@ -29,6 +29,25 @@ public class JsonHelperTests
         return n;
     }
 
+    // A reply read from its bytes reads as its text does: plain UTF-8, a byte-order mark, a broken sequence, depth, errors.
+    [Theory]
+    [InlineData(new byte[0], "{\"success\":\"true\",\"items\":[{\"name\":\"Cup \u00e9\"}]}")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, "{\"success\":\"true\"}")]
+    [InlineData(new byte[] { 0xFF }, "\"}")]
+    [InlineData(new byte[0], "{\"success\":")]
+    public void A_reply_read_from_its_bytes_reads_as_its_text(byte[] prefix, string json)
+    {
+        // The broken byte sits inside a text value: {"success":"<FF>"}.
+        byte[] bytes = prefix is [0xFF] ? [.. "{\"success\":\""u8, 0xFF, .. System.Text.Encoding.UTF8.GetBytes(json)] : [.. prefix, .. System.Text.Encoding.UTF8.GetBytes(json)];
+        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        Reply? fromText = null, fromBytes = null;
+        Exception? textError = Record.Exception(() => fromText = JsonHelper.FromJson<Reply>(text));
+        Exception? bytesError = Record.Exception(() => fromBytes = JsonHelper.FromJson<Reply>((ReadOnlySpan<byte>)bytes));
+        Assert.Equal(textError?.GetType(), bytesError?.GetType());
+        Assert.Equal(fromText?.success, fromBytes?.success);
+        Assert.Equal(fromText?.items?.Select(i => i.name), fromBytes?.items?.Select(i => i.name));
+    }
+
     [Fact]
     public void Keys_match_without_regard_to_case_and_unknown_keys_are_ignored()
     {

@@ -130,6 +130,20 @@ public sealed class Kolvane : SingletonBehaviour<Kolvane>
     /// <summary>An absolute HTTPS URL, or HTTP to a loopback address.</summary>
     public static bool IsAllowedBaseUrl(string? url)
     {
+        // Every request asks about the same address: the last answer is kept with it.
+        var last = _lastChecked;
+        if (last != null && ReferenceEquals(last.Url, url)) return last.Allowed;
+        bool allowed = CheckBaseUrl(url);
+        if (url != null) _lastChecked = new CheckedUrl(url, allowed);
+        return allowed;
+    }
+
+    private sealed record CheckedUrl(string Url, bool Allowed);
+
+    private static volatile CheckedUrl? _lastChecked;
+
+    private static bool CheckBaseUrl(string? url)
+    {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
         if (!string.IsNullOrEmpty(u.Query) || !string.IsNullOrEmpty(u.Fragment) || !string.IsNullOrEmpty(u.UserInfo)) return false;
         if (u.Scheme == Uri.UriSchemeHttps) return true;

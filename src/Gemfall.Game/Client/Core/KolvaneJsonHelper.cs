@@ -15,6 +15,9 @@ public static class KolvaneJsonHelper
     /// <summary>Throws <see cref="JsonException"/> when the text is not JSON of that shape.</summary>
     public static T FromJson<T>(string json) => JsonHelper.FromJson<T>(json, Options);
 
+    /// <summary>The same, read from the reply's UTF-8 bytes.</summary>
+    public static T FromJson<T>(ReadOnlySpan<byte> utf8) => JsonHelper.FromJson<T>(utf8, Options);
+
     /// <summary>The JSON of the object as its own run-time type.</summary>
     public static string ToJson<T>(T obj) => obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), Options);
 }

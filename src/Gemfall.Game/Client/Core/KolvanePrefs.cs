@@ -139,11 +139,21 @@ public static class KolvanePrefs
 
     private static void SetText(string key, string? value) => PlayerPrefs.SetString(key, value ?? "");
 
+    // The clear text of the stored value last read under each key, by protector: every request reads the access
+    // token (its header, the token it was sent with), and opening the stored value each time costs a cipher set-up.
+    private sealed record OpenedSecret(ISecretProtector Protector, string Stored, string Plain);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, OpenedSecret> _opened = new(StringComparer.Ordinal);
+
     private static string GetSecret(string key)
     {
         var stored = PlayerPrefs.GetString(key, "");
         if (stored.Length == 0) return "";
-        var plain = Protector.Unprotect(stored, key);
+        var protector = Protector;
+        if (_opened.TryGetValue(key, out var last) && ReferenceEquals(last.Protector, protector) && string.Equals(last.Stored, stored, StringComparison.Ordinal))
+            return last.Plain;
+        var plain = protector.Unprotect(stored, key);
+        if (plain != null) _opened[key] = new OpenedSecret(protector, stored, plain);
         if (plain == null)
         {
             // Made under another key (a store copied from elsewhere, a lost key file) or altered: the

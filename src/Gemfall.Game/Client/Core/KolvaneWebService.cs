@@ -56,15 +56,15 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
 
     private void Send<T>(Request request, string url, Action<T> responseCallback, Action<string> failureCallback, bool isSilent, bool isResend) where T : Response
     {
-        string refreshUrl;
-        try { refreshUrl = Facade.ServerBaseUrl() + RefreshAccessTokenUrl; }
+        string baseUrl;
+        try { baseUrl = Facade.ServerBaseUrl(); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
         {
             FailLater(failureCallback, e.Message);
             return;
         }
 
-        if (!string.Equals(url, refreshUrl, StringComparison.Ordinal))
+        if (!IsUrl(url, baseUrl, RefreshAccessTokenUrl))
         {
             isRefreshingToken = false;
         }
@@ -159,7 +159,7 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
     /// <summary>One reader delegate per reply type, so a request allocates none.</summary>
     private static class ReplyReader<T> where T : Response
     {
-        public static readonly Func<byte[], object> Read = static body => KolvaneJsonHelper.FromJson<T>(Encoding.UTF8.GetString(body));
+        public static readonly Func<byte[], object> Read = static body => KolvaneJsonHelper.FromJson<T>((ReadOnlySpan<byte>)body);
     }
 
     // Requests that get 401 while a refresh is on its way wait for it and are sent again after it, instead of
@@ -346,6 +346,10 @@ public sealed partial class KolvaneWebService : SingletonBehaviour<KolvaneWebSer
             catch (Exception e) { Log.Error("The upload handler failed: " + e); }
         }
     }
+
+    /// <summary>Whether <paramref name="url"/> is base + path, without putting the two together.</summary>
+    private static bool IsUrl(string url, string baseUrl, string path) =>
+        url.Length == baseUrl.Length + path.Length && url.StartsWith(baseUrl, StringComparison.Ordinal) && url.EndsWith(path, StringComparison.Ordinal);
 
     private static bool IsRefreshUrl(string url)
     {

@@ -41,8 +41,11 @@ public sealed class MenuStack : Behaviour
         Node shade = EnsureShade();
         Vector2 window = 2f * ScreenLayout.HalfWindow(world.ScreenWidth, world.ScreenHeight, out _);
         _open.Clear();
-        foreach (Node child in node.Children)
+        // By index: this runs every frame, and an enumerator through the list's interface would be a new object each time.
+        IReadOnlyList<Node> children = node.Children;
+        for (int c = 0; c < children.Count; c++)
         {
+            Node child = children[c];
             // A toast is a note over the menus, not one of them.
             if (ReferenceEquals(child, shade) || child.IsDestroyed || child.name == MenuToast.NodeName)
             {

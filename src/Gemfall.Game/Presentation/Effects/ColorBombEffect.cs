@@ -32,14 +32,16 @@ public static class ColorBombEffect
         }
 
         Vector3 at = bomb.node.position;
-        Node root = EffectParts.Root(board, NodeName, at, Seconds);
+        Node parent = board.GameField is { IsDestroyed: false } field ? field : board.node;
+        EffectPieces fx = EffectPieces.Of(board);
+        Node root = fx.Root(parent, NodeName, at, Seconds);
         Color tint = EffectParts.Tint(colour);
         Color light = EffectParts.Light(colour);
         float scale = root.lossyScale.X == 0f ? 1f : root.lossyScale.X;
 
-        var flash = EffectParts.Sprite(root, "Flash", BoardArt.Glow, Color.white, Vector2.Zero, board.squareWidth * 1.6f);
-        Tween.Scale(flash.node, 1.6f, 0.3f, Ease.OutQuad);
-        Tween.Fade(flash.node, 0f, Seconds, Ease.InQuad);
+        var flash = fx.Sprite(root, "Flash", BoardArt.Glow, Color.white, Vector2.Zero, board.squareWidth * 1.6f);
+        fx.Scale(root, flash.node, new Vector2(1.6f, 1.6f), 0.3f, Ease.OutQuad);
+        fx.Fade(root, flash.node, 0f, Seconds, Ease.InQuad);
 
         int n = 0;
         Square?[] squares = board.squaresArray;
@@ -61,21 +63,21 @@ public static class ColorBombEffect
 
             // The ray is the stripe beam laid from the bomb to the item, its middle halfway, growing to full length.
             float delay = 0.015f * n;
-            var ray = EffectParts.Sprite(root, "Ray", BoardArt.StripeFlash, light.WithAlpha(0.95f), offset / 2f, 0f);
+            var ray = fx.Sprite(root, "Ray", BoardArt.StripeFlash, light.WithAlpha(0.95f), offset / 2f, 0f);
             ray.drawSize = new Vector2(length, 0.32f);
             ray.node.localRotation = MathF.Atan2(offset.Y, offset.X) * 180f / MathF.PI;
             ray.node.localScale = new Vector2(0.05f, 1f);
-            Tween.Scale(ray.node, new Vector2(1f, 1f), ReachSeconds, Ease.OutQuad).SetDelay(delay);
-            Tween.Fade(ray.node, 0f, Seconds - ReachSeconds - delay, Ease.InQuad).SetDelay(ReachSeconds + delay);
+            fx.Scale(root, ray.node, new Vector2(1f, 1f), ReachSeconds, Ease.OutQuad, delay);
+            fx.Fade(root, ray.node, 0f, Seconds - ReachSeconds - delay, Ease.InQuad, ReachSeconds + delay);
             // Grown from the bomb's end: the middle slides out with the length.
             ray.node.localPosition = new Vector3(offset * 0.025f, 0f);
-            Tween.Move(ray.node, offset / 2f, ReachSeconds, Ease.OutQuad).SetDelay(delay);
+            fx.Move(root, ray.node, offset / 2f, ReachSeconds, Ease.OutQuad, delay);
 
-            var spark = EffectParts.Sprite(root, "Spark", BoardArt.Spark, tint.WithAlpha(0f), offset, 0.7f);
-            Tween.Fade(spark.node, 1f, 0.05f).SetDelay(ReachSeconds + delay);
-            Tween.Scale(spark.node, 1.8f, Seconds - ReachSeconds - delay, Ease.OutQuad).SetDelay(ReachSeconds + delay);
-            Tween.Rotate(spark.node, 90f, Seconds - ReachSeconds - delay, Ease.OutQuad).SetDelay(ReachSeconds + delay);
-            Tween.Fade(spark.node, 0f, Seconds - ReachSeconds - delay - 0.1f, Ease.InQuad).SetDelay(ReachSeconds + delay + 0.1f);
+            var spark = fx.Sprite(root, "Spark", BoardArt.Spark, tint.WithAlpha(0f), offset, 0.7f);
+            fx.Fade(root, spark.node, 1f, 0.05f, delay: ReachSeconds + delay);
+            fx.Scale(root, spark.node, new Vector2(1.8f, 1.8f), Seconds - ReachSeconds - delay, Ease.OutQuad, ReachSeconds + delay);
+            fx.Rotate(root, spark.node, 90f, Seconds - ReachSeconds - delay, Ease.OutQuad, ReachSeconds + delay);
+            fx.Fade(root, spark.node, 0f, Seconds - ReachSeconds - delay - 0.1f, Ease.InQuad, ReachSeconds + delay + 0.1f);
             n++;
         }
 

@@ -30,11 +30,20 @@ public sealed class ExplosionLook : Behaviour
     private bool _running;
     private int _burst;
 
-    /// <summary>Adds the look to a pooled explosion's node (once).</summary>
-    public static ExplosionLook AddTo(Node effect)
+    /// <summary>
+    /// Adds the look to a pooled explosion's node (once). On a board that shows motion its pieces are made now, with
+    /// the pool before play, not by the first burst in the middle of a cascade.
+    /// </summary>
+    public static ExplosionLook AddTo(Node effect, LevelManager? board = null)
     {
         ArgumentNullException.ThrowIfNull(effect);
-        return effect.GetOrAddComponent<ExplosionLook>();
+        var look = effect.GetOrAddComponent<ExplosionLook>();
+        if (EffectParts.Shows(board))
+        {
+            look.EnsurePieces();
+        }
+
+        return look;
     }
 
     /// <summary>True while a burst is on screen.</summary>

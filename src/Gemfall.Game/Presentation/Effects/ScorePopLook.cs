@@ -18,7 +18,21 @@ public sealed class ScorePopLook : Behaviour
     /// <summary>How far a number rises while it shows, in canvas units.</summary>
     public const float Rise = 36f;
 
-    private readonly List<Node> _thisFrame = new();
+    private readonly List<Node> _thisFrame = new(128);
+
+    // The numbers rising now: each eases from where it was put up to its height over the number's time, as a
+    // move tween would, without an object per number.
+    private struct Rising
+    {
+        public Node Number;
+        public Vector3 To;
+        public Vector3 From;
+        public double Elapsed;
+        public bool Begun;
+    }
+
+    private Rising[] _rising = new Rising[128];
+    private int _risingCount;
 
     /// <summary>The growth of the numbers of a combination of <paramref name="count"/> at once.</summary>
     public static float Growth(int count) => Math.Clamp(1f + (count - PlainCount) * StepPerItem, 1f, MaxGrowth);
@@ -38,6 +52,7 @@ public sealed class ScorePopLook : Behaviour
     // After the frame's destruction has put up every number of the combination.
     protected override void LateUpdate()
     {
+        AdvanceRises(Time.deltaTime);
         if (_thisFrame.Count == 0)
         {
             return;
@@ -53,9 +68,49 @@ public sealed class ScorePopLook : Behaviour
 
             number.localScale *= growth;
             Vector3 at = number.localPosition;
-            Tween.Move(number, new Vector2(at.X, at.Y + Rise * growth), LevelManager.PopupScoreSeconds, Ease.OutCubic);
+            if (_risingCount == _rising.Length)
+            {
+                Array.Resize(ref _rising, _rising.Length * 2);
+            }
+
+            _rising[_risingCount++] = new Rising { Number = number, To = new Vector3(at.X, at.Y + Rise * growth, at.Z) };
         }
 
         _thisFrame.Clear();
+    }
+
+    // One frame of each rise, by the rules of a move tween: it starts from where the number is on its first frame,
+    // and ends exactly at its height, or quietly when the number is gone.
+    private void AdvanceRises(float dt)
+    {
+        int kept = 0;
+        for (int i = 0; i < _risingCount; i++)
+        {
+            ref Rising r = ref _rising[i];
+            if (r.Number.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!r.Begun)
+            {
+                r.Begun = true;
+                r.From = r.Number.localPosition;
+            }
+
+            r.Elapsed += dt;
+            double t = r.Elapsed / LevelManager.PopupScoreSeconds;
+            if (t + 1e-6 >= 1)
+            {
+                r.Number.localPosition = r.To;
+                continue;
+            }
+
+            r.Number.localPosition = Vector3.Lerp(r.From, r.To, Easing.Evaluate(Ease.OutCubic, (float)t));
+            _rising[kept++] = r;
+        }
+
+        Array.Clear(_rising, kept, _risingCount - kept);
+        _risingCount = kept;
     }
 }

@@ -214,7 +214,7 @@ public sealed class Counter_ : Behaviour
         {
             Format.Clock => Clock(value),
             Format.BestScore => BestScorePrefix + value.ToString(CultureInfo.InvariantCulture),
-            _ => value.ToString(CultureInfo.InvariantCulture),
+            _ => NumberText.Of(value),
         };
     }
 

@@ -80,6 +80,7 @@ public sealed class LevelScreen : Behaviour
 
         Node scores = UiBuild.Node(canvas, "Scores", new Vector2(720f, 1280f), Vector2.Zero);
         board.scoreLayer = scores;
+        world.Services.TextMeasure.Prepare("0123456789", LevelManager.PopupScoreFontSize, bold: true);
         scores.AddComponent<Effects.ScorePopLook>();
         if (board.node.GetComponent<Effects.RefusedSwapLook>() is null)
         {
@@ -281,6 +282,8 @@ public sealed class LevelScreen : Behaviour
 
         Node words = UiBuild.Node(banner, "Text", new Vector2(620f, 120f), new Vector2(0f, name == "PreCompleteBanner" ? 30f : 0f));
         Label label = UiBuild.Label(words, text, fontSize, bold: true, outline: HudArt.Outline, outlineWidth: 5f);
+        // Shown in the middle of play: its glyphs are made now.
+        parent.world.Services.TextMeasure.Prepare(text, fontSize, bold: true);
         label.color = colour;
         label.wrap = false;
 

@@ -58,6 +58,33 @@ public class BoardEffectsTests
     }
 
     [Fact]
+    public void TheNextStripeReusesTheLastOnesPiecesWithNothingOfTheirLastLife()
+    {
+        using var board = Board("0 2 3 0 2", "3 0 1h 2 0", "2 3 0 3 2", "0 2 3 0 3", "3 0 4v 2 0");
+        board[2, 1].DestroyItem(true);
+        Assert.True(board.RunUntil(() => Effects(board, StripeEffect.NodeName).Count == 1, 0.5f), "the first stripe's effect shows");
+        Node first = Effects(board, StripeEffect.NodeName)[0];
+        List<Node> pieces = first.Children.ToList();
+        board.Run(StripeEffect.Seconds);
+        Assert.True(first.IsDestroyed);
+        Assert.All(pieces, p => Assert.False(p.IsDestroyed || p.activeInHierarchy, "a piece waits hidden for the next effect"));
+
+        board[2, 4].DestroyItem(true);
+        Assert.True(board.RunUntil(() => Effects(board, StripeEffect.NodeName).Count == 1, 0.5f), "the second stripe's effect shows");
+        Node second = Effects(board, StripeEffect.NodeName)[0];
+        Assert.Equal(pieces.Count, second.childCount);
+        Assert.All(second.Children, p => Assert.Contains(p, pieces));
+        // Laid out anew: the vertical line's heads, sparks not yet shown, nothing left scaled or faded from the first.
+        List<Node> heads = second.Children.Where(c => c.name == "Head").ToList();
+        Assert.Equal(2, heads.Count);
+        Assert.All(heads, h => Assert.Equal(new Vector2(0.7f, 1.6f), h.localScale));
+        Assert.All(second.Children.Where(c => c.name == "Spark"), s => Assert.True(s.GetComponent<SpriteRenderer>()!.color.a < 0.5f));
+        SpriteRenderer flash = second.Find("Flash")!.GetComponent<SpriteRenderer>()!;
+        Assert.True(flash.color.a > 0.9f && flash.node.localScale.X < 1.8f);
+        Assert.Equal(EffectParts.Light(4).r, flash.color.r, 3);
+    }
+
+    [Fact]
     public void APackageThrowsSparksOutwardsAndTheFireworkGoes()
     {
         using var board = Board("0 2 3 0 2", "3 0 2 2 0", "2 3 1p 3 2", "0 2 3 0 3", "3 0 2 2 0");
