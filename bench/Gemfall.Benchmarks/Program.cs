@@ -86,6 +86,27 @@ if (args.Length > 0 && args[0] == "sim")
     return 0;
 }
 
+// "sim-alloc [level] [games] [seed] [greedy|random]" says where the simulator's bytes go: setting a game up against
+// playing it, and the types the runtime's allocation samples name, per move.
+if (args.Length > 0 && args[0] == "sim-alloc")
+{
+    if (BenchCommandLine.Sim(args[1..], out string? problem) is not { } sim) return BadUsage("sim-alloc", problem);
+    SimProbe.Play(sim.Level, sim.Games, sim.Seed + 1000, sim.Bot);
+    using var sampler = new AllocationSampler();
+    sampler.Begin();
+    var f = SimProbe.Play(sim.Level, sim.Games, sim.Seed, sim.Bot);
+    var types = sampler.End();
+    Console.WriteLine(FormattableString.Invariant(
+        $"level {sim.Level}, {sim.Games} games, {f.Moves} moves: {f.BytesPerMove / 1024:0.00} KiB/move, of which setting up {(double)f.SetupBytes / f.Moves / 1024:0.00} KiB/move ({(double)f.SetupBytes / sim.Games / 1024:0.0} KiB a game) and playing {f.PlayBytesPerMove / 1024:0.00} KiB/move"));
+    Console.WriteLine("sampled types (about one sample per 100 KB, so only the big ones are seen):");
+    foreach ((string type, long bytes) in types.Take(30))
+    {
+        Console.WriteLine(FormattableString.Invariant($"  {(double)bytes / f.Moves,10:0} B/move  {type}"));
+    }
+
+    return 0;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
 return 0;
 

@@ -9,11 +9,14 @@ namespace Gemfall.Benchmarks;
 /// </summary>
 public static class SimProbe
 {
-    public readonly record struct Figures(long Moves, double Seconds, long Bytes, ulong Checksum)
+    public readonly record struct Figures(long Moves, double Seconds, long Bytes, ulong Checksum, long SetupBytes = 0)
     {
         public double MovesPerSecond => Moves / Seconds;
 
         public double BytesPerMove => (double)Bytes / Moves;
+
+        /// <summary>Bytes per move of play alone, without setting the games up.</summary>
+        public double PlayBytesPerMove => (double)(Bytes - SetupBytes) / Moves;
     }
 
     public static Figures Play(int level, int games, int seed, SimBot bot, Action<int, GameResult>? each = null)
@@ -21,6 +24,7 @@ public static class SimProbe
         ArtWarmUp.Run(1);
         var game = new SimGame(level, bot);
         long moves = 0;
+        long setup = 0;
         ulong checksum = 14695981039346656037UL;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
@@ -28,11 +32,12 @@ public static class SimProbe
         {
             GameResult result = game.Play(SimRunner.GameSeed(seed, level, g), SimRunner.BotSeed(seed, level, g));
             moves += result.Moves;
+            setup += game.SetupBytes;
             checksum = (checksum ^ (ulong)result.GetHashCode()) * 1099511628211UL;
             each?.Invoke(g, result);
         }
 
         watch.Stop();
-        return new Figures(moves, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, checksum);
+        return new Figures(moves, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, checksum, setup);
     }
 }

@@ -54,12 +54,16 @@ public sealed class SimGame
     /// <summary>Of those, the frames that jumped ahead to a timed wake-up.</summary>
     public long Jumps { get; private set; }
 
+    /// <summary>Bytes the calling thread allocated to set the last game up (world, level, board), before its first swap.</summary>
+    public long SetupBytes { get; private set; }
+
     /// <summary>The first error the last game logged, if any.</summary>
     public string? FirstError { get; private set; }
 
     /// <summary>Plays one game with the given seed for the board and for the bot.</summary>
     public GameResult Play(int gameSeed, int botSeed)
     {
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var services = new Services
         {
             Random = new GameRandom(gameSeed),
@@ -75,6 +79,7 @@ public sealed class SimGame
         MoveFinder finder = t_finder ??= new MoveFinder();
 
         LevelManager board = OpenLevel(world, loop, _level);
+        SetupBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         GameResult result = Run(world, board, clock, bot, finder, board.limitType == LIMIT.TIME ? _thinkSeconds : 0f);
         Frames = clock.Frames;
         Jumps = clock.Jumps;
