@@ -71,18 +71,21 @@ if (args.Length > 0 && args[0] == "sim")
     (int level, int games, int seed, var bot, int runs) = (sim.Level, sim.Games, sim.Seed, sim.Bot, sim.Runs);
     SimProbe.Play(level, games, seed + 1000, bot); // warm-up: the JIT tiers up and the board fills its caches
     var rates = new List<double>();
+    var cpuRates = new List<double>();
     var bytes = new List<double>();
     for (int r = 0; r < runs; r++)
     {
         var f = SimProbe.Play(level, games, seed, bot);
         rates.Add(f.MovesPerSecond);
+        cpuRates.Add(f.MovesPerCpuSecond);
         bytes.Add(f.BytesPerMove);
-        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: level {level}, {games} games, {f.Moves} moves, {f.MovesPerSecond:0} moves/s, {f.BytesPerMove / 1024:0.0} KiB/move, checksum {f.Checksum:x16}"));
+        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: level {level}, {games} games, {f.Moves} moves, {f.MovesPerSecond:0} moves/s ({f.MovesPerCpuSecond:0} a processor second), {f.BytesPerMove / 1024:0.0} KiB/move, checksum {f.Checksum:x16}"));
     }
 
     rates.Sort();
+    cpuRates.Sort();
     bytes.Sort();
-    Console.WriteLine(FormattableString.Invariant($"median: {rates[runs / 2]:0} moves/s, {bytes[runs / 2] / 1024:0.0} KiB/move"));
+    Console.WriteLine(FormattableString.Invariant($"median: {rates[runs / 2]:0} moves/s ({cpuRates[runs / 2]:0} a processor second), {bytes[runs / 2] / 1024:0.0} KiB/move"));
     return 0;
 }
 

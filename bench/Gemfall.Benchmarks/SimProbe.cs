@@ -9,9 +9,15 @@ namespace Gemfall.Benchmarks;
 /// </summary>
 public static class SimProbe
 {
-    public readonly record struct Figures(long Moves, double Seconds, long Bytes, ulong Checksum, long SetupBytes = 0)
+    public readonly record struct Figures(long Moves, double Seconds, long Bytes, ulong Checksum, long SetupBytes = 0, double CpuSeconds = 0)
     {
         public double MovesPerSecond => Moves / Seconds;
+
+        /// <summary>
+        /// Moves per second of the process's processor time (this thread, the collector's and the JIT's): on a
+        /// loaded machine the thread waits for a core, which the wall clock counts and this does not.
+        /// </summary>
+        public double MovesPerCpuSecond => Moves / CpuSeconds;
 
         public double BytesPerMove => (double)Bytes / Moves;
 
@@ -27,6 +33,7 @@ public static class SimProbe
         long setup = 0;
         ulong checksum = 14695981039346656037UL;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         for (int g = 0; g < games; g++)
         {
@@ -38,6 +45,7 @@ public static class SimProbe
         }
 
         watch.Stop();
-        return new Figures(moves, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, checksum, setup);
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+        return new Figures(moves, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, checksum, setup, cpu);
     }
 }
