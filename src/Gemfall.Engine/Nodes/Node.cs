@@ -216,7 +216,7 @@ public sealed class Node
     {
         if (node == null) return;
         if (delay <= 0) { Destroy(node); return; }
-        node.world.Routines.Start(null, DestroyLater(node, delay));
+        node.world.Routines.StartReusable(null, DestroyLater(node, delay));
     }
 
     private static System.Collections.IEnumerator DestroyLater(Node node, float delay)

@@ -24,6 +24,8 @@ public sealed class RoutineScheduler
     // (its stamp no longer matches) and is dropped when it comes to the top.
     private readonly PriorityQueue<TimedEntry, TimedEntry> _timed = new(TimedEntry.Order.Instance);
     private List<RoutineHandle> _visit = new();
+    // Handles of ended routines started by StartReusable, for the next such start.
+    private readonly Stack<RoutineHandle> _spare = new();
     private List<RoutineHandle> _due = new();
     private long _nextSequence;
     private bool _inFrame;
@@ -37,18 +39,74 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var h = new RoutineHandle(this, owner) { IsRunning = true };
-        if (owner != null && !owner.isActiveAndEnabled)
+        if (!CanStart(owner))
         {
-            _world.Services.Log.Warning($"Routine not started: '{(owner.IsDestroyed ? "destroyed" : owner.name)}' is inactive.");
             h.IsRunning = false;
             return h;
         }
+        Begin(h, routine);
+        return h;
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start"/> does, in the same order and with the same first step, on a handle
+    /// that no caller holds: one of a routine that has ended is reused, so the routines the board starts by the
+    /// dozen every move make no handle each.
+    /// </summary>
+    public RoutineRef StartReusable(Behaviour? owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!CanStart(owner)) return default;
+        RoutineHandle h;
+        if (_spare.Count > 0)
+        {
+            h = _spare.Pop();
+            h.Owner = owner;
+        }
+        else
+        {
+            h = new RoutineHandle(this, owner) { Reusable = true };
+        }
+        h.IsRunning = true;
+        var named = new RoutineRef(h);
+        Begin(h, routine);
+        return named;
+    }
+
+    private bool CanStart(Behaviour? owner)
+    {
+        if (owner != null && !owner.isActiveAndEnabled)
+        {
+            _world.Services.Log.Warning($"Routine not started: '{(owner.IsDestroyed ? "destroyed" : owner.name)}' is inactive.");
+            return false;
+        }
+        return true;
+    }
+
+    private void Begin(RoutineHandle h, IEnumerator routine)
+    {
         h.Sequence = _nextSequence++;
-        if (owner != null) owner.RunningRoutines++;
+        if (h.Owner != null) h.Owner.RunningRoutines++;
         h.Stack.Push(routine);
+        h.Listed = true;
         _routines.Add(h);
         Step(h);
-        return h;
+    }
+
+    // A reusable handle whose routine has ended and that no list names any more: everything of its last life
+    // is cleared, and stale references to it (a RoutineRef, a queue entry) no longer match it.
+    private void Release(RoutineHandle h)
+    {
+        h.Generation++;
+        h.TimedStamp++;
+        h.Owner = null;
+        h.Kind = WaitKind.None;
+        h.Condition = null;
+        h.WaitingOn = null;
+        h.ReportedUnknownYield = false;
+        h.FramesLeft = 0;
+        h.WakeTime = 0;
+        _spare.Push(h);
     }
 
     public void Stop(RoutineHandle h)
@@ -121,6 +179,7 @@ public sealed class RoutineScheduler
             if (!h.IsRunning || !WaitsEachFrame(h.Kind))
             {
                 h.InEachFrame = false;
+                if (h.Reusable && !h.IsRunning && !h.Listed && !_inFrame) Release(h);
                 continue;
             }
             _eachFrame[kept++] = h;
@@ -223,7 +282,21 @@ public sealed class RoutineScheduler
     {
         if (!_dirty) return;
         _dirty = false;
-        _routines.RemoveAll(static h => !h.IsRunning);
+        var list = _routines;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var h = list[i];
+            if (h.IsRunning)
+            {
+                list[kept++] = h;
+                continue;
+            }
+            h.Listed = false;
+            // One still in the list of frame-by-frame waiters goes back when that list lets it go.
+            if (h.Reusable && !h.InEachFrame && !_inFrame) Release(h);
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // Files a routine that has just yielded under what it now waits for.

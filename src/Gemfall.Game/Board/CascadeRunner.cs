@@ -193,7 +193,7 @@ internal sealed class CascadeRunner
         yield return Wait.Seconds(RefillPause);
 
         _board.GenerateNewItems(true);
-        _board.StartCoroutine(_board.RegenMatches(true));
+        _board.RunCoroutine(_board.RegenMatches(true));
         yield return Wait.Seconds(AfterRefillPause);
         yield return PollUntil(_allFallenDown);
     }

@@ -29,7 +29,7 @@ public partial class Item
             square.item = null;
         }
 
-        StartCoroutine(DestroyCor(showScore, explEffect));
+        RunCoroutine(DestroyCor(showScore, explEffect));
     }
 
     private IEnumerator DestroyCor(bool showScore, bool explEffect)
@@ -234,7 +234,7 @@ public partial class Item
             square.item = null;
         }
 
-        StartCoroutine(SmoothDestroyCor());
+        RunCoroutine(SmoothDestroyCor());
     }
 
     private IEnumerator SmoothDestroyCor()
@@ -270,7 +270,7 @@ public partial class Item
     private void PlayDestroyAnimation()
     {
         animationFinished = false;
-        StartCoroutine(DestroyAnimationCor());
+        RunCoroutine(DestroyAnimationCor());
     }
 
     private IEnumerator DestroyAnimationCor()

@@ -7,7 +7,7 @@ namespace Gemfall.Game.Board;
 public partial class Item
 {
     // One fall at a time: a new one (a recoloured item dropping again) takes over from where the item is.
-    private RoutineHandle? _fallRoutine;
+    private RoutineRef _fallRoutine;
 
     /// <summary>Starts the visible fall to the item's cell, unless the item is already falling.</summary>
     public void StartFalling()
@@ -31,7 +31,7 @@ public partial class Item
             return;
         }
 
-        _fallRoutine = StartCoroutine(FallingCor(square, animate));
+        _fallRoutine = RunCoroutine(FallingCor(square, animate));
     }
 
     // Most items of a cascade are already at their cell, and their fall would end in its first step, which a
@@ -54,8 +54,8 @@ public partial class Item
 
     private void StopFalling()
     {
-        StopCoroutine(_fallRoutine);
-        _fallRoutine = null;
+        _fallRoutine.Stop();
+        _fallRoutine = default;
     }
 
     /// <summary>Moves the item to <paramref name="target"/> at a speed that grows each physics step.</summary>
@@ -91,7 +91,7 @@ public partial class Item
         {
             if (Board.idleAnimations)
             {
-                StartCoroutine(LandingCor());
+                RunCoroutine(LandingCor());
             }
 
             BoardSounds.PlayAny(BoardSounds.Drop);
@@ -99,7 +99,7 @@ public partial class Item
 
         falling = false;
         justCreatedItem = false;
-        _fallRoutine = null;
+        _fallRoutine = default;
     }
 
     /// <summary>Length of the squash an item makes when it lands.</summary>

@@ -338,7 +338,7 @@ public partial class LevelManager
             {
                 effect.GetComponent<ExplosionEffect>()?.Rearm();
                 effect.SetActive(true);
-                StartCoroutine(HideDelayed(effect));
+                RunCoroutine(HideDelayed(effect));
                 return effect;
             }
         }

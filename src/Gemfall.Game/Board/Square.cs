@@ -208,7 +208,7 @@ public partial class Square : Behaviour
         var force = new Vector2(disc.X * BoardSounds.Cosmetic.Next(30, 200), BoardSounds.Cosmetic.Next(100, 150));
         // One physics step of that force on a body of unit mass.
         Vector2 velocity = force * Clock.FixedStep;
-        world.Routines.Start(null, FlyOffCor(layerNode, velocity));
+        world.Routines.StartReusable(null, FlyOffCor(layerNode, velocity));
     }
 
     private static IEnumerator FlyOffCor(Node layerNode, Vector2 velocity)
