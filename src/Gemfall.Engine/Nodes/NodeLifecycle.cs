@@ -156,7 +156,7 @@ internal static class NodeLifecycle
                 w.DestroyQueue.Clear();
                 try
                 {
-                    for (int i = 0; i < count; i++) DestroyNow(q[i]);
+                    for (int i = 0; i < count; i++) DestroyQueued(q[i]);
                 }
                 finally
                 {
@@ -164,6 +164,38 @@ internal static class NodeLifecycle
                 }
             }
         }
+    }
+
+    // A queued destruction of a node with a recycler hands the node back to its owner instead: its children are
+    // destroyed, its tweens end quietly, and the node with its behaviours stays for the owner to put away.
+    private static void DestroyQueued(Node node)
+    {
+        if (node.IsDestroyed) return;
+        if (node.recycler is not { } recycler)
+        {
+            DestroyNow(node);
+            return;
+        }
+
+        int childCount = node.children.Count;
+        if (childCount > 0)
+        {
+            Node[] cs = ArrayPool<Node>.Shared.Rent(childCount);
+            node.children.CopyTo(cs);
+            try
+            {
+                for (int i = 0; i < childCount; i++) DestroyNow(cs[i]);
+            }
+            finally
+            {
+                ArrayPool<Node>.Shared.Return(cs, clearArray: true);
+            }
+        }
+        node.world.Tweens.Kill(node);
+        node.Incarnation++;
+        node.destroyRequested = false;
+        try { recycler(node); }
+        catch (Exception e) { node.world.Services.Log.Error($"Recycling '{node.name}' failed: {e}"); }
     }
 
     public static void DestroyNow(Node node)

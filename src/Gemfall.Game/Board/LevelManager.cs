@@ -121,9 +121,20 @@ public partial class LevelManager : Behaviour
     /// </summary>
     public bool idleAnimations = true;
 
+    /// <summary>
+    /// Whether the node of a destroyed item is put away for the next new item instead of being destroyed (the
+    /// headless simulator turns it on: a refill then makes no node, picture or collider). Off, an item's node is
+    /// destroyed with it, as code that holds on to an item's node expects.
+    /// </summary>
+    public bool reuseItemNodes;
+
+    /// <summary>Items' nodes put away for the next new items.</summary>
+    internal ItemPool ItemPool { get; }
+
     public LevelManager()
     {
         Grid = new BoardGrid(this);
+        ItemPool = new ItemPool(this);
     }
 
     protected override void Awake()

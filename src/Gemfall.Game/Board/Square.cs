@@ -102,16 +102,13 @@ public partial class Square : Behaviour
         LevelManager board = Board;
         Node parent = board.GameField ?? node.parent ?? node;
         Vector2 at = board.SquarePosition(col, row);
-        var itemNode = new Node(world, "item", parent)
-        {
-            localPosition = new Vector3(at.X, at.Y + (falling ? 3f : 0f), Item.ItemDepth),
-        };
-        var renderer = itemNode.AddComponent<SpriteRenderer>();
+        Item newItem = board.ItemPool.Make(parent);
+        Node itemNode = newItem.node;
+        itemNode.localPosition = new Vector3(at.X, at.Y + (falling ? 3f : 0f), Item.ItemDepth);
+        var renderer = itemNode.GetComponent<SpriteRenderer>()!;
         renderer.sortingOrder = Item.ItemSortingOrder;
         renderer.drawSize = new Vector2(Item.ItemSize, Item.ItemSize);
-        var collider = itemNode.AddComponent<Collider2D>();
-        collider.size = new Vector2(board.squareWidth, board.squareHeight);
-        var newItem = itemNode.AddComponent<Item>();
+        itemNode.GetComponent<Collider2D>()!.size = new Vector2(board.squareWidth, board.squareHeight);
         newItem.levelManager = board;
         newItem.square = this;
         newItem.justCreatedItem = falling;

@@ -96,6 +96,7 @@ public sealed class SimGame
         LevelManager board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.idleAnimations = false;
         board.showPopupScores = false;
+        board.reuseItemNodes = true;
         loop.Tick(0f);
 
         PlayerPrefs.SetInt("OpenLevel", level);

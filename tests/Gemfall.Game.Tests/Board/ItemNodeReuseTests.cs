@@ -1,0 +1,110 @@
+using System.Numerics;
+using Gemfall.Engine;
+using Gemfall.Game.Board;
+using Gemfall.Game.Presentation.Effects;
+
+namespace Gemfall.Game.Tests.Board;
+
+/// <summary>
+/// With <see cref="LevelManager.reuseItemNodes"/> on (as the simulator plays), a new item may come on the node of
+/// one destroyed before it. The new item must carry nothing of the old one's life, and whatever still holds the
+/// old item must find it gone and be unable to reach the new one through it.
+/// </summary>
+[Collection(BoardCollection.Name)]
+public class ItemNodeReuseTests
+{
+    private static string Describe(Node n)
+    {
+        var look = n.GetComponent<SpriteRenderer>()!;
+        var box = n.GetComponent<Collider2D>()!;
+        return string.Join("; ",
+            n.name, n.tag ?? "-", n.localScale, n.localRotation, n.sortingOrder, n.activeSelf, n.childCount,
+            string.Join(",", n.Behaviours.Select(b => b.GetType().Name)),
+            look.color, look.sortingOrder, look.drawSize, look.flipX, look.flipY, box.size, box.offset);
+    }
+
+    private static System.Collections.IEnumerator Forever(Action step)
+    {
+        while (true)
+        {
+            step();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void An_item_on_a_put_away_node_carries_nothing_of_the_item_before()
+    {
+        using var b = BoardFixture.Create(["11 11 11", "11 11 11"], [". . 2", "3 4 0"], "MODE 0\nLIMIT 1/30");
+        b.Board.idleAnimations = false;
+        b.Board.reuseItemNodes = true;
+        Item fresh = b.Cell(0, 0).GenItem(false)!;
+        Item old = b.Cell(1, 0).GenItem(false)!;
+        b.Run(0.1f);
+        string freshLook = Describe(fresh.node);
+
+        // A life that leaves marks everywhere: a kind, a colour, a marker, another's behaviour, a scale, a fade,
+        // a routine, a tween, a delayed destruction.
+        Node oldNode = old.node;
+        old.Place(Item.IngredientColorBase + 1, ItemsTypes.INGREDIENT);
+        old.AddTimeBonusMarker();
+        ItemWobble.Start(old, 10f);
+        old.dragThis = true;
+        old.boost = true;
+        old.nextType = ItemsTypes.PACKAGE;
+        oldNode.localScale = new Vector2(0.3f, 0.4f);
+        oldNode.localRotation = 12f;
+        oldNode.GetComponent<SpriteRenderer>()!.color = Color.white.WithAlpha(0.2f);
+        oldNode.GetComponent<SpriteRenderer>()!.flipX = true;
+        int steps = 0;
+        old.StartCoroutine(Forever(() => steps++));
+        old.RunCoroutine(Forever(() => steps++));
+        Tween.Scale(oldNode, 4f, 2f);
+        Node.Destroy(oldNode, 0.5f);
+        old.RemoveQuietly();
+        b.Loop.Tick(0f);
+
+        Assert.True(old.IsDestroyed);
+        Assert.False(oldNode.activeInHierarchy);
+        Assert.DoesNotContain(oldNode, b.Board.GameField!.Children);
+        int stepsWhenPutAway = steps;
+        Item reused = b.Cell(1, 0).GenItem(false)!;
+        Assert.Same(oldNode, reused.node);
+        Assert.NotSame(old, reused);
+        Assert.Equal(
+            (Item.NoColor, ItemsTypes.NONE, ItemsTypes.NONE, ItemsTypes.NONE, false, false, false, false, false, 1f, 1f),
+            (reused.COLOR, reused.currentType, reused.nextType, reused.debugType, reused.dragThis, reused.boost, reused.destroying, reused.falling, reused.HasTimeBonus, reused.xScale, reused.yScale));
+
+        // Placed on its cell as the fresh one was on its own, the last on the field as a new node is.
+        b.Run(0.1f);
+        Assert.Equal(freshLook, Describe(reused.node));
+        Assert.InRange(reused.COLOR, 0, 4);
+        Assert.Same(reused, b.Cell(1, 0).item);
+        Assert.Same(reused.node, b.Board.GameField.Children[^1]);
+
+        // The old life's tween and delayed destruction come to nothing, and neither does a call on the old item.
+        b.Run(1f);
+        Assert.False(reused.IsDestroyed);
+        Assert.True(reused.node.activeInHierarchy);
+        Assert.Contains(reused.node, b.Board.GameField.Children);
+        Assert.Equal(Vector2.One, reused.node.localScale);
+        old.DestroyItem(true, "", false);
+        b.Run(0.1f);
+        Assert.False(reused.destroying);
+        Assert.Same(reused, b.Cell(1, 0).item);
+        Assert.Equal(stepsWhenPutAway, steps);
+    }
+
+    [Fact]
+    public void Without_reuse_an_items_node_is_destroyed_with_it()
+    {
+        using var b = BoardFixture.Create(["11 11"], [". 2"]);
+        Item item = b.Cell(0, 0).GenItem(false)!;
+        b.Run(0.1f);
+        item.RemoveQuietly();
+        b.Loop.Tick(0f);
+
+        Assert.True(item.node.IsDestroyed);
+        Assert.NotSame(item.node, b.Cell(0, 0).GenItem(false)!.node);
+    }
+}
