@@ -151,8 +151,9 @@ public sealed class RoutineScheduler
     private static bool WaitsEachFrame(WaitKind kind) => kind is not (WaitKind.None or WaitKind.GameTime);
 
     // The routines this frame resumes, in start order: every one waiting frame by frame (the list is pruned of
-    // those that no longer do) merged with the timed ones due now. Taken before any routine runs, so one started
-    // or put to a wait while they run is looked at next frame, as before.
+    // those that no longer do) merged with the timed ones due now; for a fixed step only those waiting on one, as
+    // no other can come to wait on it before its turn (a routine changes only its own wait, when it runs). Taken
+    // before any routine runs, so one started or put to a wait while they run is looked at next frame, as before.
     private List<RoutineHandle> TakeVisitList(double now, bool withTimed)
     {
         var visit = _inFrame ? new List<RoutineHandle>() : _visit;
@@ -183,6 +184,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             _eachFrame[kept++] = h;
+            if (!withTimed && h.Kind != WaitKind.FixedStep) continue;
             while (d < due.Count && due[d].Sequence < h.Sequence) visit.Add(due[d++]);
             visit.Add(h);
         }
