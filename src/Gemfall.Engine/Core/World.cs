@@ -39,7 +39,12 @@ public sealed class World : IDisposable
     internal readonly List<Behaviour> ComponentDestroyQueue = new();
     internal readonly List<Canvas> Canvases = new();
     internal readonly List<Collider2D> Colliders = new();
-    internal bool BehavioursDirty;
+    // Behaviours destroyed and not yet taken out of the lists above. Every walk of a list passes destroyed ones
+    // over, so the lists are compacted only once these are a good share of them, not after every destruction.
+    internal int DestroyedBehaviours;
+    // Set when a behaviour may have become ready to start (woken, enabled, queued); the frame's start walk of a
+    // queue of behaviours that wait inactive (pooled effects, put-away items) is skipped until then.
+    internal bool StartsMaybeDue;
 
     public Camera? MainCamera { get; internal set; }
 

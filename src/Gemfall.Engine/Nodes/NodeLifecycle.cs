@@ -21,6 +21,7 @@ internal static class NodeLifecycle
     private static void Wake(Behaviour b)
     {
         var w = b.node.world;
+        w.StartsMaybeDue = true;
         if (!b.Awoken)
         {
             b.Awoken = true;
@@ -244,7 +245,7 @@ internal static class NodeLifecycle
         Sleep(b);
         w.Routines.StopAll(b);
         b.IsDestroyed = true;
-        w.BehavioursDirty = true;
+        w.DestroyedBehaviours++;
         if (b is Canvas c) w.Canvases.Remove(c);
         if (b is Collider2D col) w.Colliders.Remove(col);
         if (b.Awoken)
@@ -255,10 +256,14 @@ internal static class NodeLifecycle
         b.node.behaviours.Remove(b);
     }
 
+    // Below this many destroyed behaviours the lists wait for a quarter of the world's behaviours to be destroyed.
+    private const int CompactAtLeast = 256;
+
     public static void Compact(World w)
     {
-        if (!w.BehavioursDirty) return;
-        w.BehavioursDirty = false;
+        int dead = w.DestroyedBehaviours;
+        if (dead == 0 || (dead < CompactAtLeast && dead * 4 < w.Behaviours.Count)) return;
+        w.DestroyedBehaviours = 0;
         w.Behaviours.RemoveAll(static b => b.IsDestroyed);
         w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
