@@ -169,7 +169,7 @@ public sealed class RoutineScheduler
                 _timed.Dequeue();
                 due.Add(top.Handle);
             }
-            if (due.Count > 1) due.Sort(SequenceOrder.Instance);
+            if (due.Count > 1) due.Sort(BySequence);
         }
 
         int kept = 0;
@@ -352,6 +352,9 @@ public sealed class RoutineScheduler
             }
         }
     }
+
+    // A delegate made once: sorting with an IComparer makes a delegate of its Compare on every call.
+    private static readonly Comparison<RoutineHandle> BySequence = static (x, y) => x.Sequence.CompareTo(y.Sequence);
 
     private sealed class SequenceOrder : IComparer<RoutineHandle>
     {
