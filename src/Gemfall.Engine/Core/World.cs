@@ -109,6 +109,28 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the world over as a new one on this thread: every node destroyed at once, every routine and tween
+    /// ended, queued work dropped, the clocks back at zero, and <see cref="Reset"/> raised for the statics, as when
+    /// a new world becomes current. It keeps its services (swap what must be new) and the room its lists have grown
+    /// to, which is what a simulator playing game after game on one thread comes back for.
+    /// </summary>
+    public void Restart()
+    {
+        MakeCurrent();
+        foreach (var r in Roots.ToArray()) r.DestroyImmediateInternal();
+        Roots.Clear();
+        DestroyQueue.Clear();
+        ComponentDestroyQueue.Clear();
+        Routines.Clear();
+        Tweens.Clear();
+        Dispatcher.Clear();
+        NodeLifecycle.CompactNow(this);
+        Clock.Restart();
+        MainCamera = null;
+        Reset?.Invoke();
+    }
+
     public void Dispose()
     {
         foreach (var r in Roots.ToArray()) r.DestroyImmediateInternal();

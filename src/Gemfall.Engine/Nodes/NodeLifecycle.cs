@@ -263,6 +263,11 @@ internal static class NodeLifecycle
     {
         int dead = w.DestroyedBehaviours;
         if (dead == 0 || (dead < CompactAtLeast && dead * 4 < w.Behaviours.Count)) return;
+        CompactNow(w);
+    }
+
+    public static void CompactNow(World w)
+    {
         w.DestroyedBehaviours = 0;
         w.Behaviours.RemoveAll(static b => b.IsDestroyed);
         w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);

@@ -128,6 +128,31 @@ public sealed class RoutineScheduler
             if (ReferenceEquals(list[i].Owner, owner) && list[i].IsRunning) Stop(list[i]);
     }
 
+    // The world starts over: every routine ends (its Completed raised), and the reusable handles go back.
+    internal void Clear()
+    {
+        for (int i = 0; i < _routines.Count; i++)
+            if (_routines[i].IsRunning) Stop(_routines[i]);
+        foreach (var h in _routines)
+        {
+            h.Listed = false;
+            h.InEachFrame = false;
+            if (h.Reusable) Release(h);
+        }
+        foreach (var h in _eachFrame)
+        {
+            if (!h.InEachFrame) continue;
+            h.InEachFrame = false;
+            if (h.Reusable && !h.Listed) Release(h);
+        }
+        _routines.Clear();
+        _eachFrame.Clear();
+        _timed.Clear();
+        _visit.Clear();
+        _due.Clear();
+        _dirty = false;
+    }
+
     /// <summary>Earliest game time at which a timed wait ends, or null when none is waiting on time.</summary>
     public double? NextGameTimeWake()
     {
