@@ -31,7 +31,91 @@ public partial class Item
             return;
         }
 
-        _fallRoutine = RunCoroutine(FallingCor(square, animate));
+        _fallRoutine = RunCoroutine(Board.idleAnimations ? FallingCor(square, animate) : UnwatchedFall(square, animate));
+    }
+
+    // The fall nobody watches, as FallingCor goes when the board shows no motion (the headless simulator), on one
+    // object per item instead of a routine's state machine per fall: an item falls several times in its life.
+    private UnwatchedFallRoutine? _unwatchedFall;
+
+    private UnwatchedFallRoutine UnwatchedFall(Square target, bool animate)
+    {
+        UnwatchedFallRoutine fall = _unwatchedFall ??= new UnwatchedFallRoutine(this);
+        if (fall.InUse)
+        {
+            // Still named by a routine that was stopped mid-fall and may yet be looked at: take a new one.
+            fall = _unwatchedFall = new UnwatchedFallRoutine(this);
+        }
+
+        fall.Begin(target, animate);
+        return fall;
+    }
+
+    // FallingCor's unwatched path, step for step: the first step starts the fall and waits for when it would have
+    // ended, the second puts the item on its cell.
+    private sealed class UnwatchedFallRoutine(Item item) : IEnumerator
+    {
+        private Square? _target;
+        private bool _animate;
+        private int _step;
+        private Vector3 _targetPos;
+        private float _distance;
+
+        public bool InUse { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin(Square target, bool animate)
+        {
+            _target = target;
+            _animate = animate;
+            _step = 0;
+            Current = null;
+            InUse = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    item.falling = true;
+                    Vector3 startPos = item.node.localPosition;
+                    Vector2 centre = item.Board.SquarePosition(_target!.col, _target.row);
+                    _targetPos = new Vector3(centre, ItemDepth);
+                    _distance = Vector3.Distance(startPos, _targetPos);
+                    if (_distance > 0.5f)
+                    {
+                        Current = Wait.Seconds(FallSteps(_distance) * Clock.FixedStep);
+                        return true;
+                    }
+
+                    return Land();
+                case 1:
+                    return Land();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Land()
+        {
+            item.node.localPosition = _targetPos;
+            if (_distance > 0.5f && _animate)
+            {
+                BoardSounds.PlayAny(BoardSounds.Drop);
+            }
+
+            item.falling = false;
+            item.justCreatedItem = false;
+            item._fallRoutine = default;
+            Current = null;
+            _target = null;
+            InUse = false;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Most items of a cascade are already at their cell, and their fall would end in its first step, which a
