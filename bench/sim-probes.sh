@@ -3,7 +3,10 @@
 #
 #   bench/sim-probes.sh speed [LEVEL] [GAMES] [RUNS]   moves a second and KiB a move on one thread (median of RUNS)
 #   bench/sim-probes.sh alloc [LEVEL] [GAMES]          where the bytes go: game set-up against play, and by type
-#   bench/sim-probes.sh jobs [LEVEL] [GAMES] [RUNS]    moves a second with 1 and with 8 jobs, side by side, and the ratio
+#   bench/sim-probes.sh jobs [LEVEL] [GAMES] [RUNS]    moves a second with 1 and with 8 threads in one process, warm,
+#                                                      side by side, and the ratio (server GC, as the simulator)
+#   bench/sim-probes.sh tool-jobs [LEVEL] [GAMES] [RUNS] the same through the simulator's own command (--jobs 1 and 8),
+#                                                      which counts its JIT warm-up in
 #   bench/sim-probes.sh results DIR                    the results that must not move (both bots, every level),
 #                                                      without the moves-a-second field, written to DIR
 #   bench/sim-probes.sh check DIR                      the same results again, compared with those kept in DIR
@@ -35,6 +38,12 @@ case "${1:-}" in
     bench sim-alloc "${2:-5}" "${3:-100}" 1 greedy
     ;;
   jobs)
+    build_bench
+    uptime
+    DOTNET_gcServer=1 bench sim-jobs "${2:-5}" "${3:-100}" 1 greedy "${4:-3}"
+    uptime
+    ;;
+  tool-jobs)
     build_tools
     level="${2:-5}" games="${3:-800}" runs="${4:-3}"
     uptime

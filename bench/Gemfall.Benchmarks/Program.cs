@@ -89,6 +89,31 @@ if (args.Length > 0 && args[0] == "sim")
     return 0;
 }
 
+// "sim-jobs [level] [games] [seed] [greedy|random] [runs]" runs one thread and then 8 threads at once (each its own
+// games, as the simulator's jobs), run after run, and gives the moves per second of both and their ratio.
+if (args.Length > 0 && args[0] == "sim-jobs")
+{
+    if (BenchCommandLine.Sim(args[1..], out string? problem) is not { } sim) return BadUsage("sim-jobs", problem);
+    const int Jobs = 8;
+    Console.WriteLine($"server GC: {System.Runtime.GCSettings.IsServerGC}, {Environment.ProcessorCount} processors");
+    SimProbe.PlayOnThreads(Jobs, sim.Level, sim.Games / 2 + 1, sim.Seed + 1000, sim.Bot); // warm-up on every thread
+    var one = new List<double>();
+    var many = new List<double>();
+    for (int r = 0; r < sim.Runs; r++)
+    {
+        double a = SimProbe.PlayOnThreads(1, sim.Level, sim.Games, sim.Seed, sim.Bot);
+        double b = SimProbe.PlayOnThreads(Jobs, sim.Level, sim.Games, sim.Seed, sim.Bot);
+        one.Add(a);
+        many.Add(b);
+        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: 1 job {a:0} moves/s, {Jobs} jobs {b:0} moves/s, {b / a:0.00}x"));
+    }
+
+    one.Sort();
+    many.Sort();
+    Console.WriteLine(FormattableString.Invariant($"median: 1 job {one[sim.Runs / 2]:0} moves/s, {Jobs} jobs {many[sim.Runs / 2]:0} moves/s, {many[sim.Runs / 2] / one[sim.Runs / 2]:0.00}x"));
+    return 0;
+}
+
 // "sim-alloc [level] [games] [seed] [greedy|random]" says where the simulator's bytes go: setting a game up against
 // playing it, and the types the runtime's allocation samples name, per move.
 if (args.Length > 0 && args[0] == "sim-alloc")

@@ -25,6 +25,36 @@ public static class SimProbe
         public double PlayBytesPerMove => (double)(Bytes - SetupBytes) / Moves;
     }
 
+    /// <summary>
+    /// Moves per second of <paramref name="jobs"/> threads at once, each playing <paramref name="games"/> games of its
+    /// own (seeds apart, so the threads do not play the same games), as the simulator's jobs do.
+    /// </summary>
+    public static double PlayOnThreads(int jobs, int level, int games, int seed, SimBot bot)
+    {
+        long moves = 0;
+        using var start = new Barrier(jobs + 1);
+        var threads = new Thread[jobs];
+        for (int j = 0; j < jobs; j++)
+        {
+            int own = seed + j * 7919;
+            threads[j] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                Interlocked.Add(ref moves, Play(level, games, own, bot).Moves);
+            }, 16 * 1024 * 1024) { IsBackground = true };
+            threads[j].Start();
+        }
+
+        start.SignalAndWait();
+        var watch = Stopwatch.StartNew();
+        foreach (Thread t in threads)
+        {
+            t.Join();
+        }
+
+        return moves / watch.Elapsed.TotalSeconds;
+    }
+
     public static Figures Play(int level, int games, int seed, SimBot bot, Action<int, GameResult>? each = null)
     {
         ArtWarmUp.Run(1);
