@@ -42,6 +42,8 @@ public sealed class World : IDisposable
     // Behaviours destroyed and not yet taken out of the lists above. Every walk of a list passes destroyed ones
     // over, so the lists are compacted only once these are a good share of them, not after every destruction.
     internal int DestroyedBehaviours;
+    // A destroyed behaviour with a per-frame hook is still in one of the three lists walked every frame.
+    internal bool FrameListsDirty;
     // Set when a behaviour may have become ready to start (woken, enabled, queued); the frame's start walk of a
     // queue of behaviours that wait inactive (pooled effects, put-away items) is skipped until then.
     internal bool StartsMaybeDue;

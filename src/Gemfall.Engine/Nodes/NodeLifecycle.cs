@@ -246,6 +246,7 @@ internal static class NodeLifecycle
         w.Routines.StopAll(b);
         b.IsDestroyed = true;
         w.DestroyedBehaviours++;
+        if (b.Hooks != FrameHooks.None) w.FrameListsDirty = true;
         if (b is Canvas c) w.Canvases.Remove(c);
         if (b is Collider2D col) w.Colliders.Remove(col);
         if (b.Awoken)
@@ -256,19 +257,34 @@ internal static class NodeLifecycle
         b.node.behaviours.Remove(b);
     }
 
-    // Below this many destroyed behaviours the lists wait for a quarter of the world's behaviours to be destroyed.
+    // Below this many destroyed behaviours the list of all of them waits for a quarter of the world's behaviours
+    // to be destroyed; the lists walked every frame hold only behaviours with those hooks and go at once.
     private const int CompactAtLeast = 256;
 
     public static void Compact(World w)
     {
         int dead = w.DestroyedBehaviours;
-        if (dead == 0 || (dead < CompactAtLeast && dead * 4 < w.Behaviours.Count)) return;
+        if (dead == 0) return;
+        if (dead < CompactAtLeast && dead * 4 < w.Behaviours.Count)
+        {
+            if (w.FrameListsDirty)
+            {
+                w.FrameListsDirty = false;
+                w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+                w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+                w.LateUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+            }
+
+            return;
+        }
+
         CompactNow(w);
     }
 
     public static void CompactNow(World w)
     {
         w.DestroyedBehaviours = 0;
+        w.FrameListsDirty = false;
         w.Behaviours.RemoveAll(static b => b.IsDestroyed);
         w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
