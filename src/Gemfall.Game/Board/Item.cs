@@ -7,7 +7,7 @@ namespace Gemfall.Game.Board;
 /// One piece on the board: a coloured gem, a special (striped, package, colour bomb) or an ingredient. Its cell is
 /// <see cref="square"/>, and that cell's <c>item</c> points back while the item is in play.
 /// </summary>
-public partial class Item : Behaviour
+public sealed partial class Item : Behaviour
 {
     /// <summary>Colour of a colour bomb.</summary>
     public const int BombColor = 555;

@@ -8,7 +8,7 @@ namespace Gemfall.Game.Board;
 /// One cell of the board, holes included. Its <see cref="type"/> is the kind of its top layer (or EMPTY/NONE when
 /// it has none); every layer below the top is a block layer.
 /// </summary>
-public partial class Square : Behaviour
+public sealed partial class Square : Behaviour
 {
     /// <summary>The item the cell holds now, or none.</summary>
     public Item? item;
