@@ -100,8 +100,8 @@ public sealed class Node
         Vector3 wp = default;
         if (worldPositionStays) wp = position;
         bool wasActive = activeInHierarchy;
-        if (_parent != null) _parent.children.Remove(this);
-        else world.Roots.Remove(this);
+        if (_parent != null) NodeLifecycle.RemoveOnce(_parent.children, this);
+        else NodeLifecycle.RemoveOnce(world.Roots, this);
         _parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else world.Roots.Add(this);
@@ -125,7 +125,7 @@ public sealed class Node
         var colliders = world.Colliders;
         foreach (var b in behaviours)
         {
-            if (b is Collider2D c && !c.IsDestroyed && colliders.Remove(c)) colliders.Add(c);
+            if (b is Collider2D c && !c.IsDestroyed && NodeLifecycle.RemoveOnce(colliders, c)) colliders.Add(c);
         }
     }
 

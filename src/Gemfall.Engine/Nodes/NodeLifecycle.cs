@@ -8,6 +8,25 @@ namespace Gemfall.Engine;
 /// </summary>
 internal static class NodeLifecycle
 {
+    /// <summary>
+    /// Takes out an object that is in the list at most once. Searched from the end, by reference: what leaves a
+    /// list (an item of a board's many children, the latest collider) was most often added late, and a node or
+    /// behaviour is only ever equal to itself.
+    /// </summary>
+    public static bool RemoveOnce<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static void Attach(Node node, Behaviour b)
     {
         if (node.destroyRequested) throw new InvalidOperationException($"Node '{node.name}' is being destroyed.");
@@ -234,8 +253,8 @@ internal static class NodeLifecycle
         }
         node.IsDestroyed = true;
         var p = node.parent;
-        if (p != null) p.children.Remove(node);
-        else node.world.Roots.Remove(node);
+        if (p != null) RemoveOnce(p.children, node);
+        else RemoveOnce(node.world.Roots, node);
     }
 
     private static void DestroyBehaviour(Behaviour b)
@@ -248,7 +267,7 @@ internal static class NodeLifecycle
         w.DestroyedBehaviours++;
         if (b.Hooks != FrameHooks.None) w.FrameListsDirty = true;
         if (b is Canvas c) w.Canvases.Remove(c);
-        if (b is Collider2D col) w.Colliders.Remove(col);
+        if (b is Collider2D col) RemoveOnce(w.Colliders, col);
         if (b.Awoken)
         {
             try { b.OnDestroy(); }
