@@ -14,8 +14,8 @@ public static class SimProbe
         public double MovesPerSecond => Moves / Seconds;
 
         /// <summary>
-        /// Moves per second of the process's processor time (this thread, the collector's and the JIT's): on a
-        /// loaded machine the thread waits for a core, which the wall clock counts and this does not.
+        /// Moves per second of the playing thread's processor time (the process's where a thread's cannot be read):
+        /// on a loaded machine the thread waits for a core, which the wall clock counts and this does not.
         /// </summary>
         public double MovesPerCpuSecond => Moves / CpuSeconds;
 
@@ -55,6 +55,25 @@ public static class SimProbe
         return moves / watch.Elapsed.TotalSeconds;
     }
 
+    // The processor time of the calling thread alone (Linux: /proc/thread-self/stat, in ticks of 10 ms), so time the
+    // thread spent waiting for a core on a loaded machine is not counted; null elsewhere.
+    private static TimeSpan? ThreadProcessorTime()
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // After the name: state is field 3, utime field 14 and stime field 15 of the whole line.
+            long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture)
+                + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            return TimeSpan.FromSeconds(ticks / 100.0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
     public static Figures Play(int level, int games, int seed, SimBot bot, Action<int, GameResult>? each = null)
     {
         ArtWarmUp.Run(1);
@@ -63,7 +82,7 @@ public static class SimProbe
         long setup = 0;
         ulong checksum = 14695981039346656037UL;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        TimeSpan cpuBefore = ThreadProcessorTime() ?? Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         for (int g = 0; g < games; g++)
         {
@@ -75,7 +94,7 @@ public static class SimProbe
         }
 
         watch.Stop();
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+        double cpu = ((ThreadProcessorTime() ?? Process.GetCurrentProcess().TotalProcessorTime) - cpuBefore).TotalSeconds;
         return new Figures(moves, watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesBefore, checksum, setup, cpu);
     }
 }
