@@ -112,16 +112,20 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Starts the world over as a new one on this thread: every node destroyed at once, every routine and tween
-    /// ended, queued work dropped, the clocks back at zero, and <see cref="Reset"/> raised for the statics, as when
-    /// a new world becomes current. It keeps its services (swap what must be new) and the room its lists have grown
-    /// to, which is what a simulator playing game after game on one thread comes back for.
+    /// Starts the world over as a new one on this thread: destructions already queued carried out (recyclers get
+    /// their nodes), then every node destroyed at once but the roots kept for it (<see cref="Node.keepOnRestart"/>),
+    /// every routine and tween ended, queued work dropped, the clocks back at zero, and <see cref="Reset"/> raised
+    /// for the statics, as when a new world becomes current. It keeps its services (swap what must be new) and the
+    /// room its lists have grown to, which is what a simulator playing game after game on one thread comes back for.
     /// </summary>
     public void Restart()
     {
         MakeCurrent();
-        foreach (var r in Roots.ToArray()) r.DestroyImmediateInternal();
-        Roots.Clear();
+        NodeLifecycle.FlushDestroyed(this);
+        foreach (var r in Roots.ToArray())
+        {
+            if (!r.keepOnRestart) r.DestroyImmediateInternal();
+        }
         DestroyQueue.Clear();
         ComponentDestroyQueue.Clear();
         Routines.Clear();

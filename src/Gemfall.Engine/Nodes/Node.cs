@@ -49,6 +49,12 @@ public sealed class Node
     /// </summary>
     public Action<Node>? recycler;
 
+    /// <summary>
+    /// A root node with this set is kept, with its subtree, when the world starts over (<see cref="World.Restart"/>):
+    /// a pool of put-away nodes its owner means to take up again.
+    /// </summary>
+    public bool keepOnRestart;
+
     // Lives this node has been through as a recycled node: what was asked of an earlier life is not done to this one.
     internal int Incarnation;
 

@@ -4,18 +4,20 @@ using Gemfall.Engine;
 namespace Gemfall.Game.Board;
 
 /// <summary>
-/// The board's put-away item nodes, while <see cref="LevelManager.reuseItemNodes"/> is on: the node of an item
-/// whose destruction comes due is kept out of the scene with its picture and collider, and the next new item takes
-/// it instead of making a node and two behaviours. The item itself is made new each time: an item is remembered
-/// past its end (a hint, the last swap, a list of items still to break, an effect) and asked then whether it is
-/// gone, and a reused one would answer no.
+/// The put-away item nodes of a world's boards, while <see cref="LevelManager.reuseItemNodes"/> is on: the node of
+/// an item whose destruction comes due is kept out of the scene with its picture and collider, and the next new
+/// item takes it instead of making a node and two behaviours. The shelf is the world's and stays when the world
+/// starts over, so the next board (the simulator's next game) takes up the last one's nodes. The item itself is
+/// made new each time: an item is remembered past its end (a hint, the last swap, a list of items still to break,
+/// an effect) and asked then whether it is gone, and a reused one would answer no.
 /// </summary>
 internal sealed class ItemPool
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Shelf> Shelves = new();
+
     private readonly LevelManager _board;
-    private readonly Stack<Node> _nodes = new();
     private readonly Action<Node> _putAway;
-    private Node? _shelf;
+    private Shelf? _shelfOfWorld;
 
     public ItemPool(LevelManager board)
     {
@@ -23,8 +25,18 @@ internal sealed class ItemPool
         _putAway = PutAway;
     }
 
+    private sealed class Shelf
+    {
+        public readonly Stack<Node> Nodes = new();
+        public Node? Root;
+    }
+
+    private Shelf TheShelf => _shelfOfWorld ??= Shelves.GetValue(_board.world, static _ => new Shelf());
+
+    private Stack<Node> Waiting => TheShelf.Nodes;
+
     /// <summary>Nodes waiting to be used again.</summary>
-    public int Count => _nodes.Count;
+    public int Count => Waiting.Count;
 
     /// <summary>
     /// A new item on a node under <paramref name="parent"/> (its last child), with a picture and a collider: a
@@ -34,10 +46,12 @@ internal sealed class ItemPool
     {
         if (_board.reuseItemNodes)
         {
-            while (_nodes.TryPop(out Node? itemNode))
+            while (Waiting.TryPop(out Node? itemNode))
             {
                 if (!itemNode.IsDestroyed)
                 {
+                    // Put away by another board of this world, perhaps: this one takes it back from now on.
+                    itemNode.recycler = _putAway;
                     itemNode.Reuse(parent);
                     return itemNode.AddComponent<Item>();
                 }
@@ -65,13 +79,14 @@ internal sealed class ItemPool
             return;
         }
 
-        if (_shelf is null || _shelf.IsDestroyed)
+        Shelf shelf = TheShelf;
+        if (shelf.Root is null || shelf.Root.IsDestroyed)
         {
-            _shelf = new Node(itemNode.world, "ItemPool");
-            _shelf.SetActive(false);
+            shelf.Root = new Node(itemNode.world, "ItemPool") { keepOnRestart = true };
+            shelf.Root.SetActive(false);
         }
 
-        itemNode.SetParent(_shelf);
+        itemNode.SetParent(shelf.Root);
         // The item ends with its life, and so does whatever others hung on the node (a wobble, a look).
         SpriteRenderer? look = null;
         Collider2D? collider = null;
@@ -120,6 +135,6 @@ internal sealed class ItemPool
         collider.size = Vector2.One;
         collider.offset = default;
         collider.enabled = true;
-        _nodes.Push(itemNode);
+        Waiting.Push(itemNode);
     }
 }

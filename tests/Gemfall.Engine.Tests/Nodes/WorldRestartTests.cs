@@ -92,4 +92,31 @@ public sealed class WorldRestartTests : IDisposable
 
         Assert.Equal(first, Play(_w));
     }
+
+    [Fact]
+    public void Restarting_carries_out_queued_destructions_first_and_keeps_the_roots_kept_for_it()
+    {
+        var shelf = _w.Node("shelf");
+        shelf.keepOnRestart = true;
+        shelf.SetActive(false);
+        var parked = _w.Node("parked", shelf);
+        var board = _w.Node("board");
+        var item = _w.Node("item", board);
+        item.AddComponent<Collider2D>();
+        item.recycler = n => n.SetParent(shelf);
+        Node.Destroy(item);
+
+        _w.World.Restart();
+
+        Assert.Equal(new[] { shelf }, _w.World.RootNodes);
+        Assert.True(board.IsDestroyed);
+        Assert.False(item.IsDestroyed);
+        Assert.Same(shelf, item.parent);
+        Assert.False(parked.IsDestroyed);
+
+        // Taken up again on the new world's first game, it is hit-tested as any node made there.
+        var field = _w.Node("field");
+        item.Reuse(field);
+        Assert.Same(item, Physics2D.OverlapPoint(System.Numerics.Vector2.Zero)?.node);
+    }
 }

@@ -107,4 +107,38 @@ public class ItemNodeReuseTests
         Assert.True(item.node.IsDestroyed);
         Assert.NotSame(item.node, b.Cell(0, 0).GenItem(false)!.node);
     }
+
+    // The simulator's next game: the world starts over and a new board takes up the nodes the last one put away.
+    [Fact]
+    public void A_new_board_of_a_restarted_world_takes_up_the_item_nodes_the_last_board_put_away()
+    {
+        using var b = BoardFixture.Create(["11 11"], [". ."]);
+        b.Board.reuseItemNodes = true;
+        Item old = b.Cell(0, 0).GenItem(false)!;
+        b.Run(0.1f);
+        Node oldNode = old.node;
+        b.Board.GameField!.DestroyChildren();
+        b.World.Restart();
+        Assert.True(b.Board.IsDestroyed);
+        Assert.False(oldNode.IsDestroyed);
+
+        var next = new Node(b.World, "LevelManager").AddComponent<LevelManager>();
+        next.reuseItemNodes = true;
+        next.ProcessGameDataFromString("SIZE 2/1\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n11 11\n");
+        next.GenerateLevel();
+        Item[] items = [next.GetSquare(0, 0)!.item ?? next.GetSquare(0, 0)!.GenItem(false)!, next.GetSquare(1, 0)!.item ?? next.GetSquare(1, 0)!.GenItem(false)!];
+        b.Loop.Tick(0f);
+
+        Assert.Contains(oldNode, items.Select(i => i.node));
+        Assert.All(items, i => Assert.Same(next.GameField, i.node.parent));
+        Assert.All(items, i => Assert.InRange(i.COLOR, 0, 4));
+
+        // Put away again, it goes to the new board's shelf, not to a board that is gone.
+        Item reused = items.Single(i => ReferenceEquals(i.node, oldNode));
+        reused.RemoveQuietly();
+        b.Loop.Tick(0f);
+        Assert.False(oldNode.IsDestroyed);
+        Assert.False(oldNode.activeInHierarchy);
+        Assert.Same(oldNode, next.GetSquare(0, 0)!.GenItem(false)!.node);
+    }
 }
