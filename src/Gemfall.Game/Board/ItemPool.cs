@@ -17,17 +17,61 @@ internal sealed class ItemPool
 
     private readonly LevelManager _board;
     private readonly Action<Node> _putAway;
+    private readonly Action<Node> _putAwayCell;
     private Shelf? _shelfOfWorld;
 
     public ItemPool(LevelManager board)
     {
         _board = board;
         _putAway = PutAway;
+        _putAwayCell = PutAwayCell;
+    }
+
+    /// <summary>
+    /// A cell's node named <paramref name="name"/> under <paramref name="field"/> (its last child) with a picture:
+    /// a put-away one when the board reuses nodes and one is waiting, as a new one is made.
+    /// </summary>
+    public Node MakeCell(Node field, string name)
+    {
+        if (_board.reuseItemNodes)
+        {
+            while (TheShelf.Cells.TryPop(out Node? cell))
+            {
+                if (!cell.IsDestroyed)
+                {
+                    cell.recycler = _putAwayCell;
+                    cell.name = name;
+                    cell.Reuse(field);
+                    return cell;
+                }
+            }
+        }
+
+        var fresh = new Node(_board.world, name, field);
+        if (_board.reuseItemNodes)
+        {
+            fresh.recycler = _putAwayCell;
+        }
+
+        fresh.AddComponent<SpriteRenderer>();
+        return fresh;
+    }
+
+    // A cell's node back as it is made: its picture alone, the cell itself ends with its board's level.
+    private void PutAwayCell(Node cell)
+    {
+        if (!ShelveOrDestroy(cell, out _, out _, wantsCollider: false))
+        {
+            return;
+        }
+
+        TheShelf.Cells.Push(cell);
     }
 
     private sealed class Shelf
     {
         public readonly Stack<Node> Nodes = new();
+        public readonly Stack<Node> Cells = new();
         public Node? Root;
     }
 
@@ -72,11 +116,24 @@ internal sealed class ItemPool
     // Everything a node of a new item starts with, put back: the node and its two behaviours as they are made.
     private void PutAway(Node itemNode)
     {
+        if (ShelveOrDestroy(itemNode, out _, out _, wantsCollider: true))
+        {
+            Waiting.Push(itemNode);
+        }
+    }
+
+    // Puts the node on the world's shelf with its picture (and collider) reset to what a new node has and every
+    // other behaviour destroyed; false when it was destroyed instead (its board is gone or keeps no nodes, or a
+    // part it is made with has gone).
+    private bool ShelveOrDestroy(Node itemNode, out SpriteRenderer? look, out Collider2D? collider, bool wantsCollider)
+    {
+        look = null;
+        collider = null;
         if (_board.IsDestroyed || !_board.reuseItemNodes)
         {
             itemNode.recycler = null;
             Node.Destroy(itemNode);
-            return;
+            return false;
         }
 
         Shelf shelf = TheShelf;
@@ -88,15 +145,13 @@ internal sealed class ItemPool
 
         itemNode.SetParent(shelf.Root);
         // The item ends with its life, and so does whatever others hung on the node (a wobble, a look).
-        SpriteRenderer? look = null;
-        Collider2D? collider = null;
         foreach (Behaviour b in itemNode.Behaviours)
         {
             if (look is null && b is SpriteRenderer r)
             {
                 look = r;
             }
-            else if (collider is null && b is Collider2D c)
+            else if (wantsCollider && collider is null && b is Collider2D c)
             {
                 collider = c;
             }
@@ -106,11 +161,11 @@ internal sealed class ItemPool
             }
         }
 
-        if (look is null || collider is null)
+        if (look is null || (wantsCollider && collider is null))
         {
             itemNode.recycler = null;
             Node.Destroy(itemNode);
-            return;
+            return false;
         }
 
         itemNode.name = "item";
@@ -132,9 +187,13 @@ internal sealed class ItemPool
         look.flipY = false;
         look.drawSize = default;
         look.enabled = true;
-        collider.size = Vector2.One;
-        collider.offset = default;
-        collider.enabled = true;
-        Waiting.Push(itemNode);
+        if (collider is not null)
+        {
+            collider.size = Vector2.One;
+            collider.offset = default;
+            collider.enabled = true;
+        }
+
+        return true;
     }
 }

@@ -141,4 +141,46 @@ public class ItemNodeReuseTests
         Assert.False(oldNode.activeInHierarchy);
         Assert.Same(oldNode, next.GetSquare(0, 0)!.GenItem(false)!.node);
     }
+
+    private static LevelManager NewBoard(World world, string cells)
+    {
+        var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
+        board.reuseItemNodes = true;
+        int cols = cells.Split(' ').Length;
+        board.ProcessGameDataFromString($"SIZE {cols}/1\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n{cells}\n");
+        board.GenerateLevel();
+        return board;
+    }
+
+    [Fact]
+    public void A_cell_on_a_put_away_node_carries_nothing_of_the_cell_before()
+    {
+        using var b = BoardFixture.Create(["11"], ["."]);
+        // A board whose cells leave marks: a block layer, a hole's hidden picture.
+        LevelManager before = NewBoard(b.World, "21 00 11");
+        b.Loop.Tick(0f);
+        var oldNodes = new[] { before.GetSquare(0, 0)!.node, before.GetSquare(1, 0)!.node, before.GetSquare(2, 0)!.node };
+        Assert.False(oldNodes[1].GetComponent<SpriteRenderer>()!.enabled);
+        Assert.NotEqual(0, oldNodes[0].childCount);
+        before.GameField!.DestroyChildren();
+        b.World.Restart();
+        Assert.All(oldNodes, n => Assert.False(n.IsDestroyed));
+
+        LevelManager after = NewBoard(b.World, "11 11 11");
+        b.Loop.Tick(0f);
+        for (int col = 0; col < 3; col++)
+        {
+            Square cell = after.GetSquare(col, 0)!;
+            Node n = cell.node;
+            Assert.Contains(n, oldNodes);
+            Assert.Equal($"Square_{col}_0", n.name);
+            Assert.Same(after.GameField, n.parent);
+            Assert.Equal(0, n.childCount);
+            Assert.Equal(new[] { "SpriteRenderer", "Square" }, n.Behaviours.Select(x => x.GetType().Name));
+            Assert.True(n.GetComponent<SpriteRenderer>()!.enabled);
+            Assert.Equal(SquareTypes.EMPTY, cell.type);
+            Assert.Equal(new System.Numerics.Vector3(after.SquarePosition(col, 0), 0f), n.localPosition);
+            Assert.True(n.activeInHierarchy);
+        }
+    }
 }
