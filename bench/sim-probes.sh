@@ -12,6 +12,7 @@
 #   bench/sim-probes.sh check DIR                      the same results again, compared with those kept in DIR
 #
 # The machine is shared and noisy: quote medians, compare figures taken in one run, and note `uptime`'s load.
+# Runs of 100 games (level 5: about 2,200 moves) still carry the JIT tiering up; 1,000 games give the steady state.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
