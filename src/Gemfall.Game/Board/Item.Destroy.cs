@@ -270,26 +270,71 @@ public partial class Item
     private void PlayDestroyAnimation()
     {
         animationFinished = false;
-        RunCoroutine(DestroyAnimationCor());
+        Stack<DestroyAnimationRoutine> spare = Board.SpareDestroyAnimations;
+        RunCoroutine((spare.Count > 0 ? spare.Pop() : new DestroyAnimationRoutine()).Begin(this));
     }
 
-    private IEnumerator DestroyAnimationCor()
+    // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object the
+    // board keeps for the next destroyed item (every matched item plays it); one whose routine was stopped midway is
+    // not taken back, since nothing says when its routine lets go of it.
+    internal sealed class DestroyAnimationRoutine : IEnumerator
     {
-        SpriteRenderer? look = node.GetComponent<SpriteRenderer>();
-        Vector2 scale = node.localScale;
-        float start = Time.time;
-        while (Time.time - start < DestroyAnimationSeconds)
-        {
-            float k = (Time.time - start) / DestroyAnimationSeconds;
-            node.localScale = scale * (1f - 0.7f * k);
-            if (look is not null)
-            {
-                look.color = look.color.WithAlpha(1f - k);
-            }
+        private Item _item = null!;
+        private SpriteRenderer? _look;
+        private Vector2 _scale;
+        private float _start;
+        private int _step;
 
-            yield return Wait.Frame;
+        public object? Current { get; private set; }
+
+        public DestroyAnimationRoutine Begin(Item item)
+        {
+            _item = item;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        SetAnimationDestroyingFinished();
+        public bool MoveNext()
+        {
+            if (_step == 2)
+            {
+                return false;
+            }
+
+            Node node = _item.node;
+            if (_step == 0)
+            {
+                _look = node.GetComponent<SpriteRenderer>();
+                _scale = node.localScale;
+                _start = Time.time;
+                _step = 1;
+            }
+
+            if (Time.time - _start < DestroyAnimationSeconds)
+            {
+                float k = (Time.time - _start) / DestroyAnimationSeconds;
+                node.localScale = _scale * (1f - 0.7f * k);
+                if (_look is not null)
+                {
+                    _look.color = _look.color.WithAlpha(1f - k);
+                }
+
+                Current = Wait.Frame;
+                return true;
+            }
+
+            _step = 2;
+            Current = null;
+            Item item = _item;
+            _item = null!;
+            _look = null;
+            item.SetAnimationDestroyingFinished();
+            // Its routine lets go of it as this step ends, before anything can start another animation.
+            (item.levelManager ?? item.square?.levelManager)?.SpareDestroyAnimations.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

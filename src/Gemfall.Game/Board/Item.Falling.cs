@@ -34,44 +34,37 @@ public partial class Item
         _fallRoutine = RunCoroutine(Board.idleAnimations ? FallingCor(square, animate) : UnwatchedFall(square, animate));
     }
 
-    // The fall nobody watches, as FallingCor goes when the board shows no motion (the headless simulator), on one
-    // object per item instead of a routine's state machine per fall: an item falls several times in its life.
-    private UnwatchedFallRoutine? _unwatchedFall;
-
+    // The fall nobody watches, as FallingCor goes when the board shows no motion (the headless simulator), on a
+    // routine object the board keeps for the next fall of any item instead of a state machine per fall. One whose
+    // fall was stopped midway is not taken back, since nothing says when its routine lets go of it.
     private UnwatchedFallRoutine UnwatchedFall(Square target, bool animate)
     {
-        UnwatchedFallRoutine fall = _unwatchedFall ??= new UnwatchedFallRoutine(this);
-        if (fall.InUse)
-        {
-            // Still named by a routine that was stopped mid-fall and may yet be looked at: take a new one.
-            fall = _unwatchedFall = new UnwatchedFallRoutine(this);
-        }
-
-        fall.Begin(target, animate);
+        Stack<UnwatchedFallRoutine> spare = Board.SpareFalls;
+        UnwatchedFallRoutine fall = spare.Count > 0 ? spare.Pop() : new UnwatchedFallRoutine();
+        fall.Begin(this, target, animate);
         return fall;
     }
 
     // FallingCor's unwatched path, step for step: the first step starts the fall and waits for when it would have
-    // ended, the second puts the item on its cell.
-    private sealed class UnwatchedFallRoutine(Item item) : IEnumerator
+    // ended, the second puts the item on its cell and gives the object back to the board.
+    internal sealed class UnwatchedFallRoutine : IEnumerator
     {
+        private Item _item = null!;
         private Square? _target;
         private bool _animate;
         private int _step;
         private Vector3 _targetPos;
         private float _distance;
 
-        public bool InUse { get; private set; }
-
         public object? Current { get; private set; }
 
-        public void Begin(Square target, bool animate)
+        public void Begin(Item item, Square target, bool animate)
         {
+            _item = item;
             _target = target;
             _animate = animate;
             _step = 0;
             Current = null;
-            InUse = true;
         }
 
         public bool MoveNext()
@@ -79,9 +72,9 @@ public partial class Item
             switch (_step++)
             {
                 case 0:
-                    item.falling = true;
-                    Vector3 startPos = item.node.localPosition;
-                    Vector2 centre = item.Board.SquarePosition(_target!.col, _target.row);
+                    _item.falling = true;
+                    Vector3 startPos = _item.node.localPosition;
+                    Vector2 centre = _item.Board.SquarePosition(_target!.col, _target.row);
                     _targetPos = new Vector3(centre, ItemDepth);
                     _distance = Vector3.Distance(startPos, _targetPos);
                     if (_distance > 0.5f)
@@ -100,18 +93,21 @@ public partial class Item
 
         private bool Land()
         {
-            item.node.localPosition = _targetPos;
+            _item.node.localPosition = _targetPos;
             if (_distance > 0.5f && _animate)
             {
                 BoardSounds.PlayAny(BoardSounds.Drop);
             }
 
-            item.falling = false;
-            item.justCreatedItem = false;
-            item._fallRoutine = default;
+            _item.falling = false;
+            _item.justCreatedItem = false;
+            _item._fallRoutine = default;
             Current = null;
             _target = null;
-            InUse = false;
+            LevelManager? board = _item.levelManager ?? _item.square?.levelManager;
+            _item = null!;
+            // Its routine lets go of it as this step ends, before anything can start another fall.
+            board?.SpareFalls.Push(this);
             return false;
         }
 

@@ -132,6 +132,11 @@ public partial class LevelManager : Behaviour
     /// <summary>Items' nodes put away for the next new items.</summary>
     internal ItemPool ItemPool { get; }
 
+    /// <summary>Routine objects of unwatched falls and destroy animations that have ended, for the next ones.</summary>
+    internal Stack<Item.UnwatchedFallRoutine> SpareFalls { get; } = new();
+
+    internal Stack<Item.DestroyAnimationRoutine> SpareDestroyAnimations { get; } = new();
+
     public LevelManager()
     {
         Grid = new BoardGrid(this);
