@@ -143,7 +143,8 @@ public partial class Item
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.StrippedExplosion);
         board.StrippedShow(node, true);
-        foreach (Item? item in board.GetRow(square.row))
+        List<Item?> row = board.Grid.LendRow(square.row);
+        foreach (Item? item in row)
         {
             if (item is not null && item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
             {
@@ -151,10 +152,14 @@ public partial class Item
             }
         }
 
-        foreach (Square obstacle in board.GetRowSquaresObstacles(square.row))
+        board.Grid.GiveBackRow(row);
+        List<Square> obstacles = board.Grid.LendRowObstacles(square.row);
+        foreach (Square obstacle in obstacles)
         {
             obstacle.DestroyBlock();
         }
+
+        board.Grid.GiveBack(obstacles);
     }
 
     /// <summary>Clears the item's column: every item but colour bombs and ingredients, then the column's solid and spreading blocks.</summary>
@@ -168,7 +173,8 @@ public partial class Item
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.StrippedExplosion);
         board.StrippedShow(node, false);
-        foreach (Item? item in board.GetColumn(square.col))
+        List<Item?> column = board.Grid.LendColumn(square.col);
+        foreach (Item? item in column)
         {
             if (item is not null && item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
             {
@@ -176,10 +182,14 @@ public partial class Item
             }
         }
 
-        foreach (Square obstacle in board.GetColumnSquaresObstacles(square.col))
+        board.Grid.GiveBackRow(column);
+        List<Square> obstacles = board.Grid.LendColumnObstacles(square.col);
+        foreach (Square obstacle in obstacles)
         {
             obstacle.DestroyBlock();
         }
+
+        board.Grid.GiveBack(obstacles);
     }
 
     /// <summary>Clears the 3×3 block around the package (but colour bombs and ingredients), then the package itself.</summary>
@@ -193,13 +203,16 @@ public partial class Item
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.DestroyPackage);
         BoardEvents.RaiseSpecialFired(new SpecialFire(board, node, ItemsTypes.PACKAGE, COLOR, this));
-        foreach (Item item in board.GetItemsAround(square))
+        List<Item> around = board.Grid.LendItemsAround(square);
+        foreach (Item item in around)
         {
             if (item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
             {
                 item.DestroyItem(true, "destroy_package", false);
             }
         }
+
+        board.Grid.GiveBackItems(around);
 
         BoardSounds.Play(BoardSounds.Explosion);
         currentType = ItemsTypes.NONE;
