@@ -20,11 +20,16 @@ public static class BenchCommandLine
           sim [--level N] [--games K] [--seed S] [--bot greedy|random] [--runs R]
                                       simulator games on one thread: moves per second, bytes per move, checksum
                                       (defaults 1 20 1 greedy 3; also as words in that order: sim 1 20 1 greedy 3)
+          sim-jobs [same as sim]      one thread, then 8 at once (each its own games), run after run: moves
+                                      per second of both and the ratio (run with DOTNET_gcServer=1, as the
+                                      simulator's own program runs)
+          sim-alloc [same as sim]     where the simulator's bytes go: game set-up against play, and the types
+                                      the runtime's allocation samples name, per move
           --help                      show this text
         anything else goes to BenchmarkDotNet, e.g. --filter '*FrameBenchmarks*' --job short
         """;
 
-    public static readonly string[] Checks = ["alloc", "alloc-breakdown", "alloc-frames", "sim"];
+    public static readonly string[] Checks = ["alloc", "alloc-breakdown", "alloc-frames", "sim", "sim-alloc", "sim-jobs"];
 
     public sealed record SimArgs(int Level, int Games, int Seed, SimBot Bot, int Runs);
 

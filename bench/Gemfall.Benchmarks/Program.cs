@@ -71,18 +71,67 @@ if (args.Length > 0 && args[0] == "sim")
     (int level, int games, int seed, var bot, int runs) = (sim.Level, sim.Games, sim.Seed, sim.Bot, sim.Runs);
     SimProbe.Play(level, games, seed + 1000, bot); // warm-up: the JIT tiers up and the board fills its caches
     var rates = new List<double>();
+    var cpuRates = new List<double>();
     var bytes = new List<double>();
     for (int r = 0; r < runs; r++)
     {
         var f = SimProbe.Play(level, games, seed, bot);
         rates.Add(f.MovesPerSecond);
+        cpuRates.Add(f.MovesPerCpuSecond);
         bytes.Add(f.BytesPerMove);
-        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: level {level}, {games} games, {f.Moves} moves, {f.MovesPerSecond:0} moves/s, {f.BytesPerMove / 1024:0.0} KiB/move, checksum {f.Checksum:x16}"));
+        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: level {level}, {games} games, {f.Moves} moves, {f.MovesPerSecond:0} moves/s ({f.MovesPerCpuSecond:0} a processor second), {f.BytesPerMove / 1024:0.0} KiB/move, checksum {f.Checksum:x16}"));
     }
 
     rates.Sort();
+    cpuRates.Sort();
     bytes.Sort();
-    Console.WriteLine(FormattableString.Invariant($"median: {rates[runs / 2]:0} moves/s, {bytes[runs / 2] / 1024:0.0} KiB/move"));
+    Console.WriteLine(FormattableString.Invariant($"median: {rates[runs / 2]:0} moves/s ({cpuRates[runs / 2]:0} a processor second), {bytes[runs / 2] / 1024:0.0} KiB/move"));
+    return 0;
+}
+
+// "sim-jobs [level] [games] [seed] [greedy|random] [runs]" runs one thread and then 8 threads at once (each its own
+// games, as the simulator's jobs), run after run, and gives the moves per second of both and their ratio.
+if (args.Length > 0 && args[0] == "sim-jobs")
+{
+    if (BenchCommandLine.Sim(args[1..], out string? problem) is not { } sim) return BadUsage("sim-jobs", problem);
+    const int Jobs = 8;
+    Console.WriteLine($"server GC: {System.Runtime.GCSettings.IsServerGC}, {Environment.ProcessorCount} processors");
+    SimProbe.PlayOnThreads(Jobs, sim.Level, sim.Games / 2 + 1, sim.Seed + 1000, sim.Bot); // warm-up on every thread
+    var one = new List<double>();
+    var many = new List<double>();
+    for (int r = 0; r < sim.Runs; r++)
+    {
+        double a = SimProbe.PlayOnThreads(1, sim.Level, sim.Games, sim.Seed, sim.Bot);
+        double b = SimProbe.PlayOnThreads(Jobs, sim.Level, sim.Games, sim.Seed, sim.Bot);
+        one.Add(a);
+        many.Add(b);
+        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: 1 job {a:0} moves/s, {Jobs} jobs {b:0} moves/s, {b / a:0.00}x"));
+    }
+
+    one.Sort();
+    many.Sort();
+    Console.WriteLine(FormattableString.Invariant($"median: 1 job {one[sim.Runs / 2]:0} moves/s, {Jobs} jobs {many[sim.Runs / 2]:0} moves/s, {many[sim.Runs / 2] / one[sim.Runs / 2]:0.00}x"));
+    return 0;
+}
+
+// "sim-alloc [level] [games] [seed] [greedy|random]" says where the simulator's bytes go: setting a game up against
+// playing it, and the types the runtime's allocation samples name, per move.
+if (args.Length > 0 && args[0] == "sim-alloc")
+{
+    if (BenchCommandLine.Sim(args[1..], out string? problem) is not { } sim) return BadUsage("sim-alloc", problem);
+    SimProbe.Play(sim.Level, sim.Games, sim.Seed + 1000, sim.Bot);
+    using var sampler = new AllocationSampler();
+    sampler.Begin();
+    var f = SimProbe.Play(sim.Level, sim.Games, sim.Seed, sim.Bot);
+    var types = sampler.End();
+    Console.WriteLine(FormattableString.Invariant(
+        $"level {sim.Level}, {sim.Games} games, {f.Moves} moves: {f.BytesPerMove / 1024:0.00} KiB/move, of which setting up {(double)f.SetupBytes / f.Moves / 1024:0.00} KiB/move ({(double)f.SetupBytes / sim.Games / 1024:0.0} KiB a game) and playing {f.PlayBytesPerMove / 1024:0.00} KiB/move"));
+    Console.WriteLine("sampled types (about one sample per 100 KB, so only the big ones are seen):");
+    foreach ((string type, long bytes) in types.Take(30))
+    {
+        Console.WriteLine(FormattableString.Invariant($"  {(double)bytes / f.Moves,10:0} B/move  {type}"));
+    }
+
     return 0;
 }
 

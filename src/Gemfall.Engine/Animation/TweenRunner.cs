@@ -23,6 +23,13 @@ public sealed class TweenRunner
         return killed;
     }
 
+    // The world starts over: every tween ends quietly, as one whose node is destroyed.
+    internal void Clear()
+    {
+        foreach (var t in _tweens) if (t.IsActive) t.Kill(false);
+        _tweens.Clear();
+    }
+
     internal void Run(float scaledDelta, float unscaledDelta)
     {
         var list = _tweens;

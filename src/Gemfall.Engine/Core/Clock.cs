@@ -47,6 +47,24 @@ public sealed class Clock
     internal double Accumulator { get; private set; }
 
     /// <summary>Advances the frame clocks and returns how many fixed steps are owed this frame.</summary>
+    // A world started over: every time and count back to zero, the limits back to their defaults.
+    internal void Restart()
+    {
+        MaximumDeltaTime = 1f / 3f;
+        MaximumFixedStepsPerFrame = 8;
+        _timeScale = 1f;
+        GameTime = 0;
+        DeltaTime = 0;
+        UnscaledTime = 0;
+        UnscaledDeltaTime = 0;
+        FixedTime = 0;
+        FrameCount = 0;
+        FixedStepCount = 0;
+        SlowFrames = 0;
+        DroppedFixedSteps = 0;
+        Accumulator = 0;
+    }
+
     internal int BeginFrame(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;

@@ -87,7 +87,9 @@ public sealed class GameLoop
     private static void RunStarts(World w)
     {
         var q = w.StartQueue;
-        if (q.Count == 0) return;
+        if (q.Count == 0 || !w.StartsMaybeDue) return;
+        // Cleared before the walk: a behaviour added or woken by a Start sets it again, for the next frame.
+        w.StartsMaybeDue = false;
         // Start may add components; those start next frame.
         var n = q.Count;
         for (int i = 0; i < n; i++)

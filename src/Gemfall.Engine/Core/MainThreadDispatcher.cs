@@ -15,6 +15,8 @@ public sealed class MainThreadDispatcher
 
     public int Pending => _queue.Count;
 
+    internal void Clear() => _queue.Clear();
+
     /// <summary>Runs what was queued before this call; work posted by those callbacks waits for the next frame.</summary>
     internal void Drain(ILog log)
     {

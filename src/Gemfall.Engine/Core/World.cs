@@ -39,7 +39,14 @@ public sealed class World : IDisposable
     internal readonly List<Behaviour> ComponentDestroyQueue = new();
     internal readonly List<Canvas> Canvases = new();
     internal readonly List<Collider2D> Colliders = new();
-    internal bool BehavioursDirty;
+    // Behaviours destroyed and not yet taken out of the lists above. Every walk of a list passes destroyed ones
+    // over, so the lists are compacted only once these are a good share of them, not after every destruction.
+    internal int DestroyedBehaviours;
+    // A destroyed behaviour with a per-frame hook is still in one of the three lists walked every frame.
+    internal bool FrameListsDirty;
+    // Set when a behaviour may have become ready to start (woken, enabled, queued); the frame's start walk of a
+    // queue of behaviours that wait inactive (pooled effects, put-away items) is skipped until then.
+    internal bool StartsMaybeDue;
 
     public Camera? MainCamera { get; internal set; }
 
@@ -102,6 +109,32 @@ public sealed class World : IDisposable
         {
             Log.Error($"{b.GetType().Name} on \"{b.node.name}\" failed while the application paused or quit: {e}");
         }
+    }
+
+    /// <summary>
+    /// Starts the world over as a new one on this thread: destructions already queued carried out (recyclers get
+    /// their nodes), then every node destroyed at once but the roots kept for it (<see cref="Node.keepOnRestart"/>),
+    /// every routine and tween ended, queued work dropped, the clocks back at zero, and <see cref="Reset"/> raised
+    /// for the statics, as when a new world becomes current. It keeps its services (swap what must be new) and the
+    /// room its lists have grown to, which is what a simulator playing game after game on one thread comes back for.
+    /// </summary>
+    public void Restart()
+    {
+        MakeCurrent();
+        NodeLifecycle.FlushDestroyed(this);
+        foreach (var r in Roots.ToArray())
+        {
+            if (!r.keepOnRestart) r.DestroyImmediateInternal();
+        }
+        DestroyQueue.Clear();
+        ComponentDestroyQueue.Clear();
+        Routines.Clear();
+        Tweens.Clear();
+        Dispatcher.Clear();
+        NodeLifecycle.CompactNow(this);
+        Clock.Restart();
+        MainCamera = null;
+        Reset?.Invoke();
     }
 
     public void Dispose()

@@ -82,6 +82,13 @@ public abstract class Behaviour
     /// <summary>Starts a routine owned by this behaviour; it ends when the behaviour is disabled or destroyed.</summary>
     public RoutineHandle StartCoroutine(IEnumerator routine) => node.world.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does, for one nobody waits on or listens to: what it
+    /// gives back can only say whether the routine runs and stop it, and the scheduler reuses the routine's
+    /// handle once it has ended instead of making one per start.
+    /// </summary>
+    public RoutineRef RunCoroutine(IEnumerator routine) => node.world.Routines.StartReusable(this, routine);
+
     public void StopCoroutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllCoroutines() => node.world.Routines.StopAll(this);

@@ -40,6 +40,24 @@ public sealed class Node
     /// <summary>A tag free for game use (e.g. the template it came from).</summary>
     public string? tag;
 
+    /// <summary>
+    /// When set, a queued <see cref="Destroy(Node?)"/> of this node hands it to the recycler at the end of the frame
+    /// instead of destroying it: its children are destroyed, its tweens end as a destroyed node's do, a delayed
+    /// destruction asked for in its last life is forgotten, and it keeps its behaviours (the recycler may destroy
+    /// some) for the owner to put away and later <see cref="Reuse"/>. Until the end of the frame it is a node being
+    /// destroyed, as any other; destroyed with its parent, or by the world's end, it goes for good.
+    /// </summary>
+    public Action<Node>? recycler;
+
+    /// <summary>
+    /// A root node with this set is kept, with its subtree, when the world starts over (<see cref="World.Restart"/>):
+    /// a pool of put-away nodes its owner means to take up again.
+    /// </summary>
+    public bool keepOnRestart;
+
+    // Lives this node has been through as a recycled node: what was asked of an earlier life is not done to this one.
+    internal int Incarnation;
+
     public Node(string name, Node? parent = null) : this(World.Current, name, parent) { }
 
     public Node(World world, string name, Node? parent = null)
@@ -88,8 +106,8 @@ public sealed class Node
         Vector3 wp = default;
         if (worldPositionStays) wp = position;
         bool wasActive = activeInHierarchy;
-        if (_parent != null) _parent.children.Remove(this);
-        else world.Roots.Remove(this);
+        if (_parent != null) NodeLifecycle.RemoveOnce(_parent.children, this);
+        else NodeLifecycle.RemoveOnce(world.Roots, this);
         _parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else world.Roots.Add(this);
@@ -98,6 +116,23 @@ public sealed class Node
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) NodeLifecycle.HierarchyActiveChanged(this, nowActive);
         NodeLifecycle.ParentChanged(this);
+    }
+
+    /// <summary>
+    /// Brings a recycled node back as a new one would come: the last child of <paramref name="newParent"/>, and its
+    /// colliders the latest in hit-testing order, so among overlapping colliders it wins and loses as a node just
+    /// made there would.
+    /// </summary>
+    public void Reuse(Node newParent)
+    {
+        ArgumentNullException.ThrowIfNull(newParent);
+        if (ReferenceEquals(newParent, _parent)) SetAsLastSibling();
+        else SetParent(newParent);
+        var colliders = world.Colliders;
+        foreach (var b in behaviours)
+        {
+            if (b is Collider2D c && !c.IsDestroyed && NodeLifecycle.RemoveOnce(colliders, c)) colliders.Add(c);
+        }
     }
 
     public int GetSiblingIndex() => _parent != null ? _parent.children.IndexOf(this) : world.Roots.IndexOf(this);
@@ -216,13 +251,14 @@ public sealed class Node
     {
         if (node == null) return;
         if (delay <= 0) { Destroy(node); return; }
-        node.world.Routines.Start(null, DestroyLater(node, delay));
+        node.world.Routines.StartReusable(null, DestroyLater(node, node.Incarnation, delay));
     }
 
-    private static System.Collections.IEnumerator DestroyLater(Node node, float delay)
+    private static System.Collections.IEnumerator DestroyLater(Node node, int incarnation, float delay)
     {
         yield return Wait.Seconds(delay);
-        Destroy(node);
+        // A node recycled meanwhile is another object now, in the owner's eyes.
+        if (node.Incarnation == incarnation) Destroy(node);
     }
 
     /// <summary>Destroys every child now-queued (the node itself stays).</summary>

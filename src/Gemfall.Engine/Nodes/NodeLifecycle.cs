@@ -8,6 +8,25 @@ namespace Gemfall.Engine;
 /// </summary>
 internal static class NodeLifecycle
 {
+    /// <summary>
+    /// Takes out an object that is in the list at most once. Searched from the end, by reference: what leaves a
+    /// list (an item of a board's many children, the latest collider) was most often added late, and a node or
+    /// behaviour is only ever equal to itself.
+    /// </summary>
+    public static bool RemoveOnce<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static void Attach(Node node, Behaviour b)
     {
         if (node.destroyRequested) throw new InvalidOperationException($"Node '{node.name}' is being destroyed.");
@@ -21,6 +40,7 @@ internal static class NodeLifecycle
     private static void Wake(Behaviour b)
     {
         var w = b.node.world;
+        w.StartsMaybeDue = true;
         if (!b.Awoken)
         {
             b.Awoken = true;
@@ -156,7 +176,7 @@ internal static class NodeLifecycle
                 w.DestroyQueue.Clear();
                 try
                 {
-                    for (int i = 0; i < count; i++) DestroyNow(q[i]);
+                    for (int i = 0; i < count; i++) DestroyQueued(q[i]);
                 }
                 finally
                 {
@@ -164,6 +184,38 @@ internal static class NodeLifecycle
                 }
             }
         }
+    }
+
+    // A queued destruction of a node with a recycler hands the node back to its owner instead: its children are
+    // destroyed, its tweens end quietly, and the node with its behaviours stays for the owner to put away.
+    private static void DestroyQueued(Node node)
+    {
+        if (node.IsDestroyed) return;
+        if (node.recycler is not { } recycler)
+        {
+            DestroyNow(node);
+            return;
+        }
+
+        int childCount = node.children.Count;
+        if (childCount > 0)
+        {
+            Node[] cs = ArrayPool<Node>.Shared.Rent(childCount);
+            node.children.CopyTo(cs);
+            try
+            {
+                for (int i = 0; i < childCount; i++) DestroyNow(cs[i]);
+            }
+            finally
+            {
+                ArrayPool<Node>.Shared.Return(cs, clearArray: true);
+            }
+        }
+        node.world.Tweens.Kill(node);
+        node.Incarnation++;
+        node.destroyRequested = false;
+        try { recycler(node); }
+        catch (Exception e) { node.world.Services.Log.Error($"Recycling '{node.name}' failed: {e}"); }
     }
 
     public static void DestroyNow(Node node)
@@ -201,8 +253,8 @@ internal static class NodeLifecycle
         }
         node.IsDestroyed = true;
         var p = node.parent;
-        if (p != null) p.children.Remove(node);
-        else node.world.Roots.Remove(node);
+        if (p != null) RemoveOnce(p.children, node);
+        else RemoveOnce(node.world.Roots, node);
     }
 
     private static void DestroyBehaviour(Behaviour b)
@@ -212,9 +264,10 @@ internal static class NodeLifecycle
         Sleep(b);
         w.Routines.StopAll(b);
         b.IsDestroyed = true;
-        w.BehavioursDirty = true;
+        w.DestroyedBehaviours++;
+        if (b.Hooks != FrameHooks.None) w.FrameListsDirty = true;
         if (b is Canvas c) w.Canvases.Remove(c);
-        if (b is Collider2D col) w.Colliders.Remove(col);
+        if (b is Collider2D col) RemoveOnce(w.Colliders, col);
         if (b.Awoken)
         {
             try { b.OnDestroy(); }
@@ -223,10 +276,34 @@ internal static class NodeLifecycle
         b.node.behaviours.Remove(b);
     }
 
+    // Below this many destroyed behaviours the list of all of them waits for a quarter of the world's behaviours
+    // to be destroyed; the lists walked every frame hold only behaviours with those hooks and go at once.
+    private const int CompactAtLeast = 256;
+
     public static void Compact(World w)
     {
-        if (!w.BehavioursDirty) return;
-        w.BehavioursDirty = false;
+        int dead = w.DestroyedBehaviours;
+        if (dead == 0) return;
+        if (dead < CompactAtLeast && dead * 4 < w.Behaviours.Count)
+        {
+            if (w.FrameListsDirty)
+            {
+                w.FrameListsDirty = false;
+                w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+                w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+                w.LateUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+            }
+
+            return;
+        }
+
+        CompactNow(w);
+    }
+
+    public static void CompactNow(World w)
+    {
+        w.DestroyedBehaviours = 0;
+        w.FrameListsDirty = false;
         w.Behaviours.RemoveAll(static b => b.IsDestroyed);
         w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);

@@ -26,6 +26,13 @@ public sealed class RoutineHandle
     // Which of its timed waits the queue's entry is for; an entry with an older stamp is stale.
     internal int TimedStamp;
     internal bool InEachFrame;
+    // A handle of a routine started without one for the caller (RunCoroutine): nobody outside the scheduler holds
+    // it, so once the routine has ended and no list of the scheduler still names it, it serves the next such start.
+    internal bool Reusable;
+    // Still in the scheduler's list of started routines (a reusable handle goes back only once it is not).
+    internal bool Listed;
+    // Counts the lives of a reusable handle, so a RoutineRef of an earlier life sees its routine as ended.
+    internal int Generation;
 
     public bool IsRunning { get; internal set; }
 
@@ -39,6 +46,30 @@ public sealed class RoutineHandle
         var c = Completed;
         Completed = null;
         c?.Invoke();
+    }
+}
+
+/// <summary>
+/// Names a routine started with <see cref="Behaviour.RunCoroutine"/>: it can be asked whether that routine still
+/// runs and can stop it, but not waited on. The scheduler reuses the handle behind it once the routine has ended,
+/// which a reference of an earlier life notices, so a stale one answers "not running" and stops nothing.
+/// </summary>
+public readonly struct RoutineRef
+{
+    private readonly RoutineHandle? _handle;
+    private readonly int _generation;
+
+    internal RoutineRef(RoutineHandle handle)
+    {
+        _handle = handle;
+        _generation = handle.Generation;
+    }
+
+    public bool IsRunning => _handle is { } h && h.Generation == _generation && h.IsRunning;
+
+    public void Stop()
+    {
+        if (IsRunning) _handle!.Stop();
     }
 }
 

@@ -24,6 +24,8 @@ public sealed class RoutineScheduler
     // (its stamp no longer matches) and is dropped when it comes to the top.
     private readonly PriorityQueue<TimedEntry, TimedEntry> _timed = new(TimedEntry.Order.Instance);
     private List<RoutineHandle> _visit = new();
+    // Handles of ended routines started by StartReusable, for the next such start.
+    private readonly Stack<RoutineHandle> _spare = new();
     private List<RoutineHandle> _due = new();
     private long _nextSequence;
     private bool _inFrame;
@@ -37,18 +39,74 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var h = new RoutineHandle(this, owner) { IsRunning = true };
-        if (owner != null && !owner.isActiveAndEnabled)
+        if (!CanStart(owner))
         {
-            _world.Services.Log.Warning($"Routine not started: '{(owner.IsDestroyed ? "destroyed" : owner.name)}' is inactive.");
             h.IsRunning = false;
             return h;
         }
+        Begin(h, routine);
+        return h;
+    }
+
+    /// <summary>
+    /// Starts a routine as <see cref="Start"/> does, in the same order and with the same first step, on a handle
+    /// that no caller holds: one of a routine that has ended is reused, so the routines the board starts by the
+    /// dozen every move make no handle each.
+    /// </summary>
+    public RoutineRef StartReusable(Behaviour? owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!CanStart(owner)) return default;
+        RoutineHandle h;
+        if (_spare.Count > 0)
+        {
+            h = _spare.Pop();
+            h.Owner = owner;
+        }
+        else
+        {
+            h = new RoutineHandle(this, owner) { Reusable = true };
+        }
+        h.IsRunning = true;
+        var named = new RoutineRef(h);
+        Begin(h, routine);
+        return named;
+    }
+
+    private bool CanStart(Behaviour? owner)
+    {
+        if (owner != null && !owner.isActiveAndEnabled)
+        {
+            _world.Services.Log.Warning($"Routine not started: '{(owner.IsDestroyed ? "destroyed" : owner.name)}' is inactive.");
+            return false;
+        }
+        return true;
+    }
+
+    private void Begin(RoutineHandle h, IEnumerator routine)
+    {
         h.Sequence = _nextSequence++;
-        if (owner != null) owner.RunningRoutines++;
+        if (h.Owner != null) h.Owner.RunningRoutines++;
         h.Stack.Push(routine);
+        h.Listed = true;
         _routines.Add(h);
         Step(h);
-        return h;
+    }
+
+    // A reusable handle whose routine has ended and that no list names any more: everything of its last life
+    // is cleared, and stale references to it (a RoutineRef, a queue entry) no longer match it.
+    private void Release(RoutineHandle h)
+    {
+        h.Generation++;
+        h.TimedStamp++;
+        h.Owner = null;
+        h.Kind = WaitKind.None;
+        h.Condition = null;
+        h.WaitingOn = null;
+        h.ReportedUnknownYield = false;
+        h.FramesLeft = 0;
+        h.WakeTime = 0;
+        _spare.Push(h);
     }
 
     public void Stop(RoutineHandle h)
@@ -68,6 +126,31 @@ public sealed class RoutineScheduler
         var list = _routines;
         for (int i = 0; i < list.Count && owner.RunningRoutines > 0; i++)
             if (ReferenceEquals(list[i].Owner, owner) && list[i].IsRunning) Stop(list[i]);
+    }
+
+    // The world starts over: every routine ends (its Completed raised), and the reusable handles go back.
+    internal void Clear()
+    {
+        for (int i = 0; i < _routines.Count; i++)
+            if (_routines[i].IsRunning) Stop(_routines[i]);
+        foreach (var h in _routines)
+        {
+            h.Listed = false;
+            h.InEachFrame = false;
+            if (h.Reusable) Release(h);
+        }
+        foreach (var h in _eachFrame)
+        {
+            if (!h.InEachFrame) continue;
+            h.InEachFrame = false;
+            if (h.Reusable && !h.Listed) Release(h);
+        }
+        _routines.Clear();
+        _eachFrame.Clear();
+        _timed.Clear();
+        _visit.Clear();
+        _due.Clear();
+        _dirty = false;
     }
 
     /// <summary>Earliest game time at which a timed wait ends, or null when none is waiting on time.</summary>
@@ -93,8 +176,9 @@ public sealed class RoutineScheduler
     private static bool WaitsEachFrame(WaitKind kind) => kind is not (WaitKind.None or WaitKind.GameTime);
 
     // The routines this frame resumes, in start order: every one waiting frame by frame (the list is pruned of
-    // those that no longer do) merged with the timed ones due now. Taken before any routine runs, so one started
-    // or put to a wait while they run is looked at next frame, as before.
+    // those that no longer do) merged with the timed ones due now; for a fixed step only those waiting on one, as
+    // no other can come to wait on it before its turn (a routine changes only its own wait, when it runs). Taken
+    // before any routine runs, so one started or put to a wait while they run is looked at next frame, as before.
     private List<RoutineHandle> TakeVisitList(double now, bool withTimed)
     {
         var visit = _inFrame ? new List<RoutineHandle>() : _visit;
@@ -110,7 +194,7 @@ public sealed class RoutineScheduler
                 _timed.Dequeue();
                 due.Add(top.Handle);
             }
-            if (due.Count > 1) due.Sort(SequenceOrder.Instance);
+            if (due.Count > 1) due.Sort(BySequence);
         }
 
         int kept = 0;
@@ -121,9 +205,11 @@ public sealed class RoutineScheduler
             if (!h.IsRunning || !WaitsEachFrame(h.Kind))
             {
                 h.InEachFrame = false;
+                if (h.Reusable && !h.IsRunning && !h.Listed && !_inFrame) Release(h);
                 continue;
             }
             _eachFrame[kept++] = h;
+            if (!withTimed && h.Kind != WaitKind.FixedStep) continue;
             while (d < due.Count && due[d].Sequence < h.Sequence) visit.Add(due[d++]);
             visit.Add(h);
         }
@@ -223,7 +309,21 @@ public sealed class RoutineScheduler
     {
         if (!_dirty) return;
         _dirty = false;
-        _routines.RemoveAll(static h => !h.IsRunning);
+        var list = _routines;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var h = list[i];
+            if (h.IsRunning)
+            {
+                list[kept++] = h;
+                continue;
+            }
+            h.Listed = false;
+            // One still in the list of frame-by-frame waiters goes back when that list lets it go.
+            if (h.Reusable && !h.InEachFrame && !_inFrame) Release(h);
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // Files a routine that has just yielded under what it now waits for.
@@ -277,6 +377,9 @@ public sealed class RoutineScheduler
             }
         }
     }
+
+    // A delegate made once: sorting with an IComparer makes a delegate of its Compare on every call.
+    private static readonly Comparison<RoutineHandle> BySequence = static (x, y) => x.Sequence.CompareTo(y.Sequence);
 
     private sealed class SequenceOrder : IComparer<RoutineHandle>
     {

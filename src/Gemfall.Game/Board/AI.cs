@@ -117,7 +117,7 @@ public sealed class AI : Behaviour
     }
 
     /// <summary>Starts a fresh search for a possible move.</summary>
-    public void StartSearch() => StartCoroutine(CheckPossibleCombines());
+    public void StartSearch() => RunCoroutine(CheckPossibleCombines());
 
     /// <summary>
     /// The hint search: after a second of quiet, the first swap that makes a line (colours lowest first, then

@@ -40,9 +40,10 @@ internal sealed class BoardGrid
     }
 
     /// <summary>The items of one row, left to right; a cell without an item gives a null entry.</summary>
-    public List<Item?> GetRow(int row)
+    public List<Item?> GetRow(int row) => FillRow(new List<Item?>(_board.maxCols), row);
+
+    private List<Item?> FillRow(List<Item?> items, int row)
     {
-        var items = new List<Item?>(_board.maxCols);
         for (int col = 0; col < _board.maxCols; col++)
         {
             items.Add(GetSquare(col, row, true)?.item);
@@ -51,10 +52,50 @@ internal sealed class BoardGrid
         return items;
     }
 
-    /// <summary>The items of one column, top to bottom; a cell without an item gives a null entry.</summary>
-    public List<Item?> GetColumn(int col)
+    // The board's own look-ups that are walked at once and dropped (a stripe's row, a package's block) take their
+    // lists from here and give them back; a stripe firing inside another's walk takes another list.
+    private readonly Stack<List<Item?>> _spareRows = new();
+    private readonly Stack<List<Item>> _spareItems = new();
+    private readonly Stack<List<Square>> _spareSquares = new();
+
+    /// <summary>As <see cref="GetRow"/>, on a list to give back with <see cref="GiveBackRow"/>.</summary>
+    public List<Item?> LendRow(int row) => FillRow(_spareRows.Count > 0 ? _spareRows.Pop() : new List<Item?>(_board.maxCols), row);
+
+    /// <summary>As <see cref="GetColumn"/>, on a list to give back.</summary>
+    public List<Item?> LendColumn(int col) => FillColumn(_spareRows.Count > 0 ? _spareRows.Pop() : new List<Item?>(_board.maxRows), col);
+
+    /// <summary>As <see cref="GetItemsAround"/>, on a list to give back with <see cref="GiveBackItems"/>.</summary>
+    public List<Item> LendItemsAround(Square square) => FillItemsAround(_spareItems.Count > 0 ? _spareItems.Pop() : new List<Item>(9), square);
+
+    /// <summary>As <see cref="GetRowSquaresObstacles"/>, on a list to give back.</summary>
+    public List<Square> LendRowObstacles(int row) => FillRowObstacles(_spareSquares.Count > 0 ? _spareSquares.Pop() : new List<Square>(), row);
+
+    /// <summary>As <see cref="GetColumnSquaresObstacles"/>, on a list to give back.</summary>
+    public List<Square> LendColumnObstacles(int col) => FillColumnObstacles(_spareSquares.Count > 0 ? _spareSquares.Pop() : new List<Square>(), col);
+
+    public void GiveBackRow(List<Item?> list)
     {
-        var items = new List<Item?>(_board.maxRows);
+        list.Clear();
+        _spareRows.Push(list);
+    }
+
+    public void GiveBackItems(List<Item> list)
+    {
+        list.Clear();
+        _spareItems.Push(list);
+    }
+
+    public void GiveBack(List<Square> list)
+    {
+        list.Clear();
+        _spareSquares.Push(list);
+    }
+
+    /// <summary>The items of one column, top to bottom; a cell without an item gives a null entry.</summary>
+    public List<Item?> GetColumn(int col) => FillColumn(new List<Item?>(_board.maxRows), col);
+
+    private List<Item?> FillColumn(List<Item?> items, int col)
+    {
         for (int row = 0; row < _board.maxRows; row++)
         {
             items.Add(GetSquare(col, row, true)?.item);
@@ -83,9 +124,10 @@ internal sealed class BoardGrid
     }
 
     /// <summary>The solid and spreading blocks of one row (what a horizontal stripe breaks).</summary>
-    public List<Square> GetRowSquaresObstacles(int row)
+    public List<Square> GetRowSquaresObstacles(int row) => FillRowObstacles(new List<Square>(), row);
+
+    private List<Square> FillRowObstacles(List<Square> squares, int row)
     {
-        var squares = new List<Square>();
         for (int col = 0; col < _board.maxCols; col++)
         {
             Square? square = GetSquare(col, row, true);
@@ -99,9 +141,10 @@ internal sealed class BoardGrid
     }
 
     /// <summary>The solid and spreading blocks of one column (what a vertical stripe breaks).</summary>
-    public List<Square> GetColumnSquaresObstacles(int col)
+    public List<Square> GetColumnSquaresObstacles(int col) => FillColumnObstacles(new List<Square>(), col);
+
+    private List<Square> FillColumnObstacles(List<Square> squares, int col)
     {
-        var squares = new List<Square>();
         for (int row = 0; row < _board.maxRows; row++)
         {
             Square? square = GetSquare(col, row, true);
@@ -115,9 +158,10 @@ internal sealed class BoardGrid
     }
 
     /// <summary>The items of the 3×3 block around a cell, centre included; clamped at the edges, so edge cells repeat.</summary>
-    public List<Item> GetItemsAround(Square square)
+    public List<Item> GetItemsAround(Square square) => FillItemsAround(new List<Item>(9), square);
+
+    private List<Item> FillItemsAround(List<Item> items, Square square)
     {
-        var items = new List<Item>(9);
         for (int row = square.row - 1; row <= square.row + 1; row++)
         {
             for (int col = square.col - 1; col <= square.col + 1; col++)

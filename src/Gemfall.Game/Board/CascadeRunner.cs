@@ -193,7 +193,7 @@ internal sealed class CascadeRunner
         yield return Wait.Seconds(RefillPause);
 
         _board.GenerateNewItems(true);
-        _board.StartCoroutine(_board.RegenMatches(true));
+        _board.RunCoroutine(_board.RegenMatches(true));
         yield return Wait.Seconds(AfterRefillPause);
         yield return PollUntil(_allFallenDown);
     }
@@ -239,12 +239,45 @@ internal sealed class CascadeRunner
         }
     }
 
-    private static IEnumerator PollUntil(Func<bool> condition)
+    // Asks the condition every PollInterval until it holds, on a poll object kept for the next wait (a cascade waits
+    // three times a cycle); one of a cascade that was stopped mid-wait is simply not kept.
+    private IEnumerator PollUntil(Func<bool> condition) => (_polls.Count > 0 ? _polls.Pop() : new Poll(this)).Begin(condition);
+
+    private readonly Stack<Poll> _polls = new();
+
+    private sealed class Poll(CascadeRunner owner) : IEnumerator
     {
-        while (!condition())
+        private Func<bool>? _condition;
+
+        public object? Current { get; private set; }
+
+        public Poll Begin(Func<bool> condition)
         {
-            yield return Wait.Seconds(PollInterval);
+            _condition = condition;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_condition is null)
+            {
+                return false;
+            }
+
+            if (!_condition())
+            {
+                Current = Wait.Seconds(PollInterval);
+                return true;
+            }
+
+            Current = null;
+            _condition = null;
+            owner._polls.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Copies the finder's groups (which it reuses on its next call) into lists of our own, kept for the next cycle.

@@ -17,6 +17,9 @@ public sealed class ExplosionEffect : Behaviour
     /// <summary>Set when the effect is handed back, so a running look ends.</summary>
     public bool stopped;
 
+    // The board's routine that hides this effect after its second, kept for the next explosion.
+    internal LevelManager.HideLaterRoutine? hideLater;
+
     /// <summary>Sets a named trigger; "stop" ends the effect's look.</summary>
     public void SetTrigger(string name)
     {

@@ -29,7 +29,7 @@ public partial class Item
             square.item = null;
         }
 
-        StartCoroutine(DestroyCor(showScore, explEffect));
+        RunCoroutine(DestroyCor(showScore, explEffect));
     }
 
     private IEnumerator DestroyCor(bool showScore, bool explEffect)
@@ -143,7 +143,8 @@ public partial class Item
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.StrippedExplosion);
         board.StrippedShow(node, true);
-        foreach (Item? item in board.GetRow(square.row))
+        List<Item?> row = board.Grid.LendRow(square.row);
+        foreach (Item? item in row)
         {
             if (item is not null && item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
             {
@@ -151,10 +152,14 @@ public partial class Item
             }
         }
 
-        foreach (Square obstacle in board.GetRowSquaresObstacles(square.row))
+        board.Grid.GiveBackRow(row);
+        List<Square> obstacles = board.Grid.LendRowObstacles(square.row);
+        foreach (Square obstacle in obstacles)
         {
             obstacle.DestroyBlock();
         }
+
+        board.Grid.GiveBack(obstacles);
     }
 
     /// <summary>Clears the item's column: every item but colour bombs and ingredients, then the column's solid and spreading blocks.</summary>
@@ -168,7 +173,8 @@ public partial class Item
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.StrippedExplosion);
         board.StrippedShow(node, false);
-        foreach (Item? item in board.GetColumn(square.col))
+        List<Item?> column = board.Grid.LendColumn(square.col);
+        foreach (Item? item in column)
         {
             if (item is not null && item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
             {
@@ -176,10 +182,14 @@ public partial class Item
             }
         }
 
-        foreach (Square obstacle in board.GetColumnSquaresObstacles(square.col))
+        board.Grid.GiveBackRow(column);
+        List<Square> obstacles = board.Grid.LendColumnObstacles(square.col);
+        foreach (Square obstacle in obstacles)
         {
             obstacle.DestroyBlock();
         }
+
+        board.Grid.GiveBack(obstacles);
     }
 
     /// <summary>Clears the 3×3 block around the package (but colour bombs and ingredients), then the package itself.</summary>
@@ -193,13 +203,16 @@ public partial class Item
         LevelManager board = Board;
         BoardSounds.Play(BoardSounds.DestroyPackage);
         BoardEvents.RaiseSpecialFired(new SpecialFire(board, node, ItemsTypes.PACKAGE, COLOR, this));
-        foreach (Item item in board.GetItemsAround(square))
+        List<Item> around = board.Grid.LendItemsAround(square);
+        foreach (Item item in around)
         {
             if (item.currentType is not (ItemsTypes.BOMB or ItemsTypes.INGREDIENT))
             {
                 item.DestroyItem(true, "destroy_package", false);
             }
         }
+
+        board.Grid.GiveBackItems(around);
 
         BoardSounds.Play(BoardSounds.Explosion);
         currentType = ItemsTypes.NONE;
@@ -234,7 +247,7 @@ public partial class Item
             square.item = null;
         }
 
-        StartCoroutine(SmoothDestroyCor());
+        RunCoroutine(SmoothDestroyCor());
     }
 
     private IEnumerator SmoothDestroyCor()
@@ -270,26 +283,71 @@ public partial class Item
     private void PlayDestroyAnimation()
     {
         animationFinished = false;
-        StartCoroutine(DestroyAnimationCor());
+        Stack<DestroyAnimationRoutine> spare = Board.SpareDestroyAnimations;
+        RunCoroutine((spare.Count > 0 ? spare.Pop() : new DestroyAnimationRoutine()).Begin(this));
     }
 
-    private IEnumerator DestroyAnimationCor()
+    // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object the
+    // board keeps for the next destroyed item (every matched item plays it); one whose routine was stopped midway is
+    // not taken back, since nothing says when its routine lets go of it.
+    internal sealed class DestroyAnimationRoutine : IEnumerator
     {
-        SpriteRenderer? look = node.GetComponent<SpriteRenderer>();
-        Vector2 scale = node.localScale;
-        float start = Time.time;
-        while (Time.time - start < DestroyAnimationSeconds)
-        {
-            float k = (Time.time - start) / DestroyAnimationSeconds;
-            node.localScale = scale * (1f - 0.7f * k);
-            if (look is not null)
-            {
-                look.color = look.color.WithAlpha(1f - k);
-            }
+        private Item _item = null!;
+        private SpriteRenderer? _look;
+        private Vector2 _scale;
+        private float _start;
+        private int _step;
 
-            yield return Wait.Frame;
+        public object? Current { get; private set; }
+
+        public DestroyAnimationRoutine Begin(Item item)
+        {
+            _item = item;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        SetAnimationDestroyingFinished();
+        public bool MoveNext()
+        {
+            if (_step == 2)
+            {
+                return false;
+            }
+
+            Node node = _item.node;
+            if (_step == 0)
+            {
+                _look = node.GetComponent<SpriteRenderer>();
+                _scale = node.localScale;
+                _start = Time.time;
+                _step = 1;
+            }
+
+            if (Time.time - _start < DestroyAnimationSeconds)
+            {
+                float k = (Time.time - _start) / DestroyAnimationSeconds;
+                node.localScale = _scale * (1f - 0.7f * k);
+                if (_look is not null)
+                {
+                    _look.color = _look.color.WithAlpha(1f - k);
+                }
+
+                Current = Wait.Frame;
+                return true;
+            }
+
+            _step = 2;
+            Current = null;
+            Item item = _item;
+            _item = null!;
+            _look = null;
+            item.SetAnimationDestroyingFinished();
+            // Its routine lets go of it as this step ends, before anything can start another animation.
+            (item.levelManager ?? item.square?.levelManager)?.SpareDestroyAnimations.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -66,7 +66,7 @@ public partial class Item
         if (neighborSquare is { item: { } other } && neighborSquare.type != SquareTypes.WIREBLOCK)
         {
             switchItem = other;
-            StartCoroutine(Switching());
+            RunCoroutine(Switching());
         }
         else
         {
@@ -179,7 +179,7 @@ public partial class Item
         // Two colour bombs clear the board themselves and start the cascade when they are done.
         if (!bothBombs)
         {
-            board.StartCoroutine(board.FallingDown());
+            board.RunCoroutine(board.FallingDown());
         }
     }
 

@@ -7,7 +7,7 @@ namespace Gemfall.Game.Board;
 public partial class Item
 {
     // One fall at a time: a new one (a recoloured item dropping again) takes over from where the item is.
-    private RoutineHandle? _fallRoutine;
+    private RoutineRef _fallRoutine;
 
     /// <summary>Starts the visible fall to the item's cell, unless the item is already falling.</summary>
     public void StartFalling()
@@ -31,7 +31,87 @@ public partial class Item
             return;
         }
 
-        _fallRoutine = StartCoroutine(FallingCor(square, animate));
+        _fallRoutine = RunCoroutine(Board.idleAnimations ? FallingCor(square, animate) : UnwatchedFall(square, animate));
+    }
+
+    // The fall nobody watches, as FallingCor goes when the board shows no motion (the headless simulator), on a
+    // routine object the board keeps for the next fall of any item instead of a state machine per fall. One whose
+    // fall was stopped midway is not taken back, since nothing says when its routine lets go of it.
+    private UnwatchedFallRoutine UnwatchedFall(Square target, bool animate)
+    {
+        Stack<UnwatchedFallRoutine> spare = Board.SpareFalls;
+        UnwatchedFallRoutine fall = spare.Count > 0 ? spare.Pop() : new UnwatchedFallRoutine();
+        fall.Begin(this, target, animate);
+        return fall;
+    }
+
+    // FallingCor's unwatched path, step for step: the first step starts the fall and waits for when it would have
+    // ended, the second puts the item on its cell and gives the object back to the board.
+    internal sealed class UnwatchedFallRoutine : IEnumerator
+    {
+        private Item _item = null!;
+        private Square? _target;
+        private bool _animate;
+        private int _step;
+        private Vector3 _targetPos;
+        private float _distance;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Item item, Square target, bool animate)
+        {
+            _item = item;
+            _target = target;
+            _animate = animate;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    _item.falling = true;
+                    Vector3 startPos = _item.node.localPosition;
+                    Vector2 centre = _item.Board.SquarePosition(_target!.col, _target.row);
+                    _targetPos = new Vector3(centre, ItemDepth);
+                    _distance = Vector3.Distance(startPos, _targetPos);
+                    if (_distance > 0.5f)
+                    {
+                        Current = Wait.Seconds(FallSteps(_distance) * Clock.FixedStep);
+                        return true;
+                    }
+
+                    return Land();
+                case 1:
+                    return Land();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Land()
+        {
+            _item.node.localPosition = _targetPos;
+            if (_distance > 0.5f && _animate)
+            {
+                BoardSounds.PlayAny(BoardSounds.Drop);
+            }
+
+            _item.falling = false;
+            _item.justCreatedItem = false;
+            _item._fallRoutine = default;
+            Current = null;
+            _target = null;
+            LevelManager? board = _item.levelManager ?? _item.square?.levelManager;
+            _item = null!;
+            // Its routine lets go of it as this step ends, before anything can start another fall.
+            board?.SpareFalls.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Most items of a cascade are already at their cell, and their fall would end in its first step, which a
@@ -54,8 +134,8 @@ public partial class Item
 
     private void StopFalling()
     {
-        StopCoroutine(_fallRoutine);
-        _fallRoutine = null;
+        _fallRoutine.Stop();
+        _fallRoutine = default;
     }
 
     /// <summary>Moves the item to <paramref name="target"/> at a speed that grows each physics step.</summary>
@@ -91,7 +171,7 @@ public partial class Item
         {
             if (Board.idleAnimations)
             {
-                StartCoroutine(LandingCor());
+                RunCoroutine(LandingCor());
             }
 
             BoardSounds.PlayAny(BoardSounds.Drop);
@@ -99,7 +179,7 @@ public partial class Item
 
         falling = false;
         justCreatedItem = false;
-        _fallRoutine = null;
+        _fallRoutine = default;
     }
 
     /// <summary>Length of the squash an item makes when it lands.</summary>

@@ -20,8 +20,8 @@ public partial class Item
 
     // Set when the item was put on the board fully formed (tests, saved boards), so it chooses no colour itself.
     private bool _placed;
-    private RoutineHandle? _idleRoutine;
-    private RoutineHandle? _changeTypeRoutine;
+    private RoutineRef _idleRoutine;
+    private RoutineRef _changeTypeRoutine;
 
     protected override void Awake()
     {
@@ -68,7 +68,7 @@ public partial class Item
     {
         // One re-typing at a time: the change takes a few frames to show, and the mirror differs meanwhile.
         if (!destroying && debugType != currentType && currentType != ItemsTypes.INGREDIENT
-            && _changeTypeRoutine is not { IsRunning: true })
+            && !_changeTypeRoutine.IsRunning)
         {
             nextType = debugType;
             ChangeType();
@@ -271,7 +271,7 @@ public partial class Item
     /// <summary>Turns the item into its <see cref="nextType"/> once its appear animation has played.</summary>
     public void ChangeType()
     {
-        _changeTypeRoutine = StartCoroutine(ChangeTypeCor());
+        _changeTypeRoutine = RunCoroutine(ChangeTypeCor());
     }
 
     private IEnumerator ChangeTypeCor()
@@ -334,7 +334,7 @@ public partial class Item
     private void PlayAppear()
     {
         appeared = false;
-        StartCoroutine(AppearCor());
+        RunCoroutine(AppearCor());
     }
 
     private IEnumerator AppearCor()
@@ -364,13 +364,13 @@ public partial class Item
             return;
         }
 
-        _idleRoutine = StartCoroutine(IdleCor());
+        _idleRoutine = RunCoroutine(IdleCor());
     }
 
     internal void StopIdleAnim()
     {
-        StopCoroutine(_idleRoutine);
-        _idleRoutine = null;
+        _idleRoutine.Stop();
+        _idleRoutine = default;
     }
 
     /// <summary>The idle animation holds still (while the board is moving) without being stopped.</summary>

@@ -7,7 +7,7 @@ namespace Gemfall.Game.Board;
 /// One piece on the board: a coloured gem, a special (striped, package, colour bomb) or an ingredient. Its cell is
 /// <see cref="square"/>, and that cell's <c>item</c> points back while the item is in play.
 /// </summary>
-public partial class Item : Behaviour
+public sealed partial class Item : Behaviour
 {
     /// <summary>Colour of a colour bomb.</summary>
     public const int BombColor = 555;
@@ -98,20 +98,97 @@ public partial class Item : Behaviour
 
     private void RefreshWantsUpdate() => wantsUpdate = _dragThis || _debugType != _currentType;
 
+    // What only a dragged or swapped item uses, made the first time something other than nothing is set: most items
+    // never move by hand, and every refill makes a new item.
+    private sealed class SwapState
+    {
+        public Vector3 MousePos;
+        public Vector3 DeltaPos;
+        public Vector3 SwitchDirection;
+        public Square? NeighborSquare;
+        public Item? SwitchItem;
+        public Vector2 MoveDirection;
+    }
+
+    private SwapState? _swap;
+
+    private SwapState Swap => _swap ??= new SwapState();
+
     /// <summary>Pointer position in board space when the drag began.</summary>
-    public Vector3 mousePos;
+    public Vector3 mousePos
+    {
+        get => _swap?.MousePos ?? default;
+        set
+        {
+            if (_swap is not null || value != default)
+            {
+                Swap.MousePos = value;
+            }
+        }
+    }
 
     /// <summary><see cref="mousePos"/> minus the pointer position now.</summary>
-    public Vector3 deltaPos;
+    public Vector3 deltaPos
+    {
+        get => _swap?.DeltaPos ?? default;
+        set
+        {
+            if (_swap is not null || value != default)
+            {
+                Swap.DeltaPos = value;
+            }
+        }
+    }
 
     /// <summary>Unit direction of the requested swap; zero while none is requested.</summary>
-    public Vector3 switchDirection;
+    public Vector3 switchDirection
+    {
+        get => _swap?.SwitchDirection ?? default;
+        set
+        {
+            if (_swap is not null || value != default)
+            {
+                Swap.SwitchDirection = value;
+            }
+        }
+    }
 
-    public Square? neighborSquare;
-    public Item? switchItem;
+    public Square? neighborSquare
+    {
+        get => _swap?.NeighborSquare;
+        set
+        {
+            if (_swap is not null || value is not null)
+            {
+                Swap.NeighborSquare = value;
+            }
+        }
+    }
+
+    public Item? switchItem
+    {
+        get => _swap?.SwitchItem;
+        set
+        {
+            if (_swap is not null || value is not null)
+            {
+                Swap.SwitchItem = value;
+            }
+        }
+    }
 
     /// <summary>Swipe that made this item striped; a horizontal swipe gives a horizontal stripe.</summary>
-    public Vector2 moveDirection;
+    public Vector2 moveDirection
+    {
+        get => _swap?.MoveDirection ?? default;
+        set
+        {
+            if (_swap is not null || value != default)
+            {
+                Swap.MoveDirection = value;
+            }
+        }
+    }
 
     // ---- life ----
 

@@ -75,15 +75,27 @@ public partial class LevelManager
         return GameField;
     }
 
+    // "Square_{col}_{row}", made once per place for the process: every level builds every cell's node by it.
+    private static readonly string?[] CellNames = new string?[MaxBoardCols * MaxBoardRows];
+
+    private static string CellName(int col, int row)
+    {
+        if ((uint)col >= MaxBoardCols || (uint)row >= MaxBoardRows)
+        {
+            return $"Square_{col}_{row}";
+        }
+
+        ref string? name = ref CellNames[row * MaxBoardCols + col];
+        return name ??= $"Square_{col}_{row}";
+    }
+
     /// <summary>Builds the cell at (col, row) from the definition: a hole, or a cell with its block layers and obstacle.</summary>
     public void CreateSquare(int col, int row, bool chessColor)
     {
         Node field = EnsureGameField();
-        var cell = new Node(world, $"Square_{col}_{row}", field)
-        {
-            localPosition = new Vector3(SquarePosition(col, row), 0f),
-        };
-        var renderer = cell.AddComponent<SpriteRenderer>();
+        Node cell = ItemPool.MakeCell(field, CellName(col, row));
+        cell.localPosition = new Vector3(SquarePosition(col, row), 0f);
+        var renderer = cell.GetComponent<SpriteRenderer>()!;
         renderer.sprite = BoardPictures.Current?.Cell(chessColor);
         renderer.drawSize = new Vector2(squareWidth, squareHeight);
         var square = cell.AddComponent<Square>();

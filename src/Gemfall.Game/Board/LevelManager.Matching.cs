@@ -68,7 +68,7 @@ public partial class LevelManager
     /// <summary>Starts resolving the board (destroy, fall, refill, repeat) right away.</summary>
     public void FindMatches()
     {
-        StartCoroutine(FallingDown());
+        RunCoroutine(FallingDown());
     }
 
     /// <summary>

@@ -339,14 +339,69 @@ public partial class LevelManager
         {
             if (!effect.activeSelf && !effect.IsDestroyed)
             {
-                effect.GetComponent<ExplosionEffect>()?.Rearm();
+                ExplosionEffect? controller = effect.GetComponent<ExplosionEffect>();
+                controller?.Rearm();
                 effect.SetActive(true);
-                StartCoroutine(HideDelayed(effect));
+                RunCoroutine(controller is null ? HideDelayed(effect) : HideLater(controller, effect));
                 return effect;
             }
         }
 
         return null;
+    }
+
+    // HideDelayed on one routine object per effect, reused from explosion to explosion; an effect hidden by
+    // anything else while its hiding was still to come gets a new one.
+    private static IEnumerator HideLater(ExplosionEffect controller, Node effect)
+    {
+        HideLaterRoutine hide = controller.hideLater is { InUse: false } kept ? kept : controller.hideLater = new HideLaterRoutine(effect);
+        hide.Begin();
+        return hide;
+    }
+
+    internal sealed class HideLaterRoutine(Node effect) : IEnumerator
+    {
+        private int _step;
+
+        public bool InUse { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _step = 0;
+            Current = null;
+            InUse = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(ExplosionSeconds);
+                    return true;
+                case 1:
+                    Current = null;
+                    if (!effect.IsDestroyed)
+                    {
+                        if (effect.GetComponent<ExplosionEffect>() is { } controller)
+                        {
+                            controller.SetTrigger("stop");
+                            controller.SetInteger("color", 10);
+                        }
+
+                        effect.SetActive(false);
+                    }
+
+                    InUse = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Hands an explosion effect back to the pool after a second: stopped, untinted, hidden.</summary>

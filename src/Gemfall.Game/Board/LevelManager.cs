@@ -121,9 +121,26 @@ public partial class LevelManager : Behaviour
     /// </summary>
     public bool idleAnimations = true;
 
+    /// <summary>
+    /// Whether the node of a destroyed item (or cell) is put away for the next new item (or cell, of this board or
+    /// the next board of the world) instead of being destroyed: the headless simulator turns it on, so a refill
+    /// makes no node, picture or collider and a new level no cell nodes. Off, an item's node is destroyed with it,
+    /// as code that holds on to an item's node expects.
+    /// </summary>
+    public bool reuseItemNodes;
+
+    /// <summary>Items' nodes put away for the next new items.</summary>
+    internal ItemPool ItemPool { get; }
+
+    /// <summary>Routine objects of unwatched falls and destroy animations that have ended, for the next ones.</summary>
+    internal Stack<Item.UnwatchedFallRoutine> SpareFalls { get; } = new();
+
+    internal Stack<Item.DestroyAnimationRoutine> SpareDestroyAnimations { get; } = new();
+
     public LevelManager()
     {
         Grid = new BoardGrid(this);
+        ItemPool = new ItemPool(this);
     }
 
     protected override void Awake()

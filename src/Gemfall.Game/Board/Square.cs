@@ -8,7 +8,7 @@ namespace Gemfall.Game.Board;
 /// One cell of the board, holes included. Its <see cref="type"/> is the kind of its top layer (or EMPTY/NONE when
 /// it has none); every layer below the top is a block layer.
 /// </summary>
-public partial class Square : Behaviour
+public sealed partial class Square : Behaviour
 {
     /// <summary>The item the cell holds now, or none.</summary>
     public Item? item;
@@ -102,16 +102,13 @@ public partial class Square : Behaviour
         LevelManager board = Board;
         Node parent = board.GameField ?? node.parent ?? node;
         Vector2 at = board.SquarePosition(col, row);
-        var itemNode = new Node(world, "item", parent)
-        {
-            localPosition = new Vector3(at.X, at.Y + (falling ? 3f : 0f), Item.ItemDepth),
-        };
-        var renderer = itemNode.AddComponent<SpriteRenderer>();
+        Item newItem = board.ItemPool.Make(parent);
+        Node itemNode = newItem.node;
+        itemNode.localPosition = new Vector3(at.X, at.Y + (falling ? 3f : 0f), Item.ItemDepth);
+        var renderer = itemNode.GetComponent<SpriteRenderer>()!;
         renderer.sortingOrder = Item.ItemSortingOrder;
         renderer.drawSize = new Vector2(Item.ItemSize, Item.ItemSize);
-        var collider = itemNode.AddComponent<Collider2D>();
-        collider.size = new Vector2(board.squareWidth, board.squareHeight);
-        var newItem = itemNode.AddComponent<Item>();
+        itemNode.GetComponent<Collider2D>()!.size = new Vector2(board.squareWidth, board.squareHeight);
         newItem.levelManager = board;
         newItem.square = this;
         newItem.justCreatedItem = falling;
@@ -208,7 +205,7 @@ public partial class Square : Behaviour
         var force = new Vector2(disc.X * BoardSounds.Cosmetic.Next(30, 200), BoardSounds.Cosmetic.Next(100, 150));
         // One physics step of that force on a body of unit mass.
         Vector2 velocity = force * Clock.FixedStep;
-        world.Routines.Start(null, FlyOffCor(layerNode, velocity));
+        world.Routines.StartReusable(null, FlyOffCor(layerNode, velocity));
     }
 
     private static IEnumerator FlyOffCor(Node layerNode, Vector2 velocity)

@@ -5,9 +5,10 @@ using Gemfall.Game.Board;
 namespace Gemfall.Tools.Sim;
 
 /// <summary>
-/// One headless game of one level: a fresh world on the calling thread, the real board controller and its
-/// routines, a bot that swaps through the same drag calls a player's pointer makes, and time compressed by
-/// <see cref="TimeCompressor"/>. The bot declines the continue offer.
+/// Headless games of one level: each on a world started over on the calling thread (the same world game after
+/// game, so what its lists have grown to is kept), the real board controller and its routines, a bot that swaps
+/// through the same drag calls a player's pointer makes, and time compressed by <see cref="TimeCompressor"/>. The
+/// bot declines the continue offer. One instance belongs to one thread.
 /// </summary>
 public sealed class SimGame
 {
@@ -24,6 +25,11 @@ public sealed class SimGame
     private static readonly Vector3 DragDown = new(0f, 1f, 0f);
 
     [ThreadStatic] private static MoveFinder? t_finder;
+
+    // The world of the last game, started over for the next; the level files read, kept for the next games.
+    private World? _world;
+    private GameLoop? _loop;
+    private readonly CachedResources _resources = new(new Services().Resources);
 
     private readonly int _level;
     private readonly SimBot _bot;
@@ -54,32 +60,69 @@ public sealed class SimGame
     /// <summary>Of those, the frames that jumped ahead to a timed wake-up.</summary>
     public long Jumps { get; private set; }
 
+    /// <summary>Bytes the calling thread allocated to set the last game up (world, level, board), before its first swap.</summary>
+    public long SetupBytes { get; private set; }
+
     /// <summary>The first error the last game logged, if any.</summary>
     public string? FirstError { get; private set; }
 
     /// <summary>Plays one game with the given seed for the board and for the bot.</summary>
     public GameResult Play(int gameSeed, int botSeed)
     {
-        var services = new Services
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        World world;
+        GameLoop loop;
+        if (_world is null || _loop is null)
         {
-            Random = new GameRandom(gameSeed),
-            Log = new SimLog(),
-            Store = new MemoryStore(),
-            Audio = new SilentAudio(),
-        };
-        using var world = new World(services);
-        world.MakeCurrent();
-        var loop = new GameLoop(world);
+            world = _world = new World(new Services { Audio = new SilentAudio(), Resources = _resources });
+            loop = _loop = new GameLoop(world);
+        }
+        else
+        {
+            world = _world;
+            loop = _loop;
+        }
+
+        // As new for every game: the board's random, the log and the store, and nothing left of the last game.
+        Services services = world.Services;
+        services.Random = new GameRandom(gameSeed);
+        services.Log = new SimLog();
+        services.Store = new MemoryStore();
+        world.Restart();
         var clock = new TimeCompressor(world, loop, _frameStep);
         var bot = new BotPlayer(_bot, botSeed);
         MoveFinder finder = t_finder ??= new MoveFinder();
 
         LevelManager board = OpenLevel(world, loop, _level);
+        SetupBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         GameResult result = Run(world, board, clock, bot, finder, board.limitType == LIMIT.TIME ? _thinkSeconds : 0f);
         Frames = clock.Frames;
         Jumps = clock.Jumps;
         FirstError = ((SimLog)services.Log).FirstError;
+        // Nothing of this game lingers on the thread until the next one, but its items' nodes, put away for the
+        // next board as the emptied board's items are.
+        board.GameField?.DestroyChildren();
+        world.Restart();
         return result;
+    }
+
+    // The level texts, read once: every game of a level reads the same file.
+    private sealed class CachedResources(IResources inner) : IResources
+    {
+        private readonly Dictionary<string, string?> _texts = new();
+
+        public string? LoadText(string name)
+        {
+            if (!_texts.TryGetValue(name, out string? text))
+            {
+                text = inner.LoadText(name);
+                _texts[name] = text;
+            }
+
+            return text;
+        }
+
+        public byte[]? LoadBytes(string name) => inner.LoadBytes(name);
     }
 
     // The way a map player gets into a level: the level is chosen under "OpenLevel", the start menu's play button
@@ -91,6 +134,7 @@ public sealed class SimGame
         LevelManager board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.idleAnimations = false;
         board.showPopupScores = false;
+        board.reuseItemNodes = true;
         loop.Tick(0f);
 
         PlayerPrefs.SetInt("OpenLevel", level);

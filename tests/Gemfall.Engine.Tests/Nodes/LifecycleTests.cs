@@ -300,4 +300,36 @@ public sealed class LifecycleTests : IDisposable
         c.Wanted = false;
         Assert.True(c.isActiveAndEnabled);
     }
+
+    // The start walk is skipped while nothing can have become ready, and destroyed behaviours leave the lists in
+    // batches: neither may lose a Start, give one twice, or call a destroyed behaviour.
+    [Fact]
+    public void Behaviours_waiting_inactive_start_on_the_frame_after_they_wake_and_destroyed_ones_get_no_more_calls()
+    {
+        var log = new List<string>();
+        var hidden = _w.Node("hidden");
+        hidden.SetActive(false);
+        var later = Attach(_w.Node("later", hidden), log, "later.");
+        var off = Attach(_w.Node("off"), log, "off.");
+        off.enabled = false;
+        var doomed = Enumerable.Range(0, 40).Select(i => Attach(_w.Node("doomed" + i), log, "doomed.")).ToList();
+        for (int i = 0; i < 5; i++) _w.Tick(0.001f);
+        foreach (var d in doomed) Node.Destroy(d.node);
+        _w.Tick(0.001f);
+        log.Clear();
+
+        for (int i = 0; i < 5; i++) _w.Tick(0.001f);
+        Assert.Empty(WithoutFixed(log));
+
+        hidden.SetActive(true);
+        _w.Tick(0.001f);
+        off.enabled = true;
+        _w.Tick(0.001f);
+        // Calls keep the order of waking: "off" woke (disabled) long before "later" first became active.
+        Assert.Equal(
+            new[] { "later.Awake", "later.OnEnable", "later.Start", "later.Update", "later.LateUpdate",
+                    "off.OnEnable", "off.Start", "off.Update", "later.Update", "off.LateUpdate", "later.LateUpdate" },
+            WithoutFixed(log));
+        Assert.DoesNotContain(log, l => l.StartsWith("doomed.", StringComparison.Ordinal));
+    }
 }

@@ -201,6 +201,38 @@ public class ScoreTests
         Assert.True(lent[1].GetComponent<ExplosionEffect>()!.stopped);
     }
 
+    // Its hiding is one routine object per effect, used again: each lending still comes back after its own second,
+    // also when the effect was hidden early and lent again while its last hiding was still to come.
+    [Fact]
+    public void An_explosion_lent_again_comes_back_a_second_after_each_lending()
+    {
+        using var b = BoardFixture.Create(["11 11 11"], ["0 1 2"]);
+        Node first = b.Board.GetExplFromPool()!;
+        b.Run(1.05f);
+        Assert.False(first.activeSelf);
+
+        Node again = b.Board.GetExplFromPool()!;
+        Assert.Same(first, again);
+        b.Run(0.9f);
+        Assert.True(again.activeSelf);
+        b.Run(0.2f);
+        Assert.False(again.activeSelf);
+
+        // Hidden early, lent again at once: the earlier hiding still comes when it was due, as it always did,
+        // and the new lending's own a second after it was lent.
+        Node early = b.Board.GetExplFromPool()!;
+        b.Run(0.5f);
+        early.SetActive(false);
+        Assert.Same(early, b.Board.GetExplFromPool());
+        b.Run(0.55f);
+        Assert.False(early.activeSelf);
+        Assert.Same(early, b.Board.GetExplFromPool());
+        b.Run(0.5f);
+        Assert.False(early.activeSelf);
+        b.Run(0.55f);
+        Assert.False(early.activeSelf);
+    }
+
     [Fact]
     public void An_item_destroyed_while_every_explosion_shows_is_destroyed_without_one()
     {

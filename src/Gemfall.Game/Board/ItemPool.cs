@@ -1,0 +1,199 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// The put-away item nodes of a world's boards, while <see cref="LevelManager.reuseItemNodes"/> is on: the node of
+/// an item whose destruction comes due is kept out of the scene with its picture and collider, and the next new
+/// item takes it instead of making a node and two behaviours. The shelf is the world's and stays when the world
+/// starts over, so the next board (the simulator's next game) takes up the last one's nodes. The item itself is
+/// made new each time: an item is remembered past its end (a hint, the last swap, a list of items still to break,
+/// an effect) and asked then whether it is gone, and a reused one would answer no.
+/// </summary>
+internal sealed class ItemPool
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Shelf> Shelves = new();
+
+    private readonly LevelManager _board;
+    private readonly Action<Node> _putAway;
+    private readonly Action<Node> _putAwayCell;
+    private Shelf? _shelfOfWorld;
+
+    public ItemPool(LevelManager board)
+    {
+        _board = board;
+        _putAway = PutAway;
+        _putAwayCell = PutAwayCell;
+    }
+
+    /// <summary>
+    /// A cell's node named <paramref name="name"/> under <paramref name="field"/> (its last child) with a picture:
+    /// a put-away one when the board reuses nodes and one is waiting, as a new one is made.
+    /// </summary>
+    public Node MakeCell(Node field, string name)
+    {
+        if (_board.reuseItemNodes)
+        {
+            while (TheShelf.Cells.TryPop(out Node? cell))
+            {
+                if (!cell.IsDestroyed)
+                {
+                    cell.recycler = _putAwayCell;
+                    cell.name = name;
+                    cell.Reuse(field);
+                    return cell;
+                }
+            }
+        }
+
+        var fresh = new Node(_board.world, name, field);
+        if (_board.reuseItemNodes)
+        {
+            fresh.recycler = _putAwayCell;
+        }
+
+        fresh.AddComponent<SpriteRenderer>();
+        return fresh;
+    }
+
+    // A cell's node back as it is made: its picture alone, the cell itself ends with its board's level.
+    private void PutAwayCell(Node cell)
+    {
+        if (!ShelveOrDestroy(cell, out _, out _, wantsCollider: false))
+        {
+            return;
+        }
+
+        TheShelf.Cells.Push(cell);
+    }
+
+    private sealed class Shelf
+    {
+        public readonly Stack<Node> Nodes = new();
+        public readonly Stack<Node> Cells = new();
+        public Node? Root;
+    }
+
+    private Shelf TheShelf => _shelfOfWorld ??= Shelves.GetValue(_board.world, static _ => new Shelf());
+
+    private Stack<Node> Waiting => TheShelf.Nodes;
+
+    /// <summary>Nodes waiting to be used again.</summary>
+    public int Count => Waiting.Count;
+
+    /// <summary>
+    /// A new item on a node under <paramref name="parent"/> (its last child), with a picture and a collider: a
+    /// put-away node when the board reuses them and one is waiting, with nothing left of its last life.
+    /// </summary>
+    public Item Make(Node parent)
+    {
+        if (_board.reuseItemNodes)
+        {
+            while (Waiting.TryPop(out Node? itemNode))
+            {
+                if (!itemNode.IsDestroyed)
+                {
+                    // Put away by another board of this world, perhaps: this one takes it back from now on.
+                    itemNode.recycler = _putAway;
+                    itemNode.Reuse(parent);
+                    return itemNode.AddComponent<Item>();
+                }
+            }
+        }
+
+        var fresh = new Node(_board.world, "item", parent);
+        if (_board.reuseItemNodes)
+        {
+            fresh.recycler = _putAway;
+        }
+
+        fresh.AddComponent<SpriteRenderer>();
+        fresh.AddComponent<Collider2D>();
+        return fresh.AddComponent<Item>();
+    }
+
+    // Everything a node of a new item starts with, put back: the node and its two behaviours as they are made.
+    private void PutAway(Node itemNode)
+    {
+        if (ShelveOrDestroy(itemNode, out _, out _, wantsCollider: true))
+        {
+            Waiting.Push(itemNode);
+        }
+    }
+
+    // Puts the node on the world's shelf with its picture (and collider) reset to what a new node has and every
+    // other behaviour destroyed; false when it was destroyed instead (its board is gone or keeps no nodes, or a
+    // part it is made with has gone).
+    private bool ShelveOrDestroy(Node itemNode, out SpriteRenderer? look, out Collider2D? collider, bool wantsCollider)
+    {
+        look = null;
+        collider = null;
+        if (_board.IsDestroyed || !_board.reuseItemNodes)
+        {
+            itemNode.recycler = null;
+            Node.Destroy(itemNode);
+            return false;
+        }
+
+        Shelf shelf = TheShelf;
+        if (shelf.Root is null || shelf.Root.IsDestroyed)
+        {
+            shelf.Root = new Node(itemNode.world, "ItemPool") { keepOnRestart = true };
+            shelf.Root.SetActive(false);
+        }
+
+        itemNode.SetParent(shelf.Root);
+        // The item ends with its life, and so does whatever others hung on the node (a wobble, a look).
+        foreach (Behaviour b in itemNode.Behaviours)
+        {
+            if (look is null && b is SpriteRenderer r)
+            {
+                look = r;
+            }
+            else if (wantsCollider && collider is null && b is Collider2D c)
+            {
+                collider = c;
+            }
+            else
+            {
+                Node.Destroy(b);
+            }
+        }
+
+        if (look is null || (wantsCollider && collider is null))
+        {
+            itemNode.recycler = null;
+            Node.Destroy(itemNode);
+            return false;
+        }
+
+        itemNode.name = "item";
+        itemNode.tag = null;
+        itemNode.localPosition = default;
+        itemNode.localScale = Vector2.One;
+        itemNode.localRotation = 0f;
+        itemNode.sortingOrder = 0;
+        itemNode.size = default;
+        itemNode.pivot = new Vector2(0.5f, 0.5f);
+        itemNode.anchor = new Vector2(0.5f, 0.5f);
+        itemNode.stretch = false;
+        itemNode.stretchInset = default;
+        itemNode.SetActive(true);
+        look.sprite = null;
+        look.color = Color.white;
+        look.sortingOrder = 0;
+        look.flipX = false;
+        look.flipY = false;
+        look.drawSize = default;
+        look.enabled = true;
+        if (collider is not null)
+        {
+            collider.size = Vector2.One;
+            collider.offset = default;
+            collider.enabled = true;
+        }
+
+        return true;
+    }
+}

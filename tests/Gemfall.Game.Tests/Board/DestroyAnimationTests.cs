@@ -1,0 +1,44 @@
+using System.Numerics;
+using Gemfall.Engine;
+using Gemfall.Game.Board;
+
+namespace Gemfall.Game.Tests.Board;
+
+/// <summary>
+/// The destroy animation's routine object is kept by the board for the next destroyed item: each item must still
+/// shrink and fade over its own quarter second, and one cut short must not reach the item that comes after it.
+/// </summary>
+[Collection(BoardCollection.Name)]
+public class DestroyAnimationTests
+{
+    [Fact]
+    public void Items_destroyed_one_after_another_each_play_their_own_animation_to_its_end()
+    {
+        using var b = BoardFixture.Items("0 1 2");
+        Item first = b[0, 0];
+        Item second = b[1, 0];
+        Item third = b[2, 0];
+
+        first.DestroyItem(true);
+        b.Run(Item.DestroyAnimationSeconds + 0.05f);
+        Assert.True(first.animationFinished);
+
+        second.DestroyItem(true);
+        b.Loop.Tick(0.1f);
+        Vector2 halfway = second.node.localScale;
+        Assert.InRange(halfway.X, 0.3f, 0.99f);
+        Assert.False(second.animationFinished);
+        // Cut short: its node goes before the animation ends.
+        second.node.SetActive(false);
+
+        third.DestroyItem(true);
+        Color start = third.node.GetComponent<SpriteRenderer>()!.color;
+        b.Loop.Tick(0.1f);
+        Assert.False(third.animationFinished);
+        Assert.True(third.node.GetComponent<SpriteRenderer>()!.color.a < start.a);
+        b.Run(Item.DestroyAnimationSeconds);
+        Assert.True(third.animationFinished);
+        Assert.False(second.animationFinished);
+        Assert.Equal(halfway, second.node.localScale);
+    }
+}
