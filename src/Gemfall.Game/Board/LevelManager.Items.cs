@@ -91,17 +91,21 @@ public partial class LevelManager
     public void StrippedShow(Node item, bool horizontal)
     {
         Node field = EnsureGameField();
-        var flash = new Node(world, "Stripe", field)
-        {
-            localPosition = new Vector3(item.localPosition.X, item.localPosition.Y, -0.6f),
-            localRotation = horizontal ? 0f : 90f,
-        };
-        var renderer = flash.AddComponent<SpriteRenderer>();
+        SpriteRenderer renderer = Loans.Flash(field, StripeFlashSeconds);
+        Node flash = renderer.node;
+        flash.localPosition = new Vector3(item.localPosition.X, item.localPosition.Y, -0.6f);
+        flash.localRotation = horizontal ? 0f : 90f;
         renderer.sprite = BoardPictures.Current?.StripeFlash;
         float length = (horizontal ? maxCols : maxRows) * squareWidth * 2f;
         renderer.drawSize = new Vector2(length, squareHeight * 0.5f);
         renderer.sortingOrder = 5;
         BoardEvents.RaiseSpecialFired(new SpecialFire(this, item, horizontal ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED, -1, null, flash, horizontal));
-        Node.Destroy(flash, 0.3f);
     }
+
+    private const float StripeFlashSeconds = 0.3f;
+
+    private BoardLoans? _loans;
+
+    // Made with the board's node and gone with it.
+    private BoardLoans Loans => _loans is { IsDestroyed: false } loans ? loans : _loans = node.AddComponent<BoardLoans>();
 }

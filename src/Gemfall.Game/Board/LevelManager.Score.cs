@@ -102,13 +102,12 @@ public partial class LevelManager
             return;
         }
 
-        var number = new Node(world, "PopupScore", scoreLayer)
-        {
-            localPosition = new Vector3(OnScoreLayer(pos), 0f),
-            localScale = new Vector2(1f / 1.5f, 1f / 1.5f),
-            size = new Vector2(160f, 60f),
-        };
-        var label = number.AddComponent<Label>();
+        Label label = Loans.Number(scoreLayer, PopupScoreSeconds);
+        Node number = label.node;
+        number.localPosition = new Vector3(OnScoreLayer(pos), 0f);
+        number.localScale = new Vector2(1f / 1.5f, 1f / 1.5f);
+        number.localRotation = 0f;
+        number.size = new Vector2(160f, 60f);
         label.text = NumberText.Of(value);
         label.fontSize = PopupScoreFontSize;
         label.bold = true;
@@ -119,7 +118,6 @@ public partial class LevelManager
         }
 
         BoardEvents.RaiseScoreShown(this, number, value);
-        Node.Destroy(number, PopupScoreSeconds);
     }
 
     // A world position seen on the score layer: through the camera to the window, then to the layer's canvas.

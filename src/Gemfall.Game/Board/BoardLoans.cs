@@ -1,0 +1,161 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// The board's short-lived nodes, the stripe flash along a line and the floating score numbers, kept hidden
+/// between uses and lent for a fixed span of game time: a cascade that fires a row of stripes and scores every
+/// item makes no node, sprite, label or timed routine for them once each has been made the first time. A node
+/// lent again is laid out anew by its lender, so it carries nothing of its last use.
+/// </summary>
+internal sealed class BoardLoans : Behaviour
+{
+    private const string StoreName = "BoardLoans";
+
+    private readonly record struct Loan(Node Node, double EndsAt, bool IsNumber);
+
+    private Node? _store;
+    private readonly Stack<SpriteRenderer> _flashes = new(32);
+    private readonly Stack<FloatingNumber> _numbers = new(64);
+    private readonly List<Loan> _out = new(64);
+
+    protected override void Awake()
+    {
+        Store();
+        wantsUpdate = false;
+    }
+
+    /// <summary>A stripe flash under <paramref name="parent"/>, back in the store after <paramref name="life"/> seconds.</summary>
+    public SpriteRenderer Flash(Node parent, float life)
+    {
+        SpriteRenderer? look = null;
+        while (_flashes.Count > 0 && look is null)
+        {
+            SpriteRenderer s = _flashes.Pop();
+            if (!s.IsDestroyed && !s.node.IsDestroyed) look = s;
+        }
+
+        if (look is null)
+        {
+            look = new Node(world, "Stripe", parent).AddComponent<SpriteRenderer>();
+        }
+        else
+        {
+            look.node.SetParent(parent);
+            look.node.SetAsLastSibling();
+            look.node.localScale = Vector2.One;
+            look.color = Color.white;
+            look.flipX = false;
+            look.flipY = false;
+            look.node.SetActive(true);
+        }
+
+        Lend(look.node, life, false);
+        return look;
+    }
+
+    /// <summary>A floating number's label under <paramref name="layer"/>, back in the store after <paramref name="life"/> seconds.</summary>
+    public Label Number(Node layer, float life)
+    {
+        FloatingNumber? number = null;
+        while (_numbers.Count > 0 && number is null)
+        {
+            FloatingNumber n = _numbers.Pop();
+            if (!n.IsDestroyed && !n.node.IsDestroyed && n.Label is { IsDestroyed: false }) number = n;
+        }
+
+        if (number is null)
+        {
+            var node = new Node(world, "PopupScore", layer);
+            number = node.AddComponent<FloatingNumber>();
+            number.Label = node.AddComponent<Label>();
+        }
+        else
+        {
+            number.node.SetParent(layer);
+            number.node.SetAsLastSibling();
+            Label label = number.Label!;
+            label.color = Color.white;
+            label.outlineColor = null;
+            number.node.SetActive(true);
+        }
+
+        number.Lease++;
+        Lend(number.node, life, true);
+        return number.Label!;
+    }
+
+    private void Lend(Node lent, double life, bool isNumber)
+    {
+        _out.Add(new Loan(lent, Time.timeAsDouble + life, isNumber));
+        wantsUpdate = true;
+    }
+
+    // Hidden, so what waits in it is neither drawn nor updated.
+    private Node Store()
+    {
+        if (_store is not { IsDestroyed: false })
+        {
+            _store = new Node(world, StoreName, node);
+            _store.SetActive(false);
+        }
+
+        return _store;
+    }
+
+    protected override void Update()
+    {
+        double now = Time.timeAsDouble;
+        for (int i = _out.Count - 1; i >= 0; i--)
+        {
+            Loan loan = _out[i];
+            if (!loan.Node.IsDestroyed && now + 1e-6 < loan.EndsAt)
+            {
+                continue;
+            }
+
+            _out.RemoveAt(i);
+            Return(loan);
+        }
+
+        wantsUpdate = _out.Count > 0;
+    }
+
+    private void Return(Loan loan)
+    {
+        Node lent = loan.Node;
+        if (lent.IsDestroyed)
+        {
+            return;
+        }
+
+        lent.SetParent(Store());
+        if (loan.IsNumber)
+        {
+            if (lent.GetComponent<FloatingNumber>() is { } number)
+            {
+                _numbers.Push(number);
+            }
+        }
+        else if (lent.GetComponent<SpriteRenderer>() is { } look)
+        {
+            _flashes.Push(look);
+        }
+    }
+}
+
+/// <summary>
+/// A floating score number lent by the board; <see cref="Lease"/> counts its uses, so a look animating one use
+/// lets go of the node once it has been lent again.
+/// </summary>
+public sealed class FloatingNumber : Behaviour
+{
+    /// <summary>The number's text.</summary>
+    public Label? Label { get; internal set; }
+
+    /// <summary>Goes up each time the board lends the node.</summary>
+    public int Lease { get; internal set; }
+
+    protected override void Awake() => wantsUpdate = false;
+}
