@@ -20,10 +20,47 @@ internal sealed class BoardLoans : Behaviour
     private readonly Stack<FloatingNumber> _numbers = new(64);
     private readonly List<Loan> _out = new(64);
 
+    /// <summary>Score numbers made before play: a colour bomb taking the whole board, with the last line's still up.</summary>
+    public const int NumbersMadeAhead = 160;
+
+    /// <summary>Stripe flashes made before play: a level's last moves turned into stripes, all going off at once.</summary>
+    public const int FlashesMadeAhead = 48;
+
+    private bool _madeAhead;
+
     protected override void Awake()
     {
         Store();
         wantsUpdate = false;
+    }
+
+    /// <summary>Makes the numbers and flashes a board that shows its play will lend, before play (once).</summary>
+    public void MakeAhead()
+    {
+        if (_madeAhead)
+        {
+            return;
+        }
+
+        _madeAhead = true;
+        Node store = Store();
+        for (int i = 0; i < NumbersMadeAhead; i++)
+        {
+            _numbers.Push(NewNumber(store));
+        }
+
+        for (int i = 0; i < FlashesMadeAhead; i++)
+        {
+            _flashes.Push(new Node(world, "Stripe", store).AddComponent<SpriteRenderer>());
+        }
+    }
+
+    private FloatingNumber NewNumber(Node parent)
+    {
+        var node = new Node(world, "PopupScore", parent);
+        FloatingNumber number = node.AddComponent<FloatingNumber>();
+        number.Label = node.AddComponent<Label>();
+        return number;
     }
 
     /// <summary>A stripe flash under <paramref name="parent"/>, back in the store after <paramref name="life"/> seconds.</summary>
@@ -67,9 +104,7 @@ internal sealed class BoardLoans : Behaviour
 
         if (number is null)
         {
-            var node = new Node(world, "PopupScore", layer);
-            number = node.AddComponent<FloatingNumber>();
-            number.Label = node.AddComponent<Label>();
+            number = NewNumber(layer);
         }
         else
         {

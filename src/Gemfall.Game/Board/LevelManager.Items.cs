@@ -107,5 +107,5 @@ public partial class LevelManager
     private BoardLoans? _loans;
 
     // Made with the board's node and gone with it.
-    private BoardLoans Loans => _loans is { IsDestroyed: false } loans ? loans : _loans = node.AddComponent<BoardLoans>();
+    internal BoardLoans Loans => _loans is { IsDestroyed: false } loans ? loans : _loans = node.AddComponent<BoardLoans>();
 }

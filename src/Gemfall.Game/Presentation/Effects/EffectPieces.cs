@@ -18,6 +18,9 @@ internal sealed class EffectPieces : Behaviour
     /// <summary>Pieces made before play: the stripes of a level's last moves all going off at once.</summary>
     public const int PiecesMadeAhead = 400;
 
+    /// <summary>Effects' own nodes made before play, for as many effects at once.</summary>
+    public const int RootsMadeAhead = 64;
+
     private const int MotionsMadeAhead = 2048;
 
     private enum Kind : byte { Position, Scale, Rotation, Alpha }
@@ -39,7 +42,7 @@ internal sealed class EffectPieces : Behaviour
     private Node? _store;
     private bool _madeAhead;
     private readonly Stack<SpriteRenderer> _spare = new(64);
-    private readonly Stack<Node> _spareRoots = new(16);
+    private readonly Stack<Node> _spareRoots = new(RootsMadeAhead);
     private readonly List<Lent> _lent = new(32);
     private Motion[] _motions = new Motion[MotionsMadeAhead];
     private int _motionCount;
@@ -71,6 +74,14 @@ internal sealed class EffectPieces : Behaviour
             var piece = new Node(pieces.world, "Piece", pieces.Store());
             pieces._spare.Push(piece.AddComponent<SpriteRenderer>());
         }
+
+        for (int i = 0; i < RootsMadeAhead; i++)
+        {
+            pieces._spareRoots.Push(new Node(pieces.world, "Effect", pieces.Store()));
+        }
+
+        // The board's own lent nodes: its stripe flashes and score numbers.
+        board.Loans.MakeAhead();
     }
 
     /// <summary>An effect's node under <paramref name="parent"/> at a world position, gone after <paramref name="life"/> seconds of game time.</summary>
