@@ -11,12 +11,16 @@ public partial class LevelManager
     /// </summary>
     public List<Item> GetRandomItems(int count)
     {
-        var candidates = new List<Item>();
-        foreach (Item item in GetItems())
+        // Read off the cells in GetItems' order (row by row from the top), into a list that never grows.
+        var candidates = new List<Item>(Math.Max(0, maxRows * maxCols));
+        for (int row = 0; row < maxRows; row++)
         {
-            if (item.currentType == ItemsTypes.NONE && item.nextType == ItemsTypes.NONE && !item.destroying)
+            for (int col = 0; col < maxCols; col++)
             {
-                candidates.Add(item);
+                if (GetSquare(col, row)?.item is { currentType: ItemsTypes.NONE, nextType: ItemsTypes.NONE, destroying: false } item)
+                {
+                    candidates.Add(item);
+                }
             }
         }
 
