@@ -5,20 +5,22 @@ namespace Gemfall.Game.Board;
 
 /// <summary>
 /// The board's short-lived nodes, the stripe flash along a line and the floating score numbers, kept hidden
-/// between uses and lent for a fixed span of game time: a cascade that fires a row of stripes and scores every
-/// item makes no node, sprite, label or timed routine for them once each has been made the first time. A node
+/// between uses and lent for a fixed span of game time, and the pooled explosions' time to go back: a cascade
+/// that fires a row of stripes and scores every item makes no node, sprite, label or timed routine for them. A node
 /// lent again is laid out anew by its lender, so it carries nothing of its last use.
 /// </summary>
 internal sealed class BoardLoans : Behaviour
 {
     private const string StoreName = "BoardLoans";
 
-    private readonly record struct Loan(Node Node, double EndsAt, bool IsNumber);
+    private enum Kind : byte { Flash, Number, Explosion }
+
+    private readonly record struct Loan(Node Node, double EndsAt, Kind Kind);
 
     private Node? _store;
     private readonly Stack<SpriteRenderer> _flashes = new(32);
     private readonly Stack<FloatingNumber> _numbers = new(64);
-    private readonly List<Loan> _out = new(64);
+    private readonly List<Loan> _out = new(NumbersMadeAhead + FlashesMadeAhead + LevelManager.ExplosionPoolSize);
 
     /// <summary>Score numbers made before play: a colour bomb taking the whole board, with the last line's still up.</summary>
     public const int NumbersMadeAhead = 160;
@@ -88,7 +90,7 @@ internal sealed class BoardLoans : Behaviour
             look.node.SetActive(true);
         }
 
-        Lend(look.node, life, false);
+        Lend(look.node, life, Kind.Flash);
         return look;
     }
 
@@ -117,13 +119,19 @@ internal sealed class BoardLoans : Behaviour
         }
 
         number.Lease++;
-        Lend(number.node, life, true);
+        Lend(number.node, life, Kind.Number);
         return number.Label!;
     }
 
-    private void Lend(Node lent, double life, bool isNumber)
+    /// <summary>
+    /// Hands a pooled explosion back to the board's pool after <paramref name="life"/> seconds, as
+    /// <see cref="LevelManager.HideDelayed"/> does, without a routine for each one.
+    /// </summary>
+    public void HideLater(Node explosion, float life) => Lend(explosion, life, Kind.Explosion);
+
+    private void Lend(Node lent, double life, Kind kind)
     {
-        _out.Add(new Loan(lent, Time.timeAsDouble + life, isNumber));
+        _out.Add(new Loan(lent, Time.timeAsDouble + life, kind));
         wantsUpdate = true;
     }
 
@@ -165,17 +173,27 @@ internal sealed class BoardLoans : Behaviour
             return;
         }
 
-        lent.SetParent(Store());
-        if (loan.IsNumber)
+        switch (loan.Kind)
         {
-            if (lent.GetComponent<FloatingNumber>() is { } number)
-            {
-                _numbers.Push(number);
-            }
-        }
-        else if (lent.GetComponent<SpriteRenderer>() is { } look)
-        {
-            _flashes.Push(look);
+            case Kind.Explosion:
+                LevelManager.HandBack(lent);
+                break;
+            case Kind.Number:
+                lent.SetParent(Store());
+                if (lent.GetComponent<FloatingNumber>() is { } number)
+                {
+                    _numbers.Push(number);
+                }
+
+                break;
+            default:
+                lent.SetParent(Store());
+                if (lent.GetComponent<SpriteRenderer>() is { } look)
+                {
+                    _flashes.Push(look);
+                }
+
+                break;
         }
     }
 }

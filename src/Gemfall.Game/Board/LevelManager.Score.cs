@@ -339,7 +339,7 @@ public partial class LevelManager
             {
                 effect.GetComponent<ExplosionEffect>()?.Rearm();
                 effect.SetActive(true);
-                StartCoroutine(HideDelayed(effect));
+                Loans.HideLater(effect, ExplosionSeconds);
                 return effect;
             }
         }
@@ -351,9 +351,15 @@ public partial class LevelManager
     public IEnumerator HideDelayed(Node effect)
     {
         yield return Wait.Seconds(ExplosionSeconds);
+        HandBack(effect);
+    }
+
+    // An explosion's time is up: stopped, untinted, hidden, ready for the next item.
+    internal static void HandBack(Node effect)
+    {
         if (effect.IsDestroyed)
         {
-            yield break;
+            return;
         }
 
         if (effect.GetComponent<ExplosionEffect>() is { } controller)
