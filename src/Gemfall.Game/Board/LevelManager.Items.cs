@@ -95,7 +95,17 @@ public partial class LevelManager
     public void StrippedShow(Node item, bool horizontal)
     {
         Node field = EnsureGameField();
-        SpriteRenderer renderer = Loans.Flash(field, StripeFlashSeconds);
+        SpriteRenderer renderer;
+        if (LendsLooks)
+        {
+            renderer = Loans.Flash(field, StripeFlashSeconds);
+        }
+        else
+        {
+            renderer = new Node(world, "Stripe", field).AddComponent<SpriteRenderer>();
+            Node.Destroy(renderer.node, StripeFlashSeconds);
+        }
+
         Node flash = renderer.node;
         flash.localPosition = new Vector3(item.localPosition.X, item.localPosition.Y, -0.6f);
         flash.localRotation = horizontal ? 0f : 90f;
@@ -109,6 +119,11 @@ public partial class LevelManager
     private const float StripeFlashSeconds = 0.3f;
 
     private BoardLoans? _loans;
+
+    // A board that shows its play lends its flashes, numbers and explosions from a store. A headless one makes
+    // and destroys them with timed routines as it always has: the simulator jumps game time from one timed wake-up
+    // to the next, so those wake-ups decide its frames, and moving them would change its games.
+    internal bool LendsLooks => idleAnimations;
 
     // Made with the board's node and gone with it.
     internal BoardLoans Loans => _loans is { IsDestroyed: false } loans ? loans : _loans = node.AddComponent<BoardLoans>();

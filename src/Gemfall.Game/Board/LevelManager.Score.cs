@@ -102,7 +102,17 @@ public partial class LevelManager
             return;
         }
 
-        Label label = Loans.Number(scoreLayer, PopupScoreSeconds);
+        Label label;
+        if (LendsLooks)
+        {
+            label = Loans.Number(scoreLayer, PopupScoreSeconds);
+        }
+        else
+        {
+            label = new Node(world, "PopupScore", scoreLayer).AddComponent<Label>();
+            Node.Destroy(label.node, PopupScoreSeconds);
+        }
+
         Node number = label.node;
         number.localPosition = new Vector3(OnScoreLayer(pos), 0f);
         number.localScale = new Vector2(1f / 1.5f, 1f / 1.5f);
@@ -339,7 +349,15 @@ public partial class LevelManager
             {
                 effect.GetComponent<ExplosionEffect>()?.Rearm();
                 effect.SetActive(true);
-                Loans.HideLater(effect, ExplosionSeconds);
+                if (LendsLooks)
+                {
+                    Loans.HideLater(effect, ExplosionSeconds);
+                }
+                else
+                {
+                    StartCoroutine(HideDelayed(effect));
+                }
+
                 return effect;
             }
         }
