@@ -184,7 +184,12 @@ public sealed class NodeRenderer
         var bs = n.Behaviours;
         for (int i = 0; i < bs.Count; i++)
         {
-            if (bs[i] is not Label { bestFit: false } label || label.text.Length == 0) continue;
+            if (bs[i] is not Label label || label.text.Length == 0) continue;
+            if (label.bestFit)
+            {
+                _text.WantFitted(label, UiRect.Rect(n).Size);
+                continue;
+            }
             bool marked = label.richText && label.text.Contains('<');
             _text.Want(label.text, label.fontSize, label.bold);
             if (marked && !label.bold) _text.Want(label.text, label.fontSize, true);

@@ -17,7 +17,8 @@ namespace Gemfall.Desktop.Rendering;
 public sealed class TextRenderer
 {
     private const float MinimumPixelSize = 6f;
-    private const int SpareLayouts = 128;
+    // Score numbers are lent again rather than made anew, each keeping its layout: as many as a big cascade puts up.
+    private const int SpareLayouts = 256;
 
     private readonly FontSystem _regular;
     private readonly FontSystem _bold;
@@ -28,8 +29,13 @@ public sealed class TextRenderer
     private readonly RichTextRun[] _plainRun = new RichTextRun[1];
     // Font sizes whose digits are rendered, and the texts the game asked to have ready (text, font size, bold).
     private readonly HashSet<(bool Bold, float Px)> _warmSizes = new();
+    private readonly HashSet<float> _spacedSizes = new();
     private readonly List<(string Text, float FontSize, bool Bold)> _wanted = new();
     private readonly HashSet<(string Text, float FontSize, bool Bold)> _wantedOnce = new();
+    // Labels that shrink to fit their rect (window titles), with the rect in canvas units: each size the fit tries
+    // is a font size of its own, so they are laid out ahead, where they will be drawn, rather than text by size.
+    private readonly List<(Label Label, System.Numerics.Vector2 Size)> _wantedFits = new();
+    private int _fitsDone;
     private float _wantedScale = float.NaN;
     // The batch of the frame being drawn, for rendering glyphs ahead.
     private SpriteBatch? _batch;
@@ -166,8 +172,17 @@ public sealed class TextRenderer
         _wanted.Add((text, fontSize, bold));
     }
 
+    /// <summary>A label that shrinks to fit a rect of <paramref name="size"/> canvas units, laid out ahead as it will be drawn.</summary>
+    public void WantFitted(Label label, System.Numerics.Vector2 size)
+    {
+        if (label.text.Length == 0 || label.IsDestroyed) return;
+        _wantedFits.Add((label, size));
+    }
+
     /// <summary>Whether <see cref="Prepare"/> has glyphs to render at this scale.</summary>
-    public bool HasWanted(float canvasScale) => canvasScale != _wantedScale ? _wanted.Count > 0 : _wantedDone < _wanted.Count;
+    public bool HasWanted(float canvasScale) => canvasScale != _wantedScale
+        ? _wanted.Count > 0 || _wantedFits.Count > 0
+        : _wantedDone < _wanted.Count || _fitsDone < _wantedFits.Count;
 
     /// <summary>
     /// Renders the glyphs of the wanted texts at <paramref name="canvasScale"/> pixels per canvas unit, where a
@@ -179,6 +194,7 @@ public sealed class TextRenderer
         {
             _wantedScale = canvasScale;
             _wantedDone = 0;
+            _fitsDone = 0;
         }
         _batch = batch;
         for (; _wantedDone < _wanted.Count; _wantedDone++)
@@ -188,7 +204,19 @@ public sealed class TextRenderer
             var font = (bold ? _bold : _regular).GetFont(px);
             Render(font, text);
             WarmDigits(bold, font);
+            WarmSpaces(px);
         }
+        for (; _fitsDone < _wantedFits.Count; _fitsDone++)
+        {
+            var (label, size) = _wantedFits[_fitsDone];
+            if (label.IsDestroyed || label.text.Length == 0) continue;
+            // The label's own layout, as its first draw would make it: that draw then finds it ready.
+            var px = new Vector2(MathF.Abs(size.X) * canvasScale, MathF.Abs(size.Y) * canvasScale);
+            var layout = LayoutOf(label, px, canvasScale);
+            foreach (var piece in layout.Pieces) Render(piece.Bold ? layout.BoldFont! : layout.RegularFont!, piece.Text);
+        }
+        _wantedFits.RemoveAll(static f => f.Label.IsDestroyed);
+        _fitsDone = Math.Min(_fitsDone, _wantedFits.Count);
         _batch = null;
     }
 
@@ -196,14 +224,26 @@ public sealed class TextRenderer
     private void Render(DynamicSpriteFont font, string text)
     {
         _measured.Clear().Append(text);
-        _batch?.DrawString(font, _measured, new Vector2(-8192f, -8192f), XnaColor.Transparent);
+        Render(font, _measured);
     }
+
+    private void Render(DynamicSpriteFont font, StringBuilder text) =>
+        _batch?.DrawString(font, text, new Vector2(-8192f, -8192f), XnaColor.Transparent);
 
     // Numbers change while the game plays (scores, moves, timers): their glyphs, and every pair of digits the font
     // kerns, are made with the size, not on the frame a new digit or a new pair first shows.
     private void WarmDigits(bool bold, DynamicSpriteFont font)
     {
         if (_warmSizes.Add((bold, font.FontSize))) Render(font, Numerals);
+    }
+
+    // A layout measures the space in both faces at its size (a label in one face may hold runs of the other):
+    // those fonts and glyphs are made with the wanted texts too.
+    private void WarmSpaces(float px)
+    {
+        if (!_spacedSizes.Add(px)) return;
+        SpaceWidth(_regular.GetFont(px));
+        SpaceWidth(_bold.GetFont(px));
     }
 
     // Every ordered pair of digits once (a de Bruijn sequence of order 2 on the ten digits), then signs and separators.

@@ -11,12 +11,16 @@ public partial class LevelManager
     /// </summary>
     public List<Item> GetRandomItems(int count)
     {
-        var candidates = new List<Item>();
-        foreach (Item item in GetItems())
+        // Read off the cells in GetItems' order (row by row from the top), into a list that never grows.
+        var candidates = new List<Item>(Math.Max(0, maxRows * maxCols));
+        for (int row = 0; row < maxRows; row++)
         {
-            if (item.currentType == ItemsTypes.NONE && item.nextType == ItemsTypes.NONE && !item.destroying)
+            for (int col = 0; col < maxCols; col++)
             {
-                candidates.Add(item);
+                if (GetSquare(col, row)?.item is { currentType: ItemsTypes.NONE, nextType: ItemsTypes.NONE, destroying: false } item)
+                {
+                    candidates.Add(item);
+                }
             }
         }
 
@@ -91,17 +95,36 @@ public partial class LevelManager
     public void StrippedShow(Node item, bool horizontal)
     {
         Node field = EnsureGameField();
-        var flash = new Node(world, "Stripe", field)
+        SpriteRenderer renderer;
+        if (LendsLooks)
         {
-            localPosition = new Vector3(item.localPosition.X, item.localPosition.Y, -0.6f),
-            localRotation = horizontal ? 0f : 90f,
-        };
-        var renderer = flash.AddComponent<SpriteRenderer>();
+            renderer = Loans.Flash(field, StripeFlashSeconds);
+        }
+        else
+        {
+            renderer = new Node(world, "Stripe", field).AddComponent<SpriteRenderer>();
+            Node.Destroy(renderer.node, StripeFlashSeconds);
+        }
+
+        Node flash = renderer.node;
+        flash.localPosition = new Vector3(item.localPosition.X, item.localPosition.Y, -0.6f);
+        flash.localRotation = horizontal ? 0f : 90f;
         renderer.sprite = BoardPictures.Current?.StripeFlash;
         float length = (horizontal ? maxCols : maxRows) * squareWidth * 2f;
         renderer.drawSize = new Vector2(length, squareHeight * 0.5f);
         renderer.sortingOrder = 5;
         BoardEvents.RaiseSpecialFired(new SpecialFire(this, item, horizontal ? ItemsTypes.HORIZONTAL_STRIPPED : ItemsTypes.VERTICAL_STRIPPED, -1, null, flash, horizontal));
-        Node.Destroy(flash, 0.3f);
     }
+
+    private const float StripeFlashSeconds = 0.3f;
+
+    private BoardLoans? _loans;
+
+    // A board that shows its play lends its flashes, numbers and explosions from a store. A headless one makes
+    // and destroys them with timed routines as it always has: the simulator jumps game time from one timed wake-up
+    // to the next, so those wake-ups decide its frames, and moving them would change its games.
+    internal bool LendsLooks => idleAnimations;
+
+    // Made with the board's node and gone with it.
+    internal BoardLoans Loans => _loans is { IsDestroyed: false } loans ? loans : _loans = node.AddComponent<BoardLoans>();
 }

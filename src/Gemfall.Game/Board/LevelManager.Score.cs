@@ -102,13 +102,22 @@ public partial class LevelManager
             return;
         }
 
-        var number = new Node(world, "PopupScore", scoreLayer)
+        Label label;
+        if (LendsLooks)
         {
-            localPosition = new Vector3(OnScoreLayer(pos), 0f),
-            localScale = new Vector2(1f / 1.5f, 1f / 1.5f),
-            size = new Vector2(160f, 60f),
-        };
-        var label = number.AddComponent<Label>();
+            label = Loans.Number(scoreLayer, PopupScoreSeconds);
+        }
+        else
+        {
+            label = new Node(world, "PopupScore", scoreLayer).AddComponent<Label>();
+            Node.Destroy(label.node, PopupScoreSeconds);
+        }
+
+        Node number = label.node;
+        number.localPosition = new Vector3(OnScoreLayer(pos), 0f);
+        number.localScale = new Vector2(1f / 1.5f, 1f / 1.5f);
+        number.localRotation = 0f;
+        number.size = new Vector2(160f, 60f);
         label.text = NumberText.Of(value);
         label.fontSize = PopupScoreFontSize;
         label.bold = true;
@@ -119,7 +128,6 @@ public partial class LevelManager
         }
 
         BoardEvents.RaiseScoreShown(this, number, value);
-        Node.Destroy(number, PopupScoreSeconds);
     }
 
     // A world position seen on the score layer: through the camera to the window, then to the layer's canvas.
@@ -342,7 +350,15 @@ public partial class LevelManager
                 ExplosionEffect? controller = effect.GetComponent<ExplosionEffect>();
                 controller?.Rearm();
                 effect.SetActive(true);
-                RunCoroutine(controller is null ? HideDelayed(effect) : HideLater(controller, effect));
+                if (LendsLooks)
+                {
+                    Loans.HideLater(effect, ExplosionSeconds);
+                }
+                else
+                {
+                    RunCoroutine(controller is null ? HideDelayed(effect) : HideLater(controller, effect));
+                }
+
                 return effect;
             }
         }
@@ -408,9 +424,15 @@ public partial class LevelManager
     public IEnumerator HideDelayed(Node effect)
     {
         yield return Wait.Seconds(ExplosionSeconds);
+        HandBack(effect);
+    }
+
+    // An explosion's time is up: stopped, untinted, hidden, ready for the next item.
+    internal static void HandBack(Node effect)
+    {
         if (effect.IsDestroyed)
         {
-            yield break;
+            return;
         }
 
         if (effect.GetComponent<ExplosionEffect>() is { } controller)

@@ -116,20 +116,14 @@ public partial class LevelManager
 
         yield return Wait.Seconds(0.3f);
 
-        // An item that would not go off (one not yet started) is passed over, so the loop always ends.
-        var tried = new HashSet<Item>();
+        // An item that would not go off (one not yet started) is passed over, so the loop always ends. The set is
+        // the board's, lent to one run of this routine at a time.
+        HashSet<Item> tried = _preWinTried ?? new HashSet<Item>();
+        _preWinTried = null;
+        tried.Clear();
         while (gameStatus != GameState.Win)
         {
-            Item? special = null;
-            foreach (Item item in GetAllExtaItems())
-            {
-                if (!item.destroying && tried.Add(item))
-                {
-                    special = item;
-                    break;
-                }
-            }
-
+            Item? special = NextSpecialToFire(tried);
             if (special is null)
             {
                 break;
@@ -146,6 +140,8 @@ public partial class LevelManager
             }
         }
 
+        tried.Clear();
+        _preWinTried = tried;
         yield return Wait.Seconds(1f);
         while (dragBlocked || GetMatches(FindSeparating.NONE, 3).Count > 0)
         {
@@ -182,6 +178,26 @@ public partial class LevelManager
 
         PlayerPrefs.Save();
         gameStatus = GameState.Win;
+    }
+
+    private HashSet<Item>? _preWinTried;
+
+    // The first special on the board, row by row from the top and left to right (as GetAllExtaItems lists them),
+    // that is not on its way out and has not been tried yet; it is counted as tried.
+    private Item? NextSpecialToFire(HashSet<Item> tried)
+    {
+        for (int row = 0; row < maxRows; row++)
+        {
+            for (int col = 0; col < maxCols; col++)
+            {
+                if (GetSquare(col, row)?.item is { } item && item.currentType != ItemsTypes.NONE && !item.destroying && tried.Add(item))
+                {
+                    return item;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

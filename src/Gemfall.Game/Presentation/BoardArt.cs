@@ -109,11 +109,12 @@ public static class BoardArt
     /// <summary>A small shard of a broken layer, white to be tinted, 0.3 units across.</summary>
     public static Sprite Shard => Get(GameArt.Shard, 0.3f);
 
+    // The width goes in as an argument, not a capture: effects ask for their sprites many times a frame.
     /// <summary>At the board's pixel density, or stretched to <paramref name="worldWidth"/> units across.</summary>
-    private static Sprite Get(string name, float worldWidth = 0f) => Sprites.GetOrAdd(name, n =>
+    private static Sprite Get(string name, float worldWidth = 0f) => Sprites.GetOrAdd(name, static (n, width) =>
     {
         _ = PaintInBackground();
         Texture t = GameArt.Get(n);
-        return Sprite.Whole(t, worldWidth > 0f ? t.width / worldWidth : GameArt.PixelsPerUnit);
-    });
+        return Sprite.Whole(t, width > 0f ? t.width / width : GameArt.PixelsPerUnit);
+    }, worldWidth);
 }

@@ -53,7 +53,8 @@ public static class GameArt
     public static Texture Get(string name)
     {
         if (!Recipes.TryGetValue(name, out var recipe)) throw new KeyNotFoundException("No picture named '" + name + "'.");
-        return Painted.GetOrAdd(name, _ => new Lazy<Texture>(recipe, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        // The recipe goes in as an argument, not a capture, so a picture already painted costs no allocation.
+        return Painted.GetOrAdd(name, static (_, r) => new Lazy<Texture>(r, LazyThreadSafetyMode.ExecutionAndPublication), recipe).Value;
     }
 
     /// <summary>The pictures painted so far (all of them after <see cref="PaintAll"/>), for a host to put on the GPU before play.</summary>

@@ -68,4 +68,26 @@ public class TextLayoutTests
         Assert.True(pieces.Single().Width <= 200.5f);
         Assert.Equal(40f, Text.PixelSizeOf(Label("Play"), new Vector2(400, 200), 2f));
     }
+
+    [Fact]
+    public void A_title_that_shrinks_to_fit_is_laid_out_before_play_and_its_first_draw_finds_it_ready()
+    {
+        var title = Label("Level complete!", fontSize: 64);
+        title.bold = true;
+        title.wrap = false;
+        title.bestFit = true;
+        var rect = new System.Numerics.Vector2(480, 90);
+        const float scale = 0.8f;
+
+        Text.WantFitted(title, rect);
+        Assert.True(Text.HasWanted(scale));
+        Text.Prepare(null!, scale);
+        Assert.False(Text.HasWanted(scale));
+
+        int laidOut = Text.Layouts;
+        float px = Text.PixelSizeOf(title, new Vector2(rect.X * scale, rect.Y * scale), scale);
+        Assert.Equal(laidOut, Text.Layouts);
+        Assert.True(px < MathF.Round(64 * scale), "the title still shrinks to fit");
+        Assert.True(Text.Arrange(title, new Vector2(rect.X * scale, rect.Y * scale), scale).Single().Width <= rect.X * scale + 0.5f);
+    }
 }

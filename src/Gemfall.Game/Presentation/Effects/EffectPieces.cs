@@ -7,8 +7,8 @@ namespace Gemfall.Game.Presentation.Effects;
 /// <summary>
 /// The sprites of the board's short effects, made with the board before play and lent to each effect, and the
 /// moves that animate them, run here instead of as one tween object each: a cascade that fires stripes, packages
-/// and colour bombs then makes only each effect's own node. Every effect still gets a node of its own, which is destroyed when its
-/// time is up; its pieces come back first, hidden, for the next one. The moves follow the tweens' rules exactly:
+/// and colour bombs then makes nothing. Every effect still gets a node of its own, which leaves the board when its
+/// time is up; it and its pieces come back, hidden, for the next one. The moves follow the tweens' rules exactly:
 /// the start value is read when a move begins (after its delay), game time, and the same easing.
 /// </summary>
 internal sealed class EffectPieces : Behaviour
@@ -17,6 +17,9 @@ internal sealed class EffectPieces : Behaviour
 
     /// <summary>Pieces made before play: the stripes of a level's last moves all going off at once.</summary>
     public const int PiecesMadeAhead = 400;
+
+    /// <summary>Effects' own nodes made before play, for as many effects at once.</summary>
+    public const int RootsMadeAhead = 64;
 
     private const int MotionsMadeAhead = 2048;
 
@@ -39,6 +42,7 @@ internal sealed class EffectPieces : Behaviour
     private Node? _store;
     private bool _madeAhead;
     private readonly Stack<SpriteRenderer> _spare = new(64);
+    private readonly Stack<Node> _spareRoots = new(RootsMadeAhead);
     private readonly List<Lent> _lent = new(32);
     private Motion[] _motions = new Motion[MotionsMadeAhead];
     private int _motionCount;
@@ -70,12 +74,40 @@ internal sealed class EffectPieces : Behaviour
             var piece = new Node(pieces.world, "Piece", pieces.Store());
             pieces._spare.Push(piece.AddComponent<SpriteRenderer>());
         }
+
+        for (int i = 0; i < RootsMadeAhead; i++)
+        {
+            pieces._spareRoots.Push(new Node(pieces.world, "Effect", pieces.Store()));
+        }
+
+        // The board's own lent nodes: its stripe flashes and score numbers.
+        board.Loans.MakeAhead();
     }
 
     /// <summary>An effect's node under <paramref name="parent"/> at a world position, gone after <paramref name="life"/> seconds of game time.</summary>
     public Node Root(Node parent, string name, Vector3 at, float life)
     {
-        var root = new Node(world, name, parent);
+        Node? root = null;
+        while (_spareRoots.Count > 0 && root is null)
+        {
+            Node r = _spareRoots.Pop();
+            if (!r.IsDestroyed) root = r;
+        }
+
+        if (root is null)
+        {
+            root = new Node(world, name, parent);
+        }
+        else
+        {
+            root.name = name;
+            root.SetParent(parent);
+            root.SetAsLastSibling();
+            root.localScale = Vector2.One;
+            root.localRotation = 0f;
+            root.SetActive(true);
+        }
+
         root.position = new Vector3(at.X, at.Y, at.Z - 0.7f);
         _lent.Add(new Lent(root, Time.timeAsDouble + life));
         return root;
@@ -195,7 +227,7 @@ internal sealed class EffectPieces : Behaviour
         }
     }
 
-    // The effect's time is up: its pieces go back to the store and its node is destroyed (at the end of the frame).
+    // The effect's time is up: its pieces and its node go back to the store, hidden, for the next effect.
     private void Return(Node root)
     {
         int kept = 0;
@@ -225,7 +257,21 @@ internal sealed class EffectPieces : Behaviour
             }
         }
 
-        Node.Destroy(root);
+        if (_store is { IsDestroyed: false } home)
+        {
+            // Anything an effect hung on its node besides the store's pieces goes with this use.
+            for (int i = root.Children.Count - 1; i >= 0; i--)
+            {
+                Node.Destroy(root.Children[i]);
+            }
+
+            root.SetParent(home);
+            _spareRoots.Push(root);
+        }
+        else
+        {
+            Node.Destroy(root);
+        }
     }
 
     // One frame of a move, as a tween advances: false once it is over.

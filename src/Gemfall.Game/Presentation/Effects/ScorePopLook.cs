@@ -25,6 +25,9 @@ public sealed class ScorePopLook : Behaviour
     private struct Rising
     {
         public Node Number;
+        // The board's loan of the number, when it is one: the rise ends once the node is lent again.
+        public FloatingNumber? Loan;
+        public int Lease;
         public Vector3 To;
         public Vector3 From;
         public double Elapsed;
@@ -73,7 +76,11 @@ public sealed class ScorePopLook : Behaviour
                 Array.Resize(ref _rising, _rising.Length * 2);
             }
 
-            _rising[_risingCount++] = new Rising { Number = number, To = new Vector3(at.X, at.Y + Rise * growth, at.Z) };
+            FloatingNumber? loan = number.GetComponent<FloatingNumber>();
+            _rising[_risingCount++] = new Rising
+            {
+                Number = number, Loan = loan, Lease = loan?.Lease ?? 0, To = new Vector3(at.X, at.Y + Rise * growth, at.Z),
+            };
         }
 
         _thisFrame.Clear();
@@ -87,7 +94,7 @@ public sealed class ScorePopLook : Behaviour
         for (int i = 0; i < _risingCount; i++)
         {
             ref Rising r = ref _rising[i];
-            if (r.Number.IsDestroyed)
+            if (r.Number.IsDestroyed || (r.Loan is not null && r.Loan.Lease != r.Lease))
             {
                 continue;
             }

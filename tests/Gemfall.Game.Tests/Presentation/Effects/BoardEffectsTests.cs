@@ -16,6 +16,16 @@ public class BoardEffectsTests
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
+    // An effect whose time is up is no longer drawn and no longer on the board (its node may wait for the next one).
+    private static void AssertGone(BoardFixture board, Node effect)
+    {
+        Assert.False(effect.activeInHierarchy, "the effect is no longer shown");
+        for (Node? n = effect; n is not null; n = n.parent)
+        {
+            Assert.False(ReferenceEquals(n, board.Board.GameField), "the effect has left the board");
+        }
+    }
+
     // The board slides in when it is built; the effects are measured on a board at rest.
     private static BoardFixture Board(params string[] items)
     {
@@ -52,7 +62,7 @@ public class BoardEffectsTests
         Assert.Equal(0f, across(b), 3);
 
         board.Run(StripeEffect.Seconds);
-        Assert.True(effect.IsDestroyed);
+        AssertGone(board, effect);
         Assert.Empty(Effects(board, StripeEffect.NodeName));
         Assert.DoesNotContain(board.Board.GameField!.Children, n => n.name == "Stripe" && !n.IsDestroyed);
     }
@@ -66,12 +76,18 @@ public class BoardEffectsTests
         Node first = Effects(board, StripeEffect.NodeName)[0];
         List<Node> pieces = first.Children.ToList();
         board.Run(StripeEffect.Seconds);
-        Assert.True(first.IsDestroyed);
+        AssertGone(board, first);
         Assert.All(pieces, p => Assert.False(p.IsDestroyed || p.activeInHierarchy, "a piece waits hidden for the next effect"));
 
+        Vector2 secondAt = Flat(board[2, 4].node.position);
         board[2, 4].DestroyItem(true);
         Assert.True(board.RunUntil(() => Effects(board, StripeEffect.NodeName).Count == 1, 0.5f), "the second stripe's effect shows");
         Node second = Effects(board, StripeEffect.NodeName)[0];
+        // The effect's own node too, moved to the second item and upright.
+        Assert.Same(first, second);
+        Assert.True(second.activeInHierarchy);
+        Assert.Equal(secondAt, Flat(second.position));
+        Assert.Equal((Vector2.One, 0f), (second.localScale, second.localRotation));
         Assert.Equal(pieces.Count, second.childCount);
         Assert.All(second.Children, p => Assert.Contains(p, pieces));
         // Laid out anew: the vertical line's heads, sparks not yet shown, nothing left scaled or faded from the first.
@@ -107,7 +123,7 @@ public class BoardEffectsTests
         Assert.Contains(angles, x => x < -MathF.PI / 2f);
 
         board.Run(PackageEffect.Seconds);
-        Assert.True(effect.IsDestroyed);
+        AssertGone(board, effect);
     }
 
     [Fact]
@@ -137,7 +153,7 @@ public class BoardEffectsTests
         }
 
         board.Run(ColorBombEffect.Seconds);
-        Assert.True(effect.IsDestroyed);
+        AssertGone(board, effect);
     }
 
     [Fact]

@@ -84,4 +84,38 @@ public class FeedbackTests
         board.Run(0.3f);
         Assert.All(numbers, n => Assert.True(n.localPosition.Y > 0f, "each number rises"));
     }
+
+    [Fact]
+    public void AScoreNumberShowsRisesAndGoesAndTheNextOneReusesItWithNothingOfItsLastUse()
+    {
+        using var board = Board("0 1 2", "1 2 0", "2 0 1");
+        var layer = new Node(board.World, "Scores");
+        board.Board.scoreLayer = layer;
+
+        board.Board.PopupScore(10, Vector3.Zero, 1);
+        Node first = Assert.Single(layer.Children);
+        Label label = first.GetComponent<Label>()!;
+        Vector3 start = first.localPosition;
+        Assert.Equal(("10", true, board.Board.scoresColors[1]), (label.text, first.activeInHierarchy, label.color));
+        board.Run(0.2f);
+        Assert.True(first.localPosition.Y > start.Y, "the number rises");
+        // What a look might leave on it: its tint faded, its outline, its turn.
+        label.color = label.color.WithAlpha(0.2f);
+        first.localRotation = 30f;
+        board.Run(0.15f);
+        Assert.Equal(0, layer.childCount);
+        Assert.False(first.activeInHierarchy, "the number is gone after its time");
+
+        board.Board.PopupScore(20, Vector3.Zero, -1);
+        Node second = Assert.Single(layer.Children);
+        Assert.Same(first, second);
+        Assert.Equal(("20", Color.white, (Color?)null), (label.text, label.color, label.outlineColor));
+        Assert.Equal((start, 0f), (second.localPosition, second.localRotation));
+        Assert.Equal(new Vector2(1f / 1.5f, 1f / 1.5f), second.localScale);
+        board.Loop.Tick(1f / 60f);
+        // Laid out anew: the first number's rise no longer moves it, its own does from where it was put up.
+        Assert.True(second.localPosition.Y >= start.Y && second.localPosition.Y < start.Y + ScorePopLook.Rise / 2f);
+        board.Run(LevelManager.PopupScoreSeconds);
+        Assert.Equal(0, layer.childCount);
+    }
 }

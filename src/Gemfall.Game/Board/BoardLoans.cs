@@ -1,0 +1,214 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// The board's short-lived nodes, the stripe flash along a line and the floating score numbers, kept hidden
+/// between uses and lent for a fixed span of game time, and the pooled explosions' time to go back: a cascade
+/// that fires a row of stripes and scores every item makes no node, sprite, label or timed routine for them. A node
+/// lent again is laid out anew by its lender, so it carries nothing of its last use.
+/// </summary>
+internal sealed class BoardLoans : Behaviour
+{
+    private const string StoreName = "BoardLoans";
+
+    private enum Kind : byte { Flash, Number, Explosion }
+
+    private readonly record struct Loan(Node Node, double EndsAt, Kind Kind);
+
+    private Node? _store;
+    private readonly Stack<SpriteRenderer> _flashes = new(32);
+    private readonly Stack<FloatingNumber> _numbers = new(64);
+    private readonly List<Loan> _out = new(NumbersMadeAhead + FlashesMadeAhead + LevelManager.ExplosionPoolSize);
+
+    /// <summary>Score numbers made before play: a colour bomb taking the whole board, with the last line's still up.</summary>
+    public const int NumbersMadeAhead = 160;
+
+    /// <summary>Stripe flashes made before play: a level's last moves turned into stripes, all going off at once.</summary>
+    public const int FlashesMadeAhead = 48;
+
+    private bool _madeAhead;
+
+    protected override void Awake()
+    {
+        Store();
+        wantsUpdate = false;
+    }
+
+    /// <summary>Makes the numbers and flashes a board that shows its play will lend, before play (once).</summary>
+    public void MakeAhead()
+    {
+        if (_madeAhead)
+        {
+            return;
+        }
+
+        _madeAhead = true;
+        Node store = Store();
+        for (int i = 0; i < NumbersMadeAhead; i++)
+        {
+            _numbers.Push(NewNumber(store));
+        }
+
+        for (int i = 0; i < FlashesMadeAhead; i++)
+        {
+            _flashes.Push(new Node(world, "Stripe", store).AddComponent<SpriteRenderer>());
+        }
+    }
+
+    private FloatingNumber NewNumber(Node parent)
+    {
+        var node = new Node(world, "PopupScore", parent);
+        FloatingNumber number = node.AddComponent<FloatingNumber>();
+        number.Label = node.AddComponent<Label>();
+        return number;
+    }
+
+    /// <summary>A stripe flash under <paramref name="parent"/>, back in the store after <paramref name="life"/> seconds.</summary>
+    public SpriteRenderer Flash(Node parent, float life)
+    {
+        SpriteRenderer? look = null;
+        while (_flashes.Count > 0 && look is null)
+        {
+            SpriteRenderer s = _flashes.Pop();
+            if (!s.IsDestroyed && !s.node.IsDestroyed) look = s;
+        }
+
+        if (look is null)
+        {
+            look = new Node(world, "Stripe", parent).AddComponent<SpriteRenderer>();
+        }
+        else
+        {
+            look.node.SetParent(parent);
+            look.node.SetAsLastSibling();
+            look.node.localScale = Vector2.One;
+            look.color = Color.white;
+            look.flipX = false;
+            look.flipY = false;
+            look.node.SetActive(true);
+        }
+
+        Lend(look.node, life, Kind.Flash);
+        return look;
+    }
+
+    /// <summary>A floating number's label under <paramref name="layer"/>, back in the store after <paramref name="life"/> seconds.</summary>
+    public Label Number(Node layer, float life)
+    {
+        FloatingNumber? number = null;
+        while (_numbers.Count > 0 && number is null)
+        {
+            FloatingNumber n = _numbers.Pop();
+            if (!n.IsDestroyed && !n.node.IsDestroyed && n.Label is { IsDestroyed: false }) number = n;
+        }
+
+        if (number is null)
+        {
+            number = NewNumber(layer);
+        }
+        else
+        {
+            number.node.SetParent(layer);
+            number.node.SetAsLastSibling();
+            Label label = number.Label!;
+            label.color = Color.white;
+            label.outlineColor = null;
+            number.node.SetActive(true);
+        }
+
+        number.Lease++;
+        Lend(number.node, life, Kind.Number);
+        return number.Label!;
+    }
+
+    /// <summary>
+    /// Hands a pooled explosion back to the board's pool after <paramref name="life"/> seconds, as
+    /// <see cref="LevelManager.HideDelayed"/> does, without a routine for each one.
+    /// </summary>
+    public void HideLater(Node explosion, float life) => Lend(explosion, life, Kind.Explosion);
+
+    private void Lend(Node lent, double life, Kind kind)
+    {
+        _out.Add(new Loan(lent, Time.timeAsDouble + life, kind));
+        wantsUpdate = true;
+    }
+
+    // Hidden, so what waits in it is neither drawn nor updated.
+    private Node Store()
+    {
+        if (_store is not { IsDestroyed: false })
+        {
+            _store = new Node(world, StoreName, node);
+            _store.SetActive(false);
+        }
+
+        return _store;
+    }
+
+    protected override void Update()
+    {
+        double now = Time.timeAsDouble;
+        for (int i = _out.Count - 1; i >= 0; i--)
+        {
+            Loan loan = _out[i];
+            if (!loan.Node.IsDestroyed && now + 1e-6 < loan.EndsAt)
+            {
+                continue;
+            }
+
+            _out.RemoveAt(i);
+            Return(loan);
+        }
+
+        wantsUpdate = _out.Count > 0;
+    }
+
+    private void Return(Loan loan)
+    {
+        Node lent = loan.Node;
+        if (lent.IsDestroyed)
+        {
+            return;
+        }
+
+        switch (loan.Kind)
+        {
+            case Kind.Explosion:
+                LevelManager.HandBack(lent);
+                break;
+            case Kind.Number:
+                lent.SetParent(Store());
+                if (lent.GetComponent<FloatingNumber>() is { } number)
+                {
+                    _numbers.Push(number);
+                }
+
+                break;
+            default:
+                lent.SetParent(Store());
+                if (lent.GetComponent<SpriteRenderer>() is { } look)
+                {
+                    _flashes.Push(look);
+                }
+
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// A floating score number lent by the board; <see cref="Lease"/> counts its uses, so a look animating one use
+/// lets go of the node once it has been lent again.
+/// </summary>
+public sealed class FloatingNumber : Behaviour
+{
+    /// <summary>The number's text.</summary>
+    public Label? Label { get; internal set; }
+
+    /// <summary>Goes up each time the board lends the node.</summary>
+    public int Lease { get; internal set; }
+
+    protected override void Awake() => wantsUpdate = false;
+}
