@@ -110,10 +110,12 @@ public static class BoardArt
     public static Sprite Shard => Get(GameArt.Shard, 0.3f);
 
     /// <summary>At the board's pixel density, or stretched to <paramref name="worldWidth"/> units across.</summary>
-    private static Sprite Get(string name, float worldWidth = 0f) => Sprites.GetOrAdd(name, n =>
-    {
-        _ = PaintInBackground();
-        Texture t = GameArt.Get(n);
-        return Sprite.Whole(t, worldWidth > 0f ? t.width / worldWidth : GameArt.PixelsPerUnit);
-    });
+    // Looked up before anything is made for the lookup: the board asks for its pictures every game.
+    private static Sprite Get(string name, float worldWidth = 0f) =>
+        Sprites.TryGetValue(name, out Sprite? known) ? known : Sprites.GetOrAdd(name, static (n, width) =>
+        {
+            _ = PaintInBackground();
+            Texture t = GameArt.Get(n);
+            return Sprite.Whole(t, width > 0f ? t.width / width : GameArt.PixelsPerUnit);
+        }, worldWidth);
 }
