@@ -223,13 +223,16 @@ public partial class Item
     public void DestroyColor(int p)
     {
         BoardSounds.Play(BoardSounds.ColorBombExpl);
-        foreach (Item item in Board.GetItems())
+        List<Item> all = Board.Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.COLOR == p)
             {
                 item.DestroyItem(true, "", true);
             }
         }
+
+        Board.Grid.GiveBackItems(all);
     }
 
     /// <summary>Fades the item out without score, goal or effect; its cell is free at once.</summary>

@@ -11,14 +11,18 @@ public partial class LevelManager
     /// </summary>
     public List<Item> GetRandomItems(int count)
     {
-        var candidates = new List<Item>();
-        foreach (Item item in GetItems())
+        // The board's items and the candidates among them on lent lists; only the drawn ones on a list of their own.
+        List<Item> all = Grid.LendItems();
+        List<Item> candidates = Grid.LendItemList();
+        foreach (Item item in all)
         {
             if (item.currentType == ItemsTypes.NONE && item.nextType == ItemsTypes.NONE && !item.destroying)
             {
                 candidates.Add(item);
             }
         }
+
+        Grid.GiveBackItems(all);
 
         int n = Math.Min(count, candidates.Count);
         var result = new List<Item>(Math.Max(0, n));
@@ -32,6 +36,7 @@ public partial class LevelManager
             }
         }
 
+        Grid.GiveBackItems(candidates);
         return result;
     }
 
@@ -39,7 +44,8 @@ public partial class LevelManager
     public List<Item> GetAllExtaItems()
     {
         var items = new List<Item>();
-        foreach (Item item in GetItems())
+        List<Item> all = Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.currentType != ItemsTypes.NONE)
             {
@@ -47,6 +53,7 @@ public partial class LevelManager
             }
         }
 
+        Grid.GiveBackItems(all);
         return items;
     }
 
@@ -55,7 +62,8 @@ public partial class LevelManager
     {
         var items = new List<Item>();
         int colour = Item.IngredientColorBase + (int)ingrTarget[i];
-        foreach (Item item in GetItems())
+        List<Item> all = Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.currentType == ItemsTypes.INGREDIENT && item.COLOR == colour)
             {
@@ -63,13 +71,15 @@ public partial class LevelManager
             }
         }
 
+        Grid.GiveBackItems(all);
         return items;
     }
 
     /// <summary>Removes every plain item (specials and ingredients stay): quietly, or as destroyed items without score.</summary>
     public void DestroyItems(bool withoutEffects)
     {
-        foreach (Item item in GetItems())
+        List<Item> all = Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.currentType != ItemsTypes.NONE)
             {
@@ -85,6 +95,8 @@ public partial class LevelManager
                 item.DestroyItem(false, "", false);
             }
         }
+
+        Grid.GiveBackItems(all);
     }
 
     /// <summary>A short flash along a striped item's row (<paramref name="horizontal"/>) or column.</summary>
