@@ -137,6 +137,8 @@ public partial class LevelManager : Behaviour
 
     internal Stack<Item.DestroyAnimationRoutine> SpareDestroyAnimations { get; } = new();
 
+    internal Stack<Item.DestroyRoutine> SpareDestroys { get; } = new();
+
     public LevelManager()
     {
         Grid = new BoardGrid(this);
