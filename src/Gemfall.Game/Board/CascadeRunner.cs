@@ -455,16 +455,28 @@ internal sealed class CascadeRunner
             return true;
         }
 
-        IReadOnlyList<Node> children = field.Children;
-        for (int i = 0; i < children.Count; i++)
+        // The items of the board's field on their way out, from the board's note of them rather than a walk of every
+        // node of the field; one gone for good leaves the note.
+        List<Item> destroying = _board.DestroyingItems;
+        int kept = 0;
+        bool finished = true;
+        for (int i = 0; i < destroying.Count; i++)
         {
-            if (children[i].GetComponent<Item>() is { destroying: true, animationFinished: false } item && !item.IsDestroyed)
+            Item item = destroying[i];
+            if (item.IsDestroyed)
             {
-                return false;
+                continue;
+            }
+
+            destroying[kept++] = item;
+            if (finished && item is { destroying: true, animationFinished: false } && ReferenceEquals(item.node.parent, field))
+            {
+                finished = false;
             }
         }
 
-        return true;
+        destroying.RemoveRange(kept, destroying.Count - kept);
+        return finished;
     }
 
     /// <summary>Puts every item exactly on its cell.</summary>

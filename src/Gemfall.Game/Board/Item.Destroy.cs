@@ -24,6 +24,7 @@ public partial class Item
 
         StopIdleAnim();
         destroying = true;
+        NoteDestroying();
         if (square is not null && ReferenceEquals(square.item, this))
         {
             square.item = null;
@@ -312,6 +313,7 @@ public partial class Item
         }
 
         destroying = true;
+        NoteDestroying();
         StopIdleAnim();
         if (square is not null && ReferenceEquals(square.item, this))
         {
@@ -338,10 +340,14 @@ public partial class Item
         Node.Destroy(node);
     }
 
+    // The board's note of its items on their way out, which its cascade asks whether their animations are over.
+    private void NoteDestroying() => (levelManager ?? square?.levelManager ?? LevelManager.THIS)?.DestroyingItems.Add(this);
+
     /// <summary>Takes the item off the board at once, with no score, goal, effect or animation.</summary>
     public void RemoveQuietly()
     {
         destroying = true;
+        NoteDestroying();
         if (square is not null && ReferenceEquals(square.item, this))
         {
             square.item = null;
