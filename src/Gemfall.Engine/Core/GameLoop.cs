@@ -25,13 +25,29 @@ public sealed class GameLoop
 
         RunStarts(w);
         // Behaviours that awake during a phase are appended to its list and get their first call next frame.
-        var list = w.UpdateBehaviours;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        // Only those that want it: one that stopped wanting it (or is gone) leaves the list when the walk reaches it,
+        // one that wants it again is put back in its place (see NodeLifecycle.WantUpdate), so a change made during
+        // the walk counts for the rest of it, as in a walk of every behaviour.
+        var wanted = w.UpdateWanted;
+        long wokeBefore = w.NextUpdateOrder;
+        w.UpdateWalkAt = 0;
+        while (w.UpdateWalkAt < wanted.Count)
         {
-            var b = list[i];
-            if (b.UpdateWanted && b.isActiveAndEnabled && b.Started) Safe(b, 0);
+            var b = wanted[w.UpdateWalkAt];
+            if (!b.UpdateWanted || b.IsDestroyed)
+            {
+                b.InUpdateWanted = false;
+                wanted.RemoveAt(w.UpdateWalkAt);
+                continue;
+            }
+
+            if (b.UpdateOrder < wokeBefore && b.isActiveAndEnabled && b.Started) Safe(b, 0);
+            w.UpdateWalkAt++;
         }
+        w.UpdateWalkAt = -1;
+
+        List<Behaviour> list;
+        int n;
 
         w.Tweens.Run(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime);
         w.Routines.RunFrame();

@@ -37,6 +37,9 @@ public abstract class Behaviour
     // Cleared by a behaviour with no per-frame work for now: the loop's Update walk then passes it over with one
     // read instead of a call. It keeps its place in the list, so the order of calls is the order of waking as ever.
     internal bool UpdateWanted = true;
+    // Where it woke among the behaviours with an Update, and whether it is on the world's list of those wanting one.
+    internal long UpdateOrder;
+    internal bool InUpdateWanted;
     public bool IsDestroyed { get; internal set; }
 
     internal void AttachTo(Node n) => _node = n;
@@ -59,7 +62,14 @@ public abstract class Behaviour
     protected bool wantsUpdate
     {
         get => UpdateWanted;
-        set => UpdateWanted = value;
+        set
+        {
+            UpdateWanted = value;
+            if (value && !InUpdateWanted && Registered && !IsDestroyed && (Hooks & FrameHooks.Update) != 0 && _node is { } n)
+            {
+                NodeLifecycle.WantUpdate(n.world, this);
+            }
+        }
     }
 
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && _node != null && _node.activeInHierarchy && Awoken;

@@ -49,7 +49,17 @@ internal static class NodeLifecycle
                 b.Registered = true;
                 w.Behaviours.Add(b);
                 w.StartQueue.Add(b);
-                if ((b.Hooks & FrameHooks.Update) != 0) w.UpdateBehaviours.Add(b);
+                if ((b.Hooks & FrameHooks.Update) != 0)
+                {
+                    b.UpdateOrder = w.NextUpdateOrder++;
+                    w.UpdateBehaviours.Add(b);
+                    if (b.UpdateWanted)
+                    {
+                        // The last to wake: its place is the end.
+                        b.InUpdateWanted = true;
+                        w.UpdateWanted.Add(b);
+                    }
+                }
                 if ((b.Hooks & FrameHooks.FixedUpdate) != 0) w.FixedUpdateBehaviours.Add(b);
                 if ((b.Hooks & FrameHooks.LateUpdate) != 0) w.LateUpdateBehaviours.Add(b);
             }
@@ -290,6 +300,7 @@ internal static class NodeLifecycle
             {
                 w.FrameListsDirty = false;
                 w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+                w.UpdateWanted.RemoveAll(static b => b.IsDestroyed);
                 w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
                 w.LateUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
             }
@@ -300,12 +311,31 @@ internal static class NodeLifecycle
         CompactNow(w);
     }
 
+    // A behaviour that wants its Update again goes back on the world's list at its place in waking order; during the
+    // Update walk one put before the behaviour being called moves the walk on by one, so no behaviour is called twice.
+    internal static void WantUpdate(World w, Behaviour b)
+    {
+        List<Behaviour> wanted = w.UpdateWanted;
+        int lo = 0, hi = wanted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (wanted[mid].UpdateOrder < b.UpdateOrder) lo = mid + 1;
+            else hi = mid;
+        }
+
+        wanted.Insert(lo, b);
+        b.InUpdateWanted = true;
+        if (w.UpdateWalkAt >= 0 && lo <= w.UpdateWalkAt) w.UpdateWalkAt++;
+    }
+
     public static void CompactNow(World w)
     {
         w.DestroyedBehaviours = 0;
         w.FrameListsDirty = false;
         w.Behaviours.RemoveAll(static b => b.IsDestroyed);
         w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+        w.UpdateWanted.RemoveAll(static b => b.IsDestroyed);
         w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.LateUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.StartQueue.RemoveAll(static b => b.IsDestroyed);

@@ -105,9 +105,16 @@ internal sealed class BoardGrid
     }
 
     /// <summary>Every item on the board, row by row from the top, left to right.</summary>
-    public List<Item> GetItems()
+    public List<Item> GetItems() => FillItems(new List<Item>());
+
+    /// <summary>As <see cref="GetItems"/>, on a list to give back with <see cref="GiveBackItems"/>.</summary>
+    public List<Item> LendItems() => FillItems(_spareItems.Count > 0 ? _spareItems.Pop() : new List<Item>(_board.maxCols * _board.maxRows));
+
+    /// <summary>An empty list to give back with <see cref="GiveBackItems"/>.</summary>
+    public List<Item> LendItemList() => _spareItems.Count > 0 ? _spareItems.Pop() : new List<Item>(_board.maxCols * _board.maxRows);
+
+    private List<Item> FillItems(List<Item> items)
     {
-        var items = new List<Item>();
         for (int row = 0; row < _board.maxRows; row++)
         {
             for (int col = 0; col < _board.maxCols; col++)

@@ -157,20 +157,32 @@ internal sealed class CascadeRunner
     }
 
     // Each pass moves every column down by one cell. A pass that moves nothing leaves the board as the remaining
-    // passes would, so the fall stops there.
+    // passes would, so the fall stops there. An item falls only within its column, so a column that moved nothing in
+    // one pass moves nothing in the next, and the passes after the first look only at the columns still moving.
     private void FallLogically()
     {
         int maxCols = _board.maxCols;
         int maxRows = _board.maxRows;
+        Span<bool> moving = maxCols <= 256 ? stackalloc bool[maxCols] : new bool[maxCols];
+        moving.Fill(true);
         for (int pass = 0; pass < FallPasses; pass++)
         {
             bool moved = false;
             for (int col = 0; col < maxCols; col++)
             {
+                if (!moving[col])
+                {
+                    continue;
+                }
+
+                bool movedHere = false;
                 for (int row = maxRows - 1; row >= 0; row--)
                 {
-                    moved |= _board.GetSquare(col, row)?.FallOut() ?? false;
+                    movedHere |= _board.GetSquare(col, row)?.FallOut() ?? false;
                 }
+
+                moving[col] = movedHere;
+                moved |= movedHere;
             }
 
             if (!moved)
@@ -455,16 +467,28 @@ internal sealed class CascadeRunner
             return true;
         }
 
-        IReadOnlyList<Node> children = field.Children;
-        for (int i = 0; i < children.Count; i++)
+        // The items of the board's field on their way out, from the board's note of them rather than a walk of every
+        // node of the field; one gone for good leaves the note.
+        List<Item> destroying = _board.DestroyingItems;
+        int kept = 0;
+        bool finished = true;
+        for (int i = 0; i < destroying.Count; i++)
         {
-            if (children[i].GetComponent<Item>() is { destroying: true, animationFinished: false } item && !item.IsDestroyed)
+            Item item = destroying[i];
+            if (item.IsDestroyed)
             {
-                return false;
+                continue;
+            }
+
+            destroying[kept++] = item;
+            if (finished && item is { destroying: true, animationFinished: false } && ReferenceEquals(item.node.parent, field))
+            {
+                finished = false;
             }
         }
 
-        return true;
+        destroying.RemoveRange(kept, destroying.Count - kept);
+        return finished;
     }
 
     /// <summary>Puts every item exactly on its cell.</summary>

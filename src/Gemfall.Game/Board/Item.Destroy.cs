@@ -24,59 +24,128 @@ public partial class Item
 
         StopIdleAnim();
         destroying = true;
+        NoteDestroying();
         if (square is not null && ReferenceEquals(square.item, this))
         {
             square.item = null;
         }
 
-        RunCoroutine(DestroyCor(showScore, explEffect));
+        Stack<DestroyRoutine> spare = Board.SpareDestroys;
+        RunCoroutine((spare.Count > 0 ? spare.Pop() : new DestroyRoutine()).Begin(this, showScore));
     }
 
-    private IEnumerator DestroyCor(bool showScore, bool explEffect)
+    // The end of a destroyed item, step by step, on an object the board keeps for the next destroyed item (every
+    // matched item goes through it): the look of its kind (a package first waits a tenth of a second), the time bonus
+    // it carries, its score and goal count, then (a plain item once its animation is over) its cell's layer, its own
+    // special's blast and the special it was to become. The item's kind is read at each step, as the blasts of other
+    // items may change it meanwhile. One whose routine was stopped midway is not taken back, since nothing says when
+    // its routine lets go of it.
+    internal sealed class DestroyRoutine : IEnumerator
     {
-        LevelManager board = Board;
-        switch (currentType)
+        private Item _item = null!;
+        private LevelManager _board = null!;
+        private bool _showScore;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public DestroyRoutine Begin(Item item, bool showScore)
         {
-            case ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED:
-                PlayDestroyAnimation();
-                break;
-            case ItemsTypes.PACKAGE:
-                PlayDestroyAnimation();
-                yield return Wait.Seconds(0.1f);
-                break;
-            case ItemsTypes.NONE:
-                PlayDestroyAnimation();
-                ShowExplosion(board);
-                BoardEvents.RaiseItemDestroyed(this);
-                break;
+            _item = item;
+            _board = item.Board;
+            _showScore = showScore;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        if (board.limitType == LIMIT.TIME && node.Find(TimeBonusName) is { } marker)
+        public bool MoveNext()
         {
-            // The marker flies off on its own and the clock gets its five seconds.
-            marker.SetParent(node.parent, true);
-            Node.Destroy(marker, 1f);
-            if (board.gameStatus == GameState.Playing)
+            Item item = _item;
+            switch (_step)
             {
-                board.Limit += 5;
+                case 0:
+                    switch (item.currentType)
+                    {
+                        case ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED:
+                            item.PlayDestroyAnimation();
+                            break;
+                        case ItemsTypes.PACKAGE:
+                            item.PlayDestroyAnimation();
+                            _step = 1;
+                            Current = Wait.Seconds(0.1f);
+                            return true;
+                        case ItemsTypes.NONE:
+                            item.PlayDestroyAnimation();
+                            item.ShowExplosion(_board);
+                            BoardEvents.RaiseItemDestroyed(item);
+                            break;
+                    }
+
+                    goto case 1;
+                case 1:
+                    Scored(item);
+                    goto case 2;
+                case 2:
+                    // A plain item waits for its animation (its kind is asked once, before the wait).
+                    if (item.currentType != ItemsTypes.NONE)
+                    {
+                        goto case 4;
+                    }
+
+                    goto case 3;
+                case 3:
+                    if (!item.animationFinished)
+                    {
+                        _step = 3;
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+
+                    goto case 4;
+                case 4:
+                    _step = 5;
+                    Current = null;
+                    item.Blast(_board);
+                    LevelManager board = _board;
+                    _item = null!;
+                    _board = null!;
+                    // Its routine lets go of it as this step ends, before anything can start another destruction.
+                    board.SpareDestroys.Push(this);
+                    return false;
+                default:
+                    return false;
             }
         }
 
-        if (showScore)
+        private void Scored(Item item)
         {
-            board.PopupScore(board.scoreForItem, node.position, COLOR);
-        }
-
-        board.CheckCollectedTarget(this);
-
-        if (currentType == ItemsTypes.NONE)
-        {
-            while (!animationFinished)
+            LevelManager board = _board;
+            if (board.limitType == LIMIT.TIME && item.node.Find(TimeBonusName) is { } marker)
             {
-                yield return Wait.FixedStep;
+                // The marker flies off on its own and the clock gets its five seconds.
+                marker.SetParent(item.node.parent, true);
+                Node.Destroy(marker, 1f);
+                if (board.gameStatus == GameState.Playing)
+                {
+                    board.Limit += 5;
+                }
             }
+
+            if (_showScore)
+            {
+                board.PopupScore(board.scoreForItem, item.node.position, item.COLOR);
+            }
+
+            board.CheckCollectedTarget(item);
         }
 
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // The last step of a destruction: the cell's layer, the item's own special and what it was to become, its node.
+    private void Blast(LevelManager board)
+    {
         square?.DestroyBlock();
 
         switch (currentType)
@@ -223,13 +292,16 @@ public partial class Item
     public void DestroyColor(int p)
     {
         BoardSounds.Play(BoardSounds.ColorBombExpl);
-        foreach (Item item in Board.GetItems())
+        List<Item> all = Board.Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.COLOR == p)
             {
                 item.DestroyItem(true, "", true);
             }
         }
+
+        Board.Grid.GiveBackItems(all);
     }
 
     /// <summary>Fades the item out without score, goal or effect; its cell is free at once.</summary>
@@ -241,6 +313,7 @@ public partial class Item
         }
 
         destroying = true;
+        NoteDestroying();
         StopIdleAnim();
         if (square is not null && ReferenceEquals(square.item, this))
         {
@@ -267,10 +340,14 @@ public partial class Item
         Node.Destroy(node);
     }
 
+    // The board's note of its items on their way out, which its cascade asks whether their animations are over.
+    private void NoteDestroying() => (levelManager ?? square?.levelManager ?? LevelManager.THIS)?.DestroyingItems.Add(this);
+
     /// <summary>Takes the item off the board at once, with no score, goal, effect or animation.</summary>
     public void RemoveQuietly()
     {
         destroying = true;
+        NoteDestroying();
         if (square is not null && ReferenceEquals(square.item, this))
         {
             square.item = null;

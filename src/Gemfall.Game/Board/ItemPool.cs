@@ -145,8 +145,12 @@ internal sealed class ItemPool
 
         itemNode.SetParent(shelf.Root);
         // The item ends with its life, and so does whatever others hung on the node (a wobble, a look).
-        foreach (Behaviour b in itemNode.Behaviours)
+        // By index: the list does not change while it is walked (destruction only queues), and a walk through the
+        // read-only view would box its enumerator for every item put away.
+        IReadOnlyList<Behaviour> behaviours = itemNode.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            Behaviour b = behaviours[i];
             if (look is null && b is SpriteRenderer r)
             {
                 look = r;

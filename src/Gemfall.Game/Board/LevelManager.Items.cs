@@ -11,18 +11,18 @@ public partial class LevelManager
     /// </summary>
     public List<Item> GetRandomItems(int count)
     {
-        // Read off the cells in GetItems' order (row by row from the top), into a list that never grows.
-        var candidates = new List<Item>(Math.Max(0, maxRows * maxCols));
-        for (int row = 0; row < maxRows; row++)
+        // The board's items and the candidates among them on lent lists; only the drawn ones on a list of their own.
+        List<Item> all = Grid.LendItems();
+        List<Item> candidates = Grid.LendItemList();
+        foreach (Item item in all)
         {
-            for (int col = 0; col < maxCols; col++)
+            if (item.currentType == ItemsTypes.NONE && item.nextType == ItemsTypes.NONE && !item.destroying)
             {
-                if (GetSquare(col, row)?.item is { currentType: ItemsTypes.NONE, nextType: ItemsTypes.NONE, destroying: false } item)
-                {
-                    candidates.Add(item);
-                }
+                candidates.Add(item);
             }
         }
+
+        Grid.GiveBackItems(all);
 
         int n = Math.Min(count, candidates.Count);
         var result = new List<Item>(Math.Max(0, n));
@@ -36,6 +36,7 @@ public partial class LevelManager
             }
         }
 
+        Grid.GiveBackItems(candidates);
         return result;
     }
 
@@ -43,7 +44,8 @@ public partial class LevelManager
     public List<Item> GetAllExtaItems()
     {
         var items = new List<Item>();
-        foreach (Item item in GetItems())
+        List<Item> all = Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.currentType != ItemsTypes.NONE)
             {
@@ -51,6 +53,7 @@ public partial class LevelManager
             }
         }
 
+        Grid.GiveBackItems(all);
         return items;
     }
 
@@ -59,7 +62,8 @@ public partial class LevelManager
     {
         var items = new List<Item>();
         int colour = Item.IngredientColorBase + (int)ingrTarget[i];
-        foreach (Item item in GetItems())
+        List<Item> all = Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.currentType == ItemsTypes.INGREDIENT && item.COLOR == colour)
             {
@@ -67,13 +71,15 @@ public partial class LevelManager
             }
         }
 
+        Grid.GiveBackItems(all);
         return items;
     }
 
     /// <summary>Removes every plain item (specials and ingredients stay): quietly, or as destroyed items without score.</summary>
     public void DestroyItems(bool withoutEffects)
     {
-        foreach (Item item in GetItems())
+        List<Item> all = Grid.LendItems();
+        foreach (Item item in all)
         {
             if (item.currentType != ItemsTypes.NONE)
             {
@@ -89,6 +95,8 @@ public partial class LevelManager
                 item.DestroyItem(false, "", false);
             }
         }
+
+        Grid.GiveBackItems(all);
     }
 
     /// <summary>A short flash along a striped item's row (<paramref name="horizontal"/>) or column.</summary>

@@ -137,6 +137,11 @@ public partial class LevelManager : Behaviour
 
     internal Stack<Item.DestroyAnimationRoutine> SpareDestroyAnimations { get; } = new();
 
+    internal Stack<Item.DestroyRoutine> SpareDestroys { get; } = new();
+
+    /// <summary>Items that began their end (destroyed, faded out, removed), until the cascade finds them gone.</summary>
+    internal List<Item> DestroyingItems { get; } = new();
+
     public LevelManager()
     {
         Grid = new BoardGrid(this);

@@ -109,12 +109,14 @@ public static class BoardArt
     /// <summary>A small shard of a broken layer, white to be tinted, 0.3 units across.</summary>
     public static Sprite Shard => Get(GameArt.Shard, 0.3f);
 
-    // The width goes in as an argument, not a capture: effects ask for their sprites many times a frame.
+    // Looked up before anything is made for the lookup, and the width goes in as an argument, not a capture:
+    // effects ask for their sprites many times a frame and the board for its pictures every game.
     /// <summary>At the board's pixel density, or stretched to <paramref name="worldWidth"/> units across.</summary>
-    private static Sprite Get(string name, float worldWidth = 0f) => Sprites.GetOrAdd(name, static (n, width) =>
-    {
-        _ = PaintInBackground();
-        Texture t = GameArt.Get(n);
-        return Sprite.Whole(t, width > 0f ? t.width / width : GameArt.PixelsPerUnit);
-    }, worldWidth);
+    private static Sprite Get(string name, float worldWidth = 0f) =>
+        Sprites.TryGetValue(name, out Sprite? known) ? known : Sprites.GetOrAdd(name, static (n, width) =>
+        {
+            _ = PaintInBackground();
+            Texture t = GameArt.Get(n);
+            return Sprite.Whole(t, width > 0f ? t.width / width : GameArt.PixelsPerUnit);
+        }, worldWidth);
 }

@@ -301,6 +301,52 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(c.isActiveAndEnabled);
     }
 
+    // The walk goes over only the behaviours that want their Update: one put back before the one being called must
+    // neither make the walk skip the next one nor call anyone twice, and one put back and out and back again between
+    // frames runs once, in its place.
+    [Fact]
+    public void Behaviours_that_want_their_update_again_are_called_once_each_in_waking_order()
+    {
+        var log = new List<string>();
+        Sleeper Add(string name)
+        {
+            var s = new Sleeper(log);
+            NodeLifecycle.Attach(_w.Node(name), s);
+            return s;
+        }
+
+        var a = Add("a");
+        var b = Add("b");
+        var c = Add("c");
+        var d = Add("d");
+        _w.Tick(0.01f);
+        foreach (var s in new[] { a, b, c, d }) s.Wanted = false;
+        _w.Tick(0.01f);
+        log.Clear();
+
+        b.Wanted = true;
+        d.Wanted = true;
+        b.Wakes = a;
+        _w.Tick(0.01f);
+        Assert.Equal(new[] { "b", "d" }, log);
+
+        log.Clear();
+        b.Wakes = null;
+        c.Wanted = true;
+        c.Wanted = false;
+        c.Wanted = true;
+        _w.Tick(0.01f);
+        Assert.Equal(new[] { "a", "b", "c", "d" }, log);
+
+        // A destroyed one is called no more, and the ones after it still are.
+        log.Clear();
+        Node.Destroy(b.node);
+        _w.Tick(0.01f);
+        log.Clear();
+        _w.Tick(0.01f);
+        Assert.Equal(new[] { "a", "c", "d" }, log);
+    }
+
     // The start walk is skipped while nothing can have become ready, and destroyed behaviours leave the lists in
     // batches: neither may lose a Start, give one twice, or call a destroyed behaviour.
     [Fact]
