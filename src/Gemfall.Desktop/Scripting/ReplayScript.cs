@@ -8,7 +8,7 @@ namespace Gemfall.Desktop.Scripting;
 /// Reads a replay script: one command a line, blank lines and lines starting with '#' ignored.
 /// <code>
 /// wait SECONDS | click X Y | tap NAME-OR-PATH | drag X1 Y1 X2 Y2 SECONDS | key NAME-OR-CHORD | text STRING | shot PATH |
-/// drop PATH | nodes PATH | resize WIDTH HEIGHT | code TO | quit
+/// drop PATH | nodes PATH | resize WIDTH HEIGHT | code TO | until NAME-OR-PATH SECONDS | quit
 /// </code>
 /// </summary>
 public static class ReplayScript
@@ -82,11 +82,18 @@ public static class ReplayScript
             case "code":
                 Count(n, verb, args, 1, "code PHONE-OR-EMAIL");
                 return new ScriptCommand(n, ScriptCommandKind.Code) { Text = args[0] };
+            case "until":
+            {
+                // The path may hold spaces ("Text Area"); the limit is the last word.
+                int last = rest.LastIndexOfAny(new[] { ' ', '\t' });
+                if (last < 0) throw new ScriptException(n, "until takes a node and a limit: until NAME-OR-PATH SECONDS");
+                return new ScriptCommand(n, ScriptCommandKind.Until) { Text = rest[..last].TrimEnd(), Seconds = Seconds(n, rest[(last + 1)..]) };
+            }
             case "quit":
                 Count(n, verb, args, 0, "quit");
                 return new ScriptCommand(n, ScriptCommandKind.Quit);
             default:
-                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, nodes, resize, code, quit)");
+                throw new ScriptException(n, $"unknown command '{verb}' (known: wait, click, tap, drag, key, text, shot, drop, nodes, resize, code, until, quit)");
         }
     }
 

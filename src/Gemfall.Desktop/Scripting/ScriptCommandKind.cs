@@ -1,3 +1,3 @@
 namespace Gemfall.Desktop.Scripting;
 
-public enum ScriptCommandKind { Wait, Click, Tap, Drag, Key, Text, Shot, Quit, Drop, Nodes, Resize, Code }
+public enum ScriptCommandKind { Wait, Click, Tap, Drag, Key, Text, Shot, Quit, Drop, Nodes, Resize, Code, Until }

@@ -135,6 +135,19 @@ public sealed class ScriptRunner
                     input.FeedText(code);
                     break;
 
+                case ScriptCommandKind.Until:
+                    // For what takes as long as it takes, such as a match whose board is the server's draw.
+                    if (_phase == 0) { _elapsed = 0; _phase = 1; }
+                    if (FindActive(_host.World, c.Text) is null)
+                    {
+                        _elapsed += dt;
+                        dt = 0;
+                        if (_elapsed + 1e-4f >= c.Seconds)
+                            throw new ScriptException(c.Line, $"until: no active node named '{c.Text}' within {c.Seconds:0.##} s");
+                        return;
+                    }
+                    break;
+
                 case ScriptCommandKind.Quit:
                     _host.Quit();
                     _index = _commands.Count;

@@ -106,6 +106,28 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Until_goes_on_once_its_node_is_active_and_names_the_line_when_its_time_runs_out()
+    {
+        using var tw = new TestWorld();
+        var canvas = Canvas(tw.World);
+        var results = UiNode(canvas, "Results", 0, 0, 100, 100, active: false);
+        UiNode(results, "Text Area", 0, 0, 10, 10);
+        var (runner, host) = Run(tw, "until Results/Text Area 1\nshot seen.png\nuntil Never 0.5");
+
+        Frames(tw, runner, 40);
+        Assert.Empty(host.Shots);
+        results.SetActive(true);
+        Frames(tw, runner, 1);
+        Assert.Equal(new[] { "seen.png" }, host.Shots);
+
+        // Half a second of game time, not half a second from the script's start.
+        Frames(tw, runner, 29);
+        var e = Assert.Throws<ScriptException>(() => Frames(tw, runner, 1));
+        Assert.Equal(3, e.Line);
+        Assert.Contains("'Never'", e.Message);
+    }
+
+    [Fact]
     public void Waits_count_frames_of_game_time_and_a_shot_is_taken_on_the_frame_the_wait_ends()
     {
         using var tw = new TestWorld();

@@ -60,7 +60,7 @@ public sealed class WindowAccountTests() : WindowRunFolder("gemfall-account-")
             .. WindowSteps.ToTheOnboardingEnd,
             "tap PlayGameBtn", "wait 4",
             "tap MenuOfferBooster/Image/Play", "wait 6",
-            "key W", "wait 30",
+            "key W", "until ContinueBtn 90", "wait 1",
             "tap ContinueBtn", "wait 2", "tap LobbyBtn", "wait 3",
             // The guest's account window, and from it the sign-up.
             "tap MyAccountBtn", "wait 1.5", "nodes account-guest.json",

@@ -33,10 +33,10 @@ public sealed class WindowAdsTests() : WindowRunFolder("gemfall-ads-")
     [WindowFact]
     public void A_practice_match_ends_with_the_full_screen_house_gif_whose_close_button_comes_only_after_its_delay()
     {
-        // A look at the window each second while the match ends (its board, and so its length, is the server's
-        // draw), then the close button.
+        // A look at the window each second while the match ends, then the close button. The board, and so how long
+        // the match runs on after W, is the server's draw: seen from 7 to 28 seconds, so the looks go on well past that.
         var lines = new List<string>(ToTheMatchEnd) { "wait 4" };
-        const int Looks = 34;
+        const int Looks = 60;
         for (int i = 0; i < Looks; i++) lines.AddRange([$"nodes look{i}.json", "wait 1"]);
         lines.AddRange(["tap crossButtonState", "wait 1", "nodes closed.json", "quit"]);
         var result = DesktopProgram.Run(Dir, "--seed", "1", "--ads", "on", "--house-ads", "gif", "--data-dir", Data,
@@ -69,7 +69,7 @@ public sealed class WindowAdsTests() : WindowRunFolder("gemfall-ads-")
         var lines = new List<string>(ToTheMatchEnd)
         {
             // The server asks for mediation ads: the match ends under the test interstitial.
-            "wait 30", "nodes interstitial.json",
+            "until TestAds/TestInterstitial/Title 90", "wait 0.5", "nodes interstitial.json",
             "wait 4", "tap TestInterstitial/Close", "wait 1", "nodes results.json",
             "tap HasNotWatchedDoublerAd/Offer", "wait 3", "nodes video.json",
             "wait 5", "nodes watched.json", "tap TestVideo/Close", "wait 3", "nodes leaderboard.json",
@@ -142,7 +142,7 @@ public sealed class WindowAdsTests() : WindowRunFolder("gemfall-ads-")
     {
         var lines = new List<string>(ToTheMatchEnd)
         {
-            "wait 30", "nodes results.json",
+            "until ContinueBtn 90", "wait 1", "nodes results.json",
             "tap ContinueBtn", "wait 2", "tap LobbyBtn", "wait 3",
             "tap OfferWallBtn", "wait 1", "nodes panel.json",
             "tap FreeTokensUI/Panel/VideoBtn", "tap FreeTokensUI/Panel/OfferWallBtn", "wait 1", "nodes pressed.json",

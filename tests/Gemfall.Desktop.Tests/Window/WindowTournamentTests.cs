@@ -19,7 +19,7 @@ public sealed class WindowTournamentTests() : WindowRunFolder("gemfall-tournamen
             .. WindowSteps.ToTheOnboardingEnd[3..],
             "tap PlayGameBtn", "wait 4",
             "tap MenuOfferBooster/Image/Play", "wait 6",
-            "key W", "wait 30",
+            "key W", "until ContinueBtn 90", "wait 1",
             "nodes over.json", "tap ContinueBtn", "wait 2", "nodes results.json", "shot results.png",
             "tap LobbyBtn", "wait 3", "nodes lobby.json", "quit",
         ]);
