@@ -207,20 +207,7 @@ internal static class NodeLifecycle
             return;
         }
 
-        int childCount = node.children.Count;
-        if (childCount > 0)
-        {
-            Node[] cs = ArrayPool<Node>.Shared.Rent(childCount);
-            node.children.CopyTo(cs);
-            try
-            {
-                for (int i = 0; i < childCount; i++) DestroyNow(cs[i]);
-            }
-            finally
-            {
-                ArrayPool<Node>.Shared.Return(cs, clearArray: true);
-            }
-        }
+        DestroyChildrenNow(node);
         node.world.Tweens.Kill(node);
         node.Incarnation++;
         node.destroyRequested = false;
@@ -228,24 +215,28 @@ internal static class NodeLifecycle
         catch (Exception e) { node.world.Services.Log.Error($"Recycling '{node.name}' failed: {e}"); }
     }
 
+    // Over a pooled copy: each child's destruction takes it out of the list being walked.
+    private static void DestroyChildrenNow(Node node)
+    {
+        int childCount = node.children.Count;
+        if (childCount == 0) return;
+        Node[] cs = ArrayPool<Node>.Shared.Rent(childCount);
+        node.children.CopyTo(cs);
+        try
+        {
+            for (int i = 0; i < childCount; i++) DestroyNow(cs[i]);
+        }
+        finally
+        {
+            ArrayPool<Node>.Shared.Return(cs, clearArray: true);
+        }
+    }
+
     public static void DestroyNow(Node node)
     {
         if (node.IsDestroyed) return;
         node.destroyRequested = true;
-        int childCount = node.children.Count;
-        if (childCount > 0)
-        {
-            Node[] cs = ArrayPool<Node>.Shared.Rent(childCount);
-            node.children.CopyTo(cs);
-            try
-            {
-                for (int i = 0; i < childCount; i++) DestroyNow(cs[i]);
-            }
-            finally
-            {
-                ArrayPool<Node>.Shared.Return(cs, clearArray: true);
-            }
-        }
+        DestroyChildrenNow(node);
         // A snapshot, as destroy hooks may change the list; a pooled one, since every matched item is destroyed.
         int count = node.behaviours.Count;
         if (count > 0)
