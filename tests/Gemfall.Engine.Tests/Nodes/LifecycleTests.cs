@@ -241,6 +241,13 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(grandchild.activeInHierarchy);
     }
 
+    private Sleeper AddSleeper(List<string> log, string name)
+    {
+        var s = new Sleeper(log);
+        NodeLifecycle.Attach(_w.Node(name), s);
+        return s;
+    }
+
     // Rests until told otherwise; when it runs it may wake a later one, as a dragged item wakes the one it swaps with.
     private sealed class Sleeper : Behaviour
     {
@@ -266,12 +273,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_behaviour_with_no_per_frame_work_is_passed_over_and_one_woken_during_the_walk_runs_in_its_old_place()
     {
         var log = new List<string>();
-        Sleeper Add(string name)
-        {
-            var s = new Sleeper(log);
-            NodeLifecycle.Attach(_w.Node(name), s);
-            return s;
-        }
+        Sleeper Add(string name) => AddSleeper(log, name);
 
         var a = Add("a");
         var b = Add("b");
@@ -308,12 +310,7 @@ public sealed class LifecycleTests : IDisposable
     public void Behaviours_that_want_their_update_again_are_called_once_each_in_waking_order()
     {
         var log = new List<string>();
-        Sleeper Add(string name)
-        {
-            var s = new Sleeper(log);
-            NodeLifecycle.Attach(_w.Node(name), s);
-            return s;
-        }
+        Sleeper Add(string name) => AddSleeper(log, name);
 
         var a = Add("a");
         var b = Add("b");
