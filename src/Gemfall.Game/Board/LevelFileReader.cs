@@ -9,7 +9,7 @@ namespace Gemfall.Game.Board;
 /// </summary>
 internal sealed class LevelFileReader
 {
-    private delegate string? KeyLineReader(LevelFileReader reader, string line);
+    private delegate string? KeyLineReader(LevelFileReader reader, ReadOnlySpan<char> line);
 
     // Tried in this order; a line is read by the first key it starts with, and any other line is a grid row. The
     // trailing space of some keys is part of the key: "SIZE9/9" is no size line.
@@ -38,30 +38,38 @@ internal sealed class LevelFileReader
     /// Reads <paramref name="mapText"/> line by line, stopping at the first invalid line with its number, text and
     /// reason on the board; the board's <see cref="LevelManager.levelLoaded"/> is true only after a whole text.
     /// </summary>
+    /// <remarks>
+    /// The text is read in place, without a string per line or cell: the simulator reads the same level for every
+    /// game it plays. Only a line that is refused is copied out, for the message.
+    /// </remarks>
     public void Read(string mapText)
     {
         ArgumentNullException.ThrowIfNull(mapText);
         StartText();
 
         // Empty pieces between line feeds are skipped, but the physical line number is what a designer looks for.
-        string[] lines = mapText.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        ReadOnlySpan<char> rest = mapText;
+        int lineCount = 0;
+        while (true)
         {
-            string line = lines[i];
-            if (line.Length == 0)
+            int end = rest.IndexOf('\n');
+            ReadOnlySpan<char> line = end < 0 ? rest : rest[..end];
+            lineCount += 1;
+            if (line.Length > 0 && ReadLevelLine(line) is { } error)
             {
-                continue;
-            }
-
-            string? error = ReadLevelLine(line);
-            if (error is not null)
-            {
-                SetLevelError(i + 1, line.TrimEnd('\r'), error);
+                SetLevelError(lineCount, line.TrimEnd('\r').ToString(), error);
                 return;
             }
+
+            if (end < 0)
+            {
+                break;
+            }
+
+            rest = rest[(end + 1)..];
         }
 
-        if (MissingRowsError(mapText, lines.Length) is { } missing)
+        if (MissingRowsError(mapText, lineCount) is { } missing)
         {
             SetLevelError(missing.Line, "", missing.Error);
             return;
@@ -103,7 +111,7 @@ internal sealed class LevelFileReader
     /// Reads one non-empty line; the reason it is invalid, or null. Each line either applies in full or not at
     /// all, so a rejected line never leaves half its values behind.
     /// </summary>
-    internal string? ReadLevelLine(string line)
+    internal string? ReadLevelLine(ReadOnlySpan<char> line)
     {
         foreach ((string key, KeyLineReader read) in KeyLines)
         {
@@ -116,9 +124,9 @@ internal sealed class LevelFileReader
         return ReadNextGridRow(line);
     }
 
-    private string? ReadMode(string line)
+    private string? ReadMode(ReadOnlySpan<char> line)
     {
-        if (!TryParseLevelInt(line.Replace("MODE", "", StringComparison.Ordinal), out int mode))
+        if (!TryParseLevelInt(WithoutKey(line, "MODE"), out int mode))
         {
             return "MODE needs one number";
         }
@@ -132,10 +140,11 @@ internal sealed class LevelFileReader
         return null;
     }
 
-    private string? ReadSize(string line)
+    private string? ReadSize(ReadOnlySpan<char> line)
     {
-        string[] pieces = Values(line, "SIZE").Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (pieces.Length < 2 || !TryParseLevelInt(pieces[0], out int cols) || !TryParseLevelInt(pieces[1], out int rows))
+        // Empty pieces do not count: "2//2" is two by two.
+        Pieces pieces = Split(Values(line, "SIZE"), '/', skipEmpty: true);
+        if (pieces.Count < 2 || !TryParseLevelInt(pieces.First, out int cols) || !TryParseLevelInt(pieces.Second, out int rows))
         {
             return "SIZE needs columns/rows";
         }
@@ -156,10 +165,10 @@ internal sealed class LevelFileReader
         return null;
     }
 
-    private string? ReadLimit(string line)
+    private string? ReadLimit(ReadOnlySpan<char> line)
     {
-        string[] pieces = Values(line, "LIMIT").Split('/');
-        if (pieces.Length < 2 || !TryParseLevelInt(pieces[0], out int type) || !TryParseLevelInt(pieces[1], out int limit))
+        Pieces pieces = Split(Values(line, "LIMIT"), '/', skipEmpty: false);
+        if (pieces.Count < 2 || !TryParseLevelInt(pieces.First, out int type) || !TryParseLevelInt(pieces.Second, out int limit))
         {
             return "LIMIT needs type/amount";
         }
@@ -181,7 +190,7 @@ internal sealed class LevelFileReader
         return null;
     }
 
-    private string? ReadColorLimit(string line)
+    private string? ReadColorLimit(ReadOnlySpan<char> line)
     {
         if (!TryParseLevelInt(Values(line, "COLOR LIMIT"), out int colors))
         {
@@ -197,13 +206,13 @@ internal sealed class LevelFileReader
         return null;
     }
 
-    private string? ReadStars(string line)
+    private string? ReadStars(ReadOnlySpan<char> line)
     {
-        string[] pieces = Values(line, "STARS").Split('/');
-        if (pieces.Length < 3
-            || !TryParseLevelInt(pieces[0], out int s1)
-            || !TryParseLevelInt(pieces[1], out int s2)
-            || !TryParseLevelInt(pieces[2], out int s3))
+        Pieces pieces = Split(Values(line, "STARS"), '/', skipEmpty: false);
+        if (pieces.Count < 3
+            || !TryParseLevelInt(pieces.First, out int s1)
+            || !TryParseLevelInt(pieces.Second, out int s2)
+            || !TryParseLevelInt(pieces.Third, out int s3))
         {
             return "STARS needs three scores";
         }
@@ -214,18 +223,23 @@ internal sealed class LevelFileReader
         return null;
     }
 
-    private string? ReadCollectCount(string line)
+    private string? ReadCollectCount(ReadOnlySpan<char> line)
     {
-        if (!TryParseSlots(Values(line, "COLLECT COUNT"), out int[] counts, out string? error))
+        if (!TryParseSlots(Values(line, "COLLECT COUNT"), out int count, out int first, out int second, out string? error))
         {
             return "COLLECT COUNT " + error;
         }
 
-        counts.CopyTo(_board.ingrCountTarget, 0);
+        _board.ingrCountTarget[0] = first;
+        if (count > 1)
+        {
+            _board.ingrCountTarget[1] = second;
+        }
+
         return null;
     }
 
-    private string? ReadCollectItems(string line)
+    private string? ReadCollectItems(ReadOnlySpan<char> line)
     {
         // The goal decides which slots the values fill, so MODE must already have been read.
         Target goal = _board.target;
@@ -234,27 +248,28 @@ internal sealed class LevelFileReader
             return null;
         }
 
-        if (!TryParseSlots(Values(line, "COLLECT ITEMS"), out int[] items, out string? error))
+        if (!TryParseSlots(Values(line, "COLLECT ITEMS"), out int count, out int first, out int second, out string? error))
         {
             return "COLLECT ITEMS " + error;
         }
 
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < count; i++)
         {
+            int value = i == 0 ? first : second;
             if (goal == Target.COLLECT)
             {
-                _board.collectItems[i] = (CollectItems)items[i];
+                _board.collectItems[i] = (CollectItems)value;
             }
             else
             {
-                _board.ingrTarget[i] = (Ingredients)items[i];
+                _board.ingrTarget[i] = (Ingredients)value;
             }
         }
 
         return null;
     }
 
-    private string? ReadNextGridRow(string line)
+    private string? ReadNextGridRow(ReadOnlySpan<char> line)
     {
         if (_gridRows < 0)
         {
@@ -266,20 +281,55 @@ internal sealed class LevelFileReader
         return ReadGridRow(line, row);
     }
 
-    // The first grid row fixes the size: fresh definitions and cells for it.
+    // The first grid row fixes the size: fresh definitions and cells for it. Those of the size in force are
+    // cleared in place, so reading a level of the same size again makes no new ones.
     private void StartGrid()
     {
-        _board.levelSquaresFile = LevelManager.NewSquareBlocks(_board.maxRows * _board.maxCols);
-        _board.Grid.Allocate();
+        int count = _board.maxRows * _board.maxCols;
+        SquareBlocks[] blocks = _board.levelSquaresFile;
+        if (blocks.Length == count)
+        {
+            foreach (SquareBlocks cell in blocks)
+            {
+                cell.block = SquareTypes.EMPTY;
+                cell.obstacle = SquareTypes.NONE;
+            }
+        }
+        else
+        {
+            _board.levelSquaresFile = LevelManager.NewSquareBlocks(count);
+        }
+
+        if (_board.squaresArray.Length == count)
+        {
+            Array.Clear(_board.squaresArray);
+        }
+        else
+        {
+            _board.Grid.Allocate();
+        }
+
         _gridRows = 0;
     }
 
-    private string? ReadGridRow(string line, int row)
+    private string? ReadGridRow(ReadOnlySpan<char> line, int row)
     {
         int maxCols = _board.maxCols;
         int maxRows = _board.maxRows;
-        string[] pieces = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (pieces.Length > 0 && !char.IsAsciiDigit(pieces[0][0]))
+        // Cells are the runs between spaces; other white space belongs to a cell ("11\r" is the cell 11).
+        int cells = 0;
+        char firstChar = '\0';
+        for (ReadOnlySpan<char> rest = line; NextCell(ref rest, out ReadOnlySpan<char> piece);)
+        {
+            if (cells == 0)
+            {
+                firstChar = piece[0];
+            }
+
+            cells += 1;
+        }
+
+        if (cells > 0 && !char.IsAsciiDigit(firstChar))
         {
             return "neither a key line nor a grid row";
         }
@@ -290,66 +340,135 @@ internal sealed class LevelFileReader
         }
 
         // A short row would shift every cell after a dropped one to the left without a word.
-        if (pieces.Length != maxCols)
+        if (cells != maxCols)
         {
-            return $"grid row has {pieces.Length} cells, the board has {maxCols} columns";
+            return $"grid row has {cells} cells, the board has {maxCols} columns";
         }
 
-        var blocks = new SquareTypes[pieces.Length];
-        var obstacles = new SquareTypes[pieces.Length];
-        for (int col = 0; col < pieces.Length; col++)
+        // Every cell is checked before any is written.
+        int col = 0;
+        for (ReadOnlySpan<char> rest = line; NextCell(ref rest, out ReadOnlySpan<char> piece); col++)
         {
-            string piece = pieces[col];
             if (piece.Length < 2 || !char.IsAsciiDigit(piece[0]) || !char.IsAsciiDigit(piece[1]))
             {
                 return $"cell {col + 1} \"{piece.TrimEnd('\r')}\" is not two digits";
             }
 
-            blocks[col] = (SquareTypes)(piece[0] - '0');
-            obstacles[col] = (SquareTypes)(piece[1] - '0');
-
             // The layers count toward the block goal, but nothing ever reaches them through the block on top.
-            if (blocks[col] is SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK && obstacles[col] == SquareTypes.UNDESTROYABLE)
+            if (BlockOf(piece) is SquareTypes.BLOCK or SquareTypes.DOUBLEBLOCK && ObstacleOf(piece) == SquareTypes.UNDESTROYABLE)
             {
                 return $"cell {col + 1} \"{piece[..2]}\" puts block layers under an undestroyable block, so they can never be cleared";
             }
         }
 
-        for (int col = 0; col < pieces.Length; col++)
+        col = 0;
+        for (ReadOnlySpan<char> rest = line; NextCell(ref rest, out ReadOnlySpan<char> piece); col++)
         {
             SquareBlocks cell = _board.levelSquaresFile[row * maxCols + col];
-            cell.block = blocks[col];
-            cell.obstacle = obstacles[col];
+            cell.block = BlockOf(piece);
+            cell.obstacle = ObstacleOf(piece);
         }
 
         return null;
     }
 
-    private static string Values(string line, string key) => line.Replace(key, "", StringComparison.Ordinal).Trim();
+    private static SquareTypes BlockOf(ReadOnlySpan<char> cell) => (SquareTypes)(cell[0] - '0');
 
-    private static bool TryParseSlots(string text, out int[] values, out string? error)
+    private static SquareTypes ObstacleOf(ReadOnlySpan<char> cell) => (SquareTypes)(cell[1] - '0');
+
+    // The next run of characters between spaces, and what is left after it; false when only spaces are left.
+    private static bool NextCell(ref ReadOnlySpan<char> rest, out ReadOnlySpan<char> cell)
     {
-        string[] pieces = text.Split('/');
-        values = new int[pieces.Length];
-        if (pieces.Length > 2)
+        rest = rest.TrimStart(' ');
+        if (rest.IsEmpty)
+        {
+            cell = default;
+            return false;
+        }
+
+        int end = rest.IndexOf(' ');
+        cell = end < 0 ? rest : rest[..end];
+        rest = end < 0 ? default : rest[end..];
+        return true;
+    }
+
+    // The values of a key line: the line without its key (every occurrence of it, as a designer's "MODE 1 MODE"
+    // has always read), trimmed. In place unless the key comes again later in the line.
+    private static ReadOnlySpan<char> Values(ReadOnlySpan<char> line, string key) => WithoutKey(line, key).Trim();
+
+    private static ReadOnlySpan<char> WithoutKey(ReadOnlySpan<char> line, string key)
+    {
+        ReadOnlySpan<char> rest = line[key.Length..];
+        return rest.Contains(key, StringComparison.Ordinal) ? rest.ToString().Replace(key, "", StringComparison.Ordinal) : rest;
+    }
+
+    // The first three pieces of a text cut at a separator and how many pieces there are in all.
+    private readonly ref struct Pieces(int count, ReadOnlySpan<char> first, ReadOnlySpan<char> second, ReadOnlySpan<char> third)
+    {
+        public readonly int Count = count;
+        public readonly ReadOnlySpan<char> First = first;
+        public readonly ReadOnlySpan<char> Second = second;
+        public readonly ReadOnlySpan<char> Third = third;
+    }
+
+    private static Pieces Split(ReadOnlySpan<char> text, char separator, bool skipEmpty)
+    {
+        int count = 0;
+        ReadOnlySpan<char> first = default, second = default, third = default;
+        while (true)
+        {
+            int end = text.IndexOf(separator);
+            ReadOnlySpan<char> piece = end < 0 ? text : text[..end];
+            if (!skipEmpty || !piece.IsEmpty)
+            {
+                switch (count)
+                {
+                    case 0:
+                        first = piece;
+                        break;
+                    case 1:
+                        second = piece;
+                        break;
+                    case 2:
+                        third = piece;
+                        break;
+                }
+
+                count += 1;
+            }
+
+            if (end < 0)
+            {
+                return new Pieces(count, first, second, third);
+            }
+
+            text = text[(end + 1)..];
+        }
+    }
+
+    // One or two numbers separated by "/": how many, and their values.
+    private static bool TryParseSlots(ReadOnlySpan<char> text, out int count, out int first, out int second, out string? error)
+    {
+        Pieces pieces = Split(text, '/', skipEmpty: false);
+        count = pieces.Count;
+        first = 0;
+        second = 0;
+        if (pieces.Count > 2)
         {
             error = "has more than two slots";
             return false;
         }
 
-        for (int i = 0; i < pieces.Length; i++)
+        if (!TryParseLevelInt(pieces.First, out first) || (pieces.Count > 1 && !TryParseLevelInt(pieces.Second, out second)))
         {
-            if (!TryParseLevelInt(pieces[i], out values[i]))
-            {
-                error = "needs numbers separated by /";
-                return false;
-            }
+            error = "needs numbers separated by /";
+            return false;
         }
 
         error = null;
         return true;
     }
 
-    private static bool TryParseLevelInt(string text, out int value) =>
+    private static bool TryParseLevelInt(ReadOnlySpan<char> text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }

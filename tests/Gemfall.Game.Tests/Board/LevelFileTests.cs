@@ -130,6 +130,12 @@ public class LevelFileTests
         ["an empty board size"] = new(
             Level("MODE 0", "SIZE 0/9"),
             "9x9 SCORE MOVES/30 colours=0 stars=0/0/0 counts=0/0 collect=None/None ingr=None/None blocks=0 error@2"),
+        ["a key that comes again in its line is taken out there too"] = new(
+            Level(["MODE 3MODE", "STARS 10/20/30 STARS", .. Rows(9, 9)]),
+            "9x9 BLOCKS MOVES/30 colours=0 stars=10/20/30 counts=0/0 collect=None/None ingr=None/None blocks=0 loaded"),
+        ["a one-slot collect line fills the first slot only"] = new(
+            Level(["MODE 1", "COLLECT COUNT 4/6", "COLLECT ITEMS 2/3", "COLLECT COUNT 9", "COLLECT ITEMS 5", .. Rows(9, 9)]),
+            "9x9 COLLECT MOVES/30 colours=0 stars=0/0/0 counts=9/6 collect=Item5/Item3 ingr=None/None blocks=0 loaded"),
         ["signs and spaces around numbers"] = new(
             Level("MODE  3 ", "LIMIT 1/ +45", "STARS 10 / 20 / 30 / 40", "SIZE 2//2", "21 51", "11 11"),
             "2x2 BLOCKS TIME/45 colours=0 stars=10/20/30 counts=0/0 collect=None/None ingr=None/None blocks=3 loaded"),
