@@ -93,12 +93,34 @@ public partial class LevelManager
     public void CreateSquare(int col, int row, bool chessColor)
     {
         Node field = EnsureGameField();
-        Node cell = ItemPool.MakeCell(field, CellName(col, row));
+        Square square;
+        bool reused = false;
+        if (reuseItemNodes)
+        {
+            square = SquareShelf.Of(world).MakeCell(field, CellName(col, row), out reused);
+        }
+        else
+        {
+            var fresh = new Node(world, CellName(col, row), field);
+            fresh.AddComponent<SpriteRenderer>();
+            square = fresh.AddComponent<Square>();
+        }
+
+        BuildSquare(square, col, row, chessColor);
+        if (reused)
+        {
+            // A new cell marks the exit when it starts; one of an earlier board started in its last life.
+            square.MarkExit();
+        }
+    }
+
+    private void BuildSquare(Square square, int col, int row, bool chessColor)
+    {
+        Node cell = square.node;
         cell.localPosition = new Vector3(SquarePosition(col, row), 0f);
         var renderer = cell.GetComponent<SpriteRenderer>()!;
         renderer.sprite = BoardPictures.Current?.Cell(chessColor);
         renderer.drawSize = new Vector2(squareWidth, squareHeight);
-        var square = cell.AddComponent<Square>();
         square.levelManager = this;
         square.col = col;
         square.row = row;
@@ -334,7 +356,10 @@ public partial class LevelManager
             Node.Destroy(old);
         }
 
-        var outline = new Node(world, "Outline", field) { localPosition = new Vector3(0f, 0f, 0.01f) };
+        // The last board's outline, when this world keeps one, with its pieces placed again in the same order.
+        Node outline = (reuseItemNodes ? SquareShelf.Of(world).TakeOutline(field) : null) ?? new Node(world, "Outline", field);
+        outline.localPosition = new Vector3(0f, 0f, 0.01f);
+        int pieces = 0;
         // Sides in the order left, bottom, right, top, with the rotation of their pieces.
         ReadOnlySpan<(int Dc, int Dr, float Angle)> sides = [(-1, 0, 0f), (0, 1, 90f), (1, 0, 180f), (0, -1, 270f)];
         for (int row = 0; row < maxRows; row++)
@@ -352,7 +377,7 @@ public partial class LevelManager
                     var (dc, dr, angle) = sides[s];
                     if (!IsPlayable(col + dc, row + dr))
                     {
-                        AddOutlinePiece(outline, BoardPictures.Current?.OutlineEdge, centre, new Vector2(dc, -dr) * 0.425f, angle);
+                        AddOutlinePiece(outline, pieces++, BoardPictures.Current?.OutlineEdge, centre, new Vector2(dc, -dr) * 0.425f, angle);
                     }
 
                     // The corner between this side and the next one (counter-clockwise in the board's picture).
@@ -362,14 +387,20 @@ public partial class LevelManager
                     var corner = new Vector2(dc + nc, -(dr + nr)) * 0.425f;
                     if (sideOpen && nextOpen)
                     {
-                        AddOutlinePiece(outline, BoardPictures.Current?.OutlineOuterCorner, centre, corner, angle);
+                        AddOutlinePiece(outline, pieces++, BoardPictures.Current?.OutlineOuterCorner, centre, corner, angle);
                     }
                     else if (!sideOpen && !nextOpen && !IsPlayable(col + dc + nc, row + dr + nr))
                     {
-                        AddOutlinePiece(outline, BoardPictures.Current?.OutlineInnerCorner, centre, corner, angle);
+                        AddOutlinePiece(outline, pieces++, BoardPictures.Current?.OutlineInnerCorner, centre, corner, angle);
                     }
                 }
             }
+        }
+
+        // Pieces a kept outline has beyond this board's.
+        for (int i = outline.childCount - 1; i >= pieces; i--)
+        {
+            Node.Destroy(outline.GetChild(i));
         }
     }
 
@@ -379,17 +410,49 @@ public partial class LevelManager
         return square is not null && !square.IsNone();
     }
 
-    private void AddOutlinePiece(Node outline, Sprite? sprite, Vector2 centre, Vector2 offset, float angle)
+    // The outline's piece number <paramref name="index"/>: a new one, or the one a kept outline has there.
+    private void AddOutlinePiece(Node outline, int index, Sprite? sprite, Vector2 centre, Vector2 offset, float angle)
     {
-        var piece = new Node(world, "OutlinePiece", outline)
+        Node piece;
+        SpriteRenderer renderer;
+        if (index < outline.childCount)
         {
-            localPosition = new Vector3(centre + offset, 0f),
-            localRotation = angle,
-        };
-        var renderer = piece.AddComponent<SpriteRenderer>();
+            piece = outline.GetChild(index);
+            renderer = piece.GetComponent<SpriteRenderer>()!;
+            SquareShelf.ResetNode(piece);
+            SquareShelf.ResetLook(renderer);
+        }
+        else
+        {
+            piece = new Node(world, "OutlinePiece", outline);
+            renderer = piece.AddComponent<SpriteRenderer>();
+        }
+
+        piece.localPosition = new Vector3(centre + offset, 0f);
+        piece.localRotation = angle;
         renderer.sprite = sprite;
         renderer.drawSize = sprite?.WorldSize ?? default;
         renderer.sortingOrder = -1;
+    }
+
+    /// <summary>
+    /// Empties the board root at the end of its game. With <see cref="reuseItemNodes"/> on, the outline is kept
+    /// whole for the next board of this world, and the cells and items go to their shelves as their destruction
+    /// comes due.
+    /// </summary>
+    public void ClearField()
+    {
+        if (GameField is not { IsDestroyed: false } field)
+        {
+            return;
+        }
+
+        if (reuseItemNodes && field.Find("Outline") is { } outline)
+        {
+            SquareShelf.Of(world).PutAwayOutline(outline);
+        }
+
+        field.DestroyChildren();
     }
 
     // ---- view size ----

@@ -225,7 +225,10 @@ public sealed partial class Square : Behaviour
 
     // ---- exit markers ----
 
-    protected override void Start()
+    protected override void Start() => MarkExit();
+
+    /// <summary>On an ingredient level, puts the exit arrow under a cell of the bottom row that is not a hole.</summary>
+    internal void MarkExit()
     {
         LevelManager board = Board;
         bool ingredientLevel = board.target == Target.INGREDIENT

@@ -99,9 +99,9 @@ public sealed class SimGame
         Frames = clock.Frames;
         Jumps = clock.Jumps;
         FirstError = ((SimLog)services.Log).FirstError;
-        // Nothing of this game lingers on the thread until the next one, but its items' nodes, put away for the
-        // next board as the emptied board's items are.
-        board.GameField?.DestroyChildren();
+        // Nothing of this game lingers on the thread until the next one, but its cells, outline and items' nodes,
+        // put away for the next board.
+        board.ClearField();
         world.Restart();
         return result;
     }

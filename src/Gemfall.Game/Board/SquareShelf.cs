@@ -1,0 +1,181 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Board;
+
+/// <summary>
+/// The put-away cells and outline of a world's boards, while <see cref="LevelManager.reuseItemNodes"/> is on: a
+/// cell whose destruction comes due is kept out of the scene with its picture and its <see cref="Square"/>, both
+/// as new, and the next board's cells take them instead of making a node and two behaviours each; the outline is
+/// kept whole with its pieces. The shelf is the world's and stays when the world starts over, so the simulator's
+/// next game builds its board on the last game's cells.
+/// </summary>
+internal sealed class SquareShelf
+{
+    private static readonly ConditionalWeakTable<World, SquareShelf> Shelves = new();
+
+    private readonly World _world;
+    private readonly Stack<Square> _cells = new();
+    private readonly Action<Node> _putAwayCell;
+    private Node? _outline;
+    private Node? _root;
+
+    private SquareShelf(World world)
+    {
+        _world = world;
+        _putAwayCell = PutAwayCell;
+    }
+
+    public static SquareShelf Of(World world) => Shelves.GetValue(world, static w => new SquareShelf(w));
+
+    /// <summary>Cells waiting to be used again.</summary>
+    public int CellCount => _cells.Count;
+
+    /// <summary>
+    /// A cell named <paramref name="name"/> under <paramref name="field"/> (its last child), with its picture and a
+    /// square that has not been started (<paramref name="reused"/> false), or one taken off the shelf, as new but
+    /// started already in its last life.
+    /// </summary>
+    public Square MakeCell(Node field, string name, out bool reused)
+    {
+        while (_cells.TryPop(out Square? square))
+        {
+            Node cell = square.node;
+            if (cell.IsDestroyed || square.IsDestroyed)
+            {
+                continue;
+            }
+
+            cell.name = name;
+            cell.Reuse(field);
+            reused = true;
+            return square;
+        }
+
+        var fresh = new Node(_world, name, field) { recycler = _putAwayCell };
+        fresh.AddComponent<SpriteRenderer>();
+        reused = false;
+        return fresh.AddComponent<Square>();
+    }
+
+    // A cell's node back as it is made, its square as a board's new cell has it; its layers and marker, the
+    // node's children, are gone already.
+    private void PutAwayCell(Node cell)
+    {
+        SpriteRenderer? look = null;
+        Square? square = null;
+        IReadOnlyList<Behaviour> behaviours = cell.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (look is null && b is SpriteRenderer r)
+            {
+                look = r;
+            }
+            else if (square is null && b is Square s)
+            {
+                square = s;
+            }
+            else
+            {
+                Node.Destroy(b);
+            }
+        }
+
+        if (look is null || square is null)
+        {
+            cell.recycler = null;
+            Node.Destroy(cell);
+            return;
+        }
+
+        cell.SetParent(Root);
+        ResetNode(cell);
+        ResetLook(look);
+        square.item = null;
+        square.row = 0;
+        square.col = 0;
+        square.type = SquareTypes.EMPTY;
+        square.block.Clear();
+        square.levelManager = null;
+        square.enabled = true;
+        _cells.Push(square);
+    }
+
+    /// <summary>
+    /// The outline put away by <see cref="PutAwayOutline"/>, back under <paramref name="field"/> (its last child),
+    /// with its pieces as they were; none when there is none.
+    /// </summary>
+    public Node? TakeOutline(Node field)
+    {
+        Node? outline = _outline;
+        _outline = null;
+        if (outline is null || outline.IsDestroyed)
+        {
+            return null;
+        }
+
+        outline.Reuse(field);
+        return outline;
+    }
+
+    /// <summary>Takes an outline (not one being destroyed), with its pieces, off a board that is done, for the next board.</summary>
+    public void PutAwayOutline(Node outline)
+    {
+        if (outline.IsDestroyed)
+        {
+            return;
+        }
+
+        outline.SetParent(Root);
+        ResetNode(outline);
+        outline.name = "Outline";
+        if (_outline is { IsDestroyed: false } older && !ReferenceEquals(older, outline))
+        {
+            Node.Destroy(older);
+        }
+
+        _outline = outline;
+    }
+
+    private Node Root
+    {
+        get
+        {
+            if (_root is null || _root.IsDestroyed)
+            {
+                _root = new Node(_world, "SquareShelf") { keepOnRestart = true };
+                _root.SetActive(false);
+            }
+
+            return _root;
+        }
+    }
+
+    internal static void ResetNode(Node node)
+    {
+        node.tag = null;
+        node.localPosition = default;
+        node.localScale = Vector2.One;
+        node.localRotation = 0f;
+        node.sortingOrder = 0;
+        node.size = default;
+        node.pivot = new Vector2(0.5f, 0.5f);
+        node.anchor = new Vector2(0.5f, 0.5f);
+        node.stretch = false;
+        node.stretchInset = default;
+        node.SetActive(true);
+    }
+
+    internal static void ResetLook(SpriteRenderer look)
+    {
+        look.sprite = null;
+        look.color = Color.white;
+        look.sortingOrder = 0;
+        look.flipX = false;
+        look.flipY = false;
+        look.drawSize = default;
+        look.enabled = true;
+    }
+}

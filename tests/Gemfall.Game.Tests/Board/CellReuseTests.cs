@@ -1,0 +1,162 @@
+using System.Text;
+using Gemfall.Engine;
+using Gemfall.Game.Board;
+using Gemfall.Tools.Sim;
+
+namespace Gemfall.Game.Tests.Board;
+
+/// <summary>
+/// With <see cref="LevelManager.reuseItemNodes"/> on, the next board of a world that started over is built on the
+/// cells and the outline of the board before it. It must be the board a fresh world builds, with nothing left of
+/// the last game's layers, markers or items, and it must play the same games.
+/// </summary>
+[Collection(BoardCollection.Name)]
+public class CellReuseTests
+{
+    // Holes, blocks, a double block, cages (one over a block), solid, steel and spreading blocks, and an
+    // ingredient goal, so the bottom row carries exit markers.
+    private const string Marked =
+        "SIZE 5/4\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 2\nCOLLECT COUNT 2/0\nCOLLECT ITEMS 1/0\n"
+        + "00 21 51 13 11\n"
+        + "14 11 17 23 16\n"
+        + "11 21 11 11 00\n"
+        + "11 11 00 11 11\n";
+
+    // Another size, other holes and no ingredients: fewer outline pieces, no markers.
+    private const string Plain =
+        "SIZE 3/3\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n11 11 11\n11 00 11\n11 11 11\n";
+
+    private static LevelManager NewBoard(World world, string text)
+    {
+        var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
+        board.reuseItemNodes = true;
+        board.ProcessGameDataFromString(text);
+        Assert.True(board.levelLoaded, board.levelError);
+        board.CountTargetBlocks();
+        board.GenerateLevel();
+        board.GenerateOutline();
+        return board;
+    }
+
+    private static string Look(SpriteRenderer? r) => r is null
+        ? "-"
+        : $"{r.sprite?.GetHashCode()} {r.enabled} {r.color} {r.sortingOrder} {r.drawSize} {r.flipX} {r.flipY}";
+
+    private static void DescribeNode(StringBuilder text, Node n, string indent)
+    {
+        text.Append(indent).Append(n.name).Append(' ').Append(n.tag ?? "-").Append(' ').Append(n.localPosition)
+            .Append(' ').Append(n.localScale).Append(' ').Append(n.localRotation).Append(' ').Append(n.sortingOrder)
+            .Append(' ').Append(n.activeInHierarchy).Append(" [")
+            .AppendJoin(",", n.Behaviours.Select(b => b.GetType().Name)).Append("] ")
+            .Append(Look(n.GetComponent<SpriteRenderer>()));
+        if (n.GetComponent<BlockLayer>() is { } layer)
+        {
+            text.Append(" layer ").Append(layer.type).Append(' ').Append(layer.doubleBlock);
+        }
+
+        text.AppendLine();
+        foreach (Node child in n.Children)
+        {
+            DescribeNode(text, child, indent + "  ");
+        }
+    }
+
+    // Everything a board's root, its cells and outline show, in the order they are on the root.
+    private static string Describe(LevelManager board)
+    {
+        var text = new StringBuilder();
+        foreach (Square? square in board.squaresArray)
+        {
+            Assert.NotNull(square);
+            Assert.Same(board, square.levelManager);
+            text.Append(square.col).Append(',').Append(square.row).Append(' ').Append(square.type).Append(' ')
+                .Append(square.block.Count).Append(' ').Append(square.item is null).Append(' ')
+                .AppendJoin(",", square.block.Select(l => l.node.name)).AppendLine();
+        }
+
+        DescribeNode(text, board.GameField!, "");
+        return text.ToString();
+    }
+
+    [Fact]
+    public void A_board_on_the_cells_of_earlier_boards_is_the_board_a_fresh_world_builds()
+    {
+        string fresh;
+        using (var f = BoardFixture.Create(["11"], ["."]))
+        {
+            f.Board.GameField!.DestroyChildren();
+            f.World.Restart();
+            LevelManager board = NewBoard(f.World, Marked);
+            f.Loop.Tick(0f);
+            fresh = Describe(board);
+        }
+
+        using var b = BoardFixture.Create(["11"], ["."]);
+        b.Board.GameField!.DestroyChildren();
+        b.World.Restart();
+
+        // A game that leaves marks everywhere: items, broken and grown blocks, a stray node and a tint on a cell.
+        LevelManager first = NewBoard(b.World, Marked);
+        b.Loop.Tick(0f);
+        first.GenerateNewItems(false);
+        first.GetSquare(1, 0)!.DestroyBlock();
+        first.GetSquare(2, 0)!.DestroyBlock();
+        first.GetSquare(3, 1)!.DestroyBlock();
+        first.SpreadThrivingBlocks();
+        new Node(b.World, "Stray", first.GetSquare(4, 0)!.node);
+        first.GetSquare(3, 3)!.node.GetComponent<SpriteRenderer>()!.color = Color.red;
+        first.GetSquare(3, 3)!.node.localScale = new System.Numerics.Vector2(0.5f, 0.5f);
+        b.Run(0.5f);
+        var firstCells = first.squaresArray.Select(s => s!).ToList();
+        Node firstOutline = first.GameField!.Find("Outline")!;
+        first.ClearField();
+        b.World.Restart();
+
+        // One board of another shape in between, then the marked level again.
+        LevelManager between = NewBoard(b.World, Plain);
+        b.Loop.Tick(0f);
+        between.ClearField();
+        b.World.Restart();
+        LevelManager again = NewBoard(b.World, Marked);
+        b.Loop.Tick(0f);
+
+        Assert.Equal(fresh, Describe(again));
+        Assert.All(again.squaresArray, s => Assert.Contains(s!, firstCells));
+        Assert.Same(firstOutline, again.GameField!.Find("Outline"));
+    }
+
+    [Fact]
+    public void Without_reuse_the_next_board_makes_its_own_cells()
+    {
+        using var b = BoardFixture.Create(["11 11"]);
+        var before = b.Board.squaresArray.Select(s => s!.node).ToList();
+        b.Board.ClearField();
+        b.World.Restart();
+
+        var next = new Node(b.World, "LevelManager").AddComponent<LevelManager>();
+        next.ProcessGameDataFromString("SIZE 2/1\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n11 11\n");
+        next.GenerateLevel();
+
+        Assert.All(before, n => Assert.True(n.IsDestroyed));
+        Assert.All(next.squaresArray, s => Assert.DoesNotContain(s!.node, before));
+    }
+
+    // Levels of the game with holes, every kind of block and ingredients: the simulator's second game of a level,
+    // on the first one's cells, plays as a first game with the same seeds does.
+    [Theory]
+    [InlineData(13, SimBot.Greedy)]
+    [InlineData(55, SimBot.Random)]
+    [InlineData(58, SimBot.Greedy)]
+    [InlineData(60, SimBot.Random)]
+    public void A_game_on_the_last_games_cells_plays_as_on_new_cells(int level, SimBot bot)
+    {
+        GameResult alone = new SimGame(level, bot).Play(SimRunner.GameSeed(3, level, 1), SimRunner.BotSeed(3, level, 1));
+
+        var game = new SimGame(level, bot);
+        game.Play(SimRunner.GameSeed(3, level, 0), SimRunner.BotSeed(3, level, 0));
+        GameResult second = game.Play(SimRunner.GameSeed(3, level, 1), SimRunner.BotSeed(3, level, 1));
+
+        Assert.Equal(alone, second);
+        Assert.Null(game.FirstError);
+    }
+}
