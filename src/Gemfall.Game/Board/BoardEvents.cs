@@ -22,7 +22,10 @@ public static class BoardEvents
     /// <summary>A booster lands on its cell; the colour is the bombed item's, or -1.</summary>
     public static event Action<LevelManager, BoostAnimation, int>? BoostBurst;
 
-    /// <summary>A pooled explosion is made; listeners may hang a look on its node.</summary>
+    /// <summary>
+    /// A pooled explosion is made, or taken up by a new board of a world that keeps its nodes; listeners may hang a
+    /// look on its node (once: one taken up still has the look hung on it before).
+    /// </summary>
     public static event Action<LevelManager, Node>? ExplosionCreated;
 
     /// <summary>A floating score number is put up on the score layer, with the points it shows.</summary>

@@ -69,7 +69,8 @@ public partial class LevelManager
     {
         if (GameField is null || GameField.IsDestroyed)
         {
-            GameField = new Node(world, "GameField", node);
+            // The last board's, when this world keeps nodes: what it has held is gone from it by now.
+            GameField = (reuseItemNodes ? BoardShelf.Of(world).TakeField(node) : null) ?? new Node(world, "GameField", node);
         }
 
         return GameField;
@@ -97,7 +98,7 @@ public partial class LevelManager
         bool reused = false;
         if (reuseItemNodes)
         {
-            square = SquareShelf.Of(world).MakeCell(field, CellName(col, row), out reused);
+            square = BoardShelf.Of(world).MakeCell(field, CellName(col, row), out reused);
         }
         else
         {
@@ -357,7 +358,7 @@ public partial class LevelManager
         }
 
         // The last board's outline, when this world keeps one, with its pieces placed again in the same order.
-        Node outline = (reuseItemNodes ? SquareShelf.Of(world).TakeOutline(field) : null) ?? new Node(world, "Outline", field);
+        Node outline = (reuseItemNodes ? BoardShelf.Of(world).TakeOutline(field) : null) ?? new Node(world, "Outline", field);
         outline.localPosition = new Vector3(0f, 0f, 0.01f);
         int pieces = 0;
         // Sides in the order left, bottom, right, top, with the rotation of their pieces.
@@ -419,8 +420,8 @@ public partial class LevelManager
         {
             piece = outline.GetChild(index);
             renderer = piece.GetComponent<SpriteRenderer>()!;
-            SquareShelf.ResetNode(piece);
-            SquareShelf.ResetLook(renderer);
+            BoardShelf.ResetNode(piece);
+            BoardShelf.ResetLook(renderer);
         }
         else
         {
@@ -436,23 +437,26 @@ public partial class LevelManager
     }
 
     /// <summary>
-    /// Empties the board root at the end of its game. With <see cref="reuseItemNodes"/> on, the outline is kept
-    /// whole for the next board of this world, and the cells and items go to their shelves as their destruction
-    /// comes due.
+    /// Empties the board at the end of its game. With <see cref="reuseItemNodes"/> on, the board root, its outline
+    /// and the pooled explosions are kept for the next board of this world, and the cells and items go to their
+    /// shelves as their destruction comes due.
     /// </summary>
-    public void ClearField()
+    public void ClearForNextBoard()
     {
+        BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
+        shelf?.PutAwayExplosions(itemExplPool);
         if (GameField is not { IsDestroyed: false } field)
         {
             return;
         }
 
-        if (reuseItemNodes && field.Find("Outline") is { } outline)
+        if (shelf is not null && field.Find("Outline") is { } outline)
         {
-            SquareShelf.Of(world).PutAwayOutline(outline);
+            shelf.PutAwayOutline(outline);
         }
 
         field.DestroyChildren();
+        shelf?.PutAwayField(field);
     }
 
     // ---- view size ----

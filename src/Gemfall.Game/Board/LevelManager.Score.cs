@@ -328,8 +328,14 @@ public partial class LevelManager
 
         for (int i = 0; i < ExplosionPoolSize; i++)
         {
-            var effect = new Node(world, "Explosion", node);
-            effect.AddComponent<ExplosionEffect>();
+            // An earlier board's, when this world keeps them: its look is told again and finds itself there.
+            Node? effect = reuseItemNodes ? BoardShelf.Of(world).TakeExplosion(node) : null;
+            if (effect is null)
+            {
+                effect = new Node(world, "Explosion", node);
+                effect.AddComponent<ExplosionEffect>();
+            }
+
             BoardEvents.RaiseExplosionCreated(this, effect);
             effect.SetActive(false);
             itemExplPool.Add(effect);

@@ -101,7 +101,7 @@ public sealed class SimGame
         FirstError = ((SimLog)services.Log).FirstError;
         // Nothing of this game lingers on the thread until the next one, but its cells, outline and items' nodes,
         // put away for the next board.
-        board.ClearField();
+        board.ClearForNextBoard();
         world.Restart();
         return result;
     }

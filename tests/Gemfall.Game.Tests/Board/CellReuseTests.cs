@@ -26,10 +26,11 @@ public class CellReuseTests
     private const string Plain =
         "SIZE 3/3\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n11 11 11\n11 00 11\n11 11 11\n";
 
-    private static LevelManager NewBoard(World world, string text)
+    private static LevelManager NewBoard(World world, string text, bool showsPlay)
     {
         var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.reuseItemNodes = true;
+        board.idleAnimations = showsPlay;
         board.ProcessGameDataFromString(text);
         Assert.True(board.levelLoaded, board.levelError);
         board.CountTargetBlocks();
@@ -54,6 +55,11 @@ public class CellReuseTests
             text.Append(" layer ").Append(layer.type).Append(' ').Append(layer.doubleBlock);
         }
 
+        if (n.GetComponent<ExplosionEffect>() is { } effect)
+        {
+            text.Append(" effect ").Append(effect.color).Append(' ').Append(effect.item is null).Append(' ').Append(effect.stopped);
+        }
+
         text.AppendLine();
         foreach (Node child in n.Children)
         {
@@ -61,7 +67,7 @@ public class CellReuseTests
         }
     }
 
-    // Everything a board's root, its cells and outline show, in the order they are on the root.
+    // Everything the board's node shows (its explosions, its root with the cells and outline), in their order.
     private static string Describe(LevelManager board)
     {
         var text = new StringBuilder();
@@ -74,19 +80,23 @@ public class CellReuseTests
                 .AppendJoin(",", square.block.Select(l => l.node.name)).AppendLine();
         }
 
-        DescribeNode(text, board.GameField!, "");
+        DescribeNode(text, board.node, "");
         return text.ToString();
     }
 
-    [Fact]
-    public void A_board_on_the_cells_of_earlier_boards_is_the_board_a_fresh_world_builds()
+    // Headless, as the simulator plays, the explosions are kept too; on a board that shows its play their looks
+    // have pieces with the last burst's state, and the next board makes its own.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_board_on_the_cells_of_earlier_boards_is_the_board_a_fresh_world_builds(bool showsPlay)
     {
         string fresh;
         using (var f = BoardFixture.Create(["11"], ["."]))
         {
             f.Board.GameField!.DestroyChildren();
             f.World.Restart();
-            LevelManager board = NewBoard(f.World, Marked);
+            LevelManager board = NewBoard(f.World, Marked, showsPlay);
             f.Loop.Tick(0f);
             fresh = Describe(board);
         }
@@ -95,10 +105,15 @@ public class CellReuseTests
         b.Board.GameField!.DestroyChildren();
         b.World.Restart();
 
-        // A game that leaves marks everywhere: items, broken and grown blocks, a stray node and a tint on a cell.
-        LevelManager first = NewBoard(b.World, Marked);
+        // A game that leaves marks everywhere: items, broken and grown blocks, a stray node and a tint on a cell,
+        // a moved root, explosions lent out.
+        LevelManager first = NewBoard(b.World, Marked, showsPlay);
         b.Loop.Tick(0f);
         first.GenerateNewItems(false);
+        first.GameField!.localPosition = new System.Numerics.Vector3(3f, 4f, -10f);
+        first.GameField.localScale = new System.Numerics.Vector2(0.5f, 0.5f);
+        first.GameField.localRotation = 4f;
+        first.GameField.sortingOrder = 2;
         first.GetSquare(1, 0)!.DestroyBlock();
         first.GetSquare(2, 0)!.DestroyBlock();
         first.GetSquare(3, 1)!.DestroyBlock();
@@ -107,22 +122,36 @@ public class CellReuseTests
         first.GetSquare(3, 3)!.node.GetComponent<SpriteRenderer>()!.color = Color.red;
         first.GetSquare(3, 3)!.node.localScale = new System.Numerics.Vector2(0.5f, 0.5f);
         b.Run(0.5f);
+        first.GetExplFromPool()!.GetComponent<ExplosionEffect>()!.SetInteger("color", 3);
+        first.GetExplFromPool()!.GetComponent<ExplosionEffect>()!.item = first.GetSquare(4, 3)!.item;
+        b.Run(0.1f);
+        var firstExplosions = first.itemExplPool.ToList();
+        Node firstField = first.GameField;
         var firstCells = first.squaresArray.Select(s => s!).ToList();
         Node firstOutline = first.GameField!.Find("Outline")!;
-        first.ClearField();
+        first.ClearForNextBoard();
         b.World.Restart();
 
         // One board of another shape in between, then the marked level again.
-        LevelManager between = NewBoard(b.World, Plain);
+        LevelManager between = NewBoard(b.World, Plain, showsPlay);
         b.Loop.Tick(0f);
-        between.ClearField();
+        between.ClearForNextBoard();
         b.World.Restart();
-        LevelManager again = NewBoard(b.World, Marked);
+        LevelManager again = NewBoard(b.World, Marked, showsPlay);
         b.Loop.Tick(0f);
 
         Assert.Equal(fresh, Describe(again));
         Assert.All(again.squaresArray, s => Assert.Contains(s!, firstCells));
         Assert.Same(firstOutline, again.GameField!.Find("Outline"));
+        Assert.Same(firstField, again.GameField);
+        if (showsPlay)
+        {
+            Assert.All(again.itemExplPool, e => Assert.DoesNotContain(e, firstExplosions));
+        }
+        else
+        {
+            Assert.Equal(firstExplosions, again.itemExplPool);
+        }
     }
 
     [Fact]
@@ -130,7 +159,7 @@ public class CellReuseTests
     {
         using var b = BoardFixture.Create(["11 11"]);
         var before = b.Board.squaresArray.Select(s => s!.node).ToList();
-        b.Board.ClearField();
+        b.Board.ClearForNextBoard();
         b.World.Restart();
 
         var next = new Node(b.World, "LevelManager").AddComponent<LevelManager>();

@@ -5,29 +5,31 @@ using Gemfall.Engine;
 namespace Gemfall.Game.Board;
 
 /// <summary>
-/// The put-away cells and outline of a world's boards, while <see cref="LevelManager.reuseItemNodes"/> is on: a
+/// What a world's boards put away for the next board while <see cref="LevelManager.reuseItemNodes"/> is on: a
 /// cell whose destruction comes due is kept out of the scene with its picture and its <see cref="Square"/>, both
 /// as new, and the next board's cells take them instead of making a node and two behaviours each; the outline is
-/// kept whole with its pieces. The shelf is the world's and stays when the world starts over, so the simulator's
-/// next game builds its board on the last game's cells.
+/// kept whole with its pieces, and so are the board root and the pooled explosions with what hangs on them. The shelf is the world's and
+/// stays when the world starts over, so the simulator's next game builds its board on the last game's.
 /// </summary>
-internal sealed class SquareShelf
+internal sealed class BoardShelf
 {
-    private static readonly ConditionalWeakTable<World, SquareShelf> Shelves = new();
+    private static readonly ConditionalWeakTable<World, BoardShelf> Shelves = new();
 
     private readonly World _world;
     private readonly Stack<Square> _cells = new();
     private readonly Action<Node> _putAwayCell;
+    private readonly Queue<Node> _explosions = new();
     private Node? _outline;
+    private Node? _field;
     private Node? _root;
 
-    private SquareShelf(World world)
+    private BoardShelf(World world)
     {
         _world = world;
         _putAwayCell = PutAwayCell;
     }
 
-    public static SquareShelf Of(World world) => Shelves.GetValue(world, static w => new SquareShelf(w));
+    public static BoardShelf Of(World world) => Shelves.GetValue(world, static w => new BoardShelf(w));
 
     /// <summary>Cells waiting to be used again.</summary>
     public int CellCount => _cells.Count;
@@ -139,13 +141,101 @@ internal sealed class SquareShelf
         _outline = outline;
     }
 
+    /// <summary>
+    /// Takes the pooled explosions off a board that is done, in the pool's order, for the next board; each as it
+    /// was made, with whatever its look hung on it, but lent to nothing. One whose look has made pieces under it
+    /// (on a board that shows its play) goes for good instead: the pieces keep the last burst's state.
+    /// </summary>
+    public void PutAwayExplosions(List<Node> pool)
+    {
+        foreach (Node effect in pool)
+        {
+            if (effect.IsDestroyed || effect.GetComponent<ExplosionEffect>() is not { } controller)
+            {
+                continue;
+            }
+
+            if (effect.childCount > 0)
+            {
+                Node.Destroy(effect);
+                continue;
+            }
+
+            effect.SetParent(Root);
+            ResetNode(effect);
+            controller.color = 10;
+            controller.item = null;
+            controller.stopped = false;
+            if (controller.hideLater is { InUse: true })
+            {
+                // Cut off by the end of the game: the next board starts its own.
+                controller.hideLater = null;
+            }
+
+            _explosions.Enqueue(effect);
+        }
+
+        pool.Clear();
+    }
+
+    /// <summary>An explosion put away by an earlier board, back under <paramref name="parent"/> (its last child); none when there is none.</summary>
+    public Node? TakeExplosion(Node parent)
+    {
+        while (_explosions.TryDequeue(out Node? effect))
+        {
+            if (!effect.IsDestroyed)
+            {
+                effect.Reuse(parent);
+                return effect;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Takes the board root off a board that is done, for the next board, once whatever is on it has been asked to
+    /// go: its cells and items go to their shelves as their destruction comes due, the rest for good.
+    /// </summary>
+    public void PutAwayField(Node field)
+    {
+        if (field.IsDestroyed)
+        {
+            return;
+        }
+
+        field.SetParent(Root);
+        ResetNode(field);
+        field.name = "GameField";
+        if (_field is { IsDestroyed: false } older && !ReferenceEquals(older, field))
+        {
+            Node.Destroy(older);
+        }
+
+        _field = field;
+    }
+
+    /// <summary>The board root put away by <see cref="PutAwayField"/>, back under <paramref name="board"/> (its last child); none when there is none.</summary>
+    public Node? TakeField(Node board)
+    {
+        Node? field = _field;
+        _field = null;
+        if (field is null || field.IsDestroyed)
+        {
+            return null;
+        }
+
+        field.Reuse(board);
+        return field;
+    }
+
     private Node Root
     {
         get
         {
             if (_root is null || _root.IsDestroyed)
             {
-                _root = new Node(_world, "SquareShelf") { keepOnRestart = true };
+                _root = new Node(_world, "BoardShelf") { keepOnRestart = true };
                 _root.SetActive(false);
             }
 
