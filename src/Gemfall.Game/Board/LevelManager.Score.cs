@@ -40,19 +40,24 @@ public partial class LevelManager
     /// <summary>A collected piece is on its way to the goal display.</summary>
     public bool ingredientFly;
 
-    /// <summary>Text colour of a floating score number, by item colour.</summary>
-    public List<Color> scoresColors =
+    // Read from their hex once for the process, not for every board.
+    private static readonly Color[] ScoreColours =
     [
         Color.FromHex("#FF8A9A"), Color.FromHex("#FFC27A"), Color.FromHex("#FFF08A"),
         Color.FromHex("#8CF0AE"), Color.FromHex("#8CC4FF"), Color.FromHex("#D6A6FF"),
     ];
 
-    /// <summary>Outline colour of a floating score number, by item colour.</summary>
-    public List<Color> scoresColorsOutline =
+    private static readonly Color[] ScoreOutlineColours =
     [
         Color.FromHex("#8A1426"), Color.FromHex("#8A4A08"), Color.FromHex("#7A6408"),
         Color.FromHex("#0E6A30"), Color.FromHex("#103F80"), Color.FromHex("#4E1A80"),
     ];
+
+    /// <summary>Text colour of a floating score number, by item colour.</summary>
+    public List<Color> scoresColors = [.. ScoreColours];
+
+    /// <summary>Outline colour of a floating score number, by item colour.</summary>
+    public List<Color> scoresColorsOutline = [.. ScoreOutlineColours];
 
     /// <summary>The star marks of the score bar, lit when their threshold is reached.</summary>
     public Node? star1Anim;
