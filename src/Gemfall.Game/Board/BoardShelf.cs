@@ -8,7 +8,8 @@ namespace Gemfall.Game.Board;
 /// What a world's boards put away for the next board while <see cref="LevelManager.reuseItemNodes"/> is on: a
 /// cell whose destruction comes due is kept out of the scene with its picture and its <see cref="Square"/>, both
 /// as new, and the next board's cells take them instead of making a node and two behaviours each; the outline is
-/// kept whole with its pieces, and so are the board root and the pooled explosions with what hangs on them. The shelf is the world's and
+/// kept whole with its pieces, and so are the board root, the pooled explosions with what hangs on them and the
+/// cell definitions for the next level text. The shelf is the world's and
 /// stays when the world starts over, so the simulator's next game builds its board on the last game's.
 /// </summary>
 internal sealed class BoardShelf
@@ -21,6 +22,7 @@ internal sealed class BoardShelf
     private readonly Queue<Node> _explosions = new();
     private Node? _outline;
     private Node? _field;
+    private SquareBlocks[]? _definitions;
     private Node? _root;
 
     private BoardShelf(World world)
@@ -227,6 +229,28 @@ internal sealed class BoardShelf
 
         field.Reuse(board);
         return field;
+    }
+
+    /// <summary>Keeps the cell definitions of a board that is done for the next board's level text to fill in.</summary>
+    public void KeepDefinitions(SquareBlocks[]? definitions)
+    {
+        if (definitions is not null)
+        {
+            _definitions = definitions;
+        }
+    }
+
+    /// <summary>The kept cell definitions when there are <paramref name="count"/> of them; none otherwise.</summary>
+    public SquareBlocks[]? TakeDefinitions(int count)
+    {
+        SquareBlocks[]? definitions = _definitions;
+        if (definitions is null || definitions.Length != count)
+        {
+            return null;
+        }
+
+        _definitions = null;
+        return definitions;
     }
 
     private Node Root

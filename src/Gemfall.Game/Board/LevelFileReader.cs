@@ -281,19 +281,27 @@ internal sealed class LevelFileReader
         return ReadGridRow(line, row);
     }
 
-    // The first grid row fixes the size: fresh definitions and cells for it. Those of the size in force are
-    // cleared in place, so reading a level of the same size again makes no new ones.
+    // The first grid row fixes the size: fresh definitions and cells for it. Those of the size in force (or, on a
+    // board that reuses nodes, an earlier board's) are cleared in place, so reading a level of the same size again
+    // makes no new ones.
     private void StartGrid()
     {
         int count = _board.maxRows * _board.maxCols;
-        SquareBlocks[] blocks = _board.levelSquaresFile;
-        if (blocks.Length == count)
+        SquareBlocks[]? blocks = _board.LevelSquaresIfMade;
+        if ((blocks is null || blocks.Length != count) && _board.reuseItemNodes)
+        {
+            blocks = BoardShelf.Of(_board.world).TakeDefinitions(count) ?? blocks;
+        }
+
+        if (blocks is not null && blocks.Length == count)
         {
             foreach (SquareBlocks cell in blocks)
             {
                 cell.block = SquareTypes.EMPTY;
                 cell.obstacle = SquareTypes.NONE;
             }
+
+            _board.levelSquaresFile = blocks;
         }
         else
         {

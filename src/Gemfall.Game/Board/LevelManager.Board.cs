@@ -437,14 +437,15 @@ public partial class LevelManager
     }
 
     /// <summary>
-    /// Empties the board at the end of its game. With <see cref="reuseItemNodes"/> on, the board root, its outline
-    /// and the pooled explosions are kept for the next board of this world, and the cells and items go to their
-    /// shelves as their destruction comes due.
+    /// Empties the board at the end of its game. With <see cref="reuseItemNodes"/> on, the board root, its outline,
+    /// the pooled explosions and the cell definitions are kept for the next board of this world, and the cells and
+    /// items go to their shelves as their destruction comes due.
     /// </summary>
     public void ClearForNextBoard()
     {
         BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
         shelf?.PutAwayExplosions(itemExplPool);
+        shelf?.KeepDefinitions(GiveUpLevelSquares());
         if (GameField is not { IsDestroyed: false } field)
         {
             return;

@@ -35,8 +35,29 @@ public partial class LevelManager
     public int maxCols = 9;
     public int maxRows = 9;
 
-    /// <summary>One definition per cell, index = row × <see cref="maxCols"/> + column, row 0 at the top.</summary>
-    public SquareBlocks[] levelSquaresFile = NewSquareBlocks(9 * 9);
+    /// <summary>
+    /// One definition per cell, index = row × <see cref="maxCols"/> + column, row 0 at the top; plain cells of
+    /// 9 × 9 until a level is read.
+    /// </summary>
+    public SquareBlocks[] levelSquaresFile
+    {
+        get => _levelSquaresFile ??= NewSquareBlocks(9 * 9);
+        set => _levelSquaresFile = value;
+    }
+
+    // Made when first asked for: a board's first level text fills in the ones it makes, or an earlier board's.
+    private SquareBlocks[]? _levelSquaresFile;
+
+    /// <summary>The definitions, or none when none have been made yet.</summary>
+    internal SquareBlocks[]? LevelSquaresIfMade => _levelSquaresFile;
+
+    /// <summary>Hands the definitions over (to the next board of the world); this board has none after.</summary>
+    internal SquareBlocks[]? GiveUpLevelSquares()
+    {
+        SquareBlocks[]? blocks = _levelSquaresFile;
+        _levelSquaresFile = null;
+        return blocks;
+    }
 
     public Target target = Target.SCORE;
     public LIMIT limitType = LIMIT.MOVES;

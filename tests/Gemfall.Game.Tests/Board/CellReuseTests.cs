@@ -22,9 +22,18 @@ public class CellReuseTests
         + "11 21 11 11 00\n"
         + "11 11 00 11 11\n";
 
-    // Another size, other holes and no ingredients: fewer outline pieces, no markers.
-    private const string Plain =
+    // Another size, other holes and no ingredients: fewer cells and outline pieces, no markers.
+    private const string Small =
         "SIZE 3/3\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n11 11 11\n11 00 11\n11 11 11\n";
+
+    // The size of the marked level with other cells and holes: its definitions are the ones the marked level
+    // is read into next.
+    private const string SameSize =
+        "SIZE 5/4\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n"
+        + "11 11 14 11 11\n"
+        + "11 00 11 16 11\n"
+        + "51 11 11 00 11\n"
+        + "11 11 13 11 11\n";
 
     private static LevelManager NewBoard(World world, string text, bool showsPlay)
     {
@@ -75,6 +84,8 @@ public class CellReuseTests
         {
             Assert.NotNull(square);
             Assert.Same(board, square.levelManager);
+            SquareBlocks definition = board.levelSquaresFile[square.row * board.maxCols + square.col];
+            text.Append(definition.block).Append('/').Append(definition.obstacle).Append(' ');
             text.Append(square.col).Append(',').Append(square.row).Append(' ').Append(square.type).Append(' ')
                 .Append(square.block.Count).Append(' ').Append(square.item is null).Append(' ')
                 .AppendJoin(",", square.block.Select(l => l.node.name)).AppendLine();
@@ -132,15 +143,22 @@ public class CellReuseTests
         first.ClearForNextBoard();
         b.World.Restart();
 
-        // One board of another shape in between, then the marked level again.
-        LevelManager between = NewBoard(b.World, Plain, showsPlay);
-        b.Loop.Tick(0f);
-        between.ClearForNextBoard();
-        b.World.Restart();
+        // Boards of another shape and of other cells in between, then the marked level again.
+        SquareBlocks[]? definitions = null;
+        foreach (string text in new[] { Small, SameSize })
+        {
+            LevelManager between = NewBoard(b.World, text, showsPlay);
+            b.Loop.Tick(0f);
+            definitions = between.levelSquaresFile;
+            between.ClearForNextBoard();
+            b.World.Restart();
+        }
+
         LevelManager again = NewBoard(b.World, Marked, showsPlay);
         b.Loop.Tick(0f);
 
         Assert.Equal(fresh, Describe(again));
+        Assert.Same(definitions, again.levelSquaresFile);
         Assert.All(again.squaresArray, s => Assert.Contains(s!, firstCells));
         Assert.Same(firstOutline, again.GameField!.Find("Outline"));
         Assert.Same(firstField, again.GameField);

@@ -136,6 +136,13 @@ public class LevelFileTests
         ["a one-slot collect line fills the first slot only"] = new(
             Level(["MODE 1", "COLLECT COUNT 4/6", "COLLECT ITEMS 2/3", "COLLECT COUNT 9", "COLLECT ITEMS 5", .. Rows(9, 9)]),
             "9x9 COLLECT MOVES/30 colours=0 stars=0/0/0 counts=9/6 collect=Item5/Item3 ingr=None/None blocks=0 loaded"),
+        ["a refused grid row leaves plain cells after it, as fresh definitions have"] = new(
+            Level([.. Header(0, "SIZE 3/3"), "11 11 11", "1x 11 11"]),
+            "3x3 SCORE MOVES/25 colours=5 stars=500/1000/1500 counts=0/0 collect=None/None ingr=None/None blocks=0 error@7",
+            Level([.. Header(0, "SIZE 3/3"), "21 21 21", "21 21 21", "21 21 21"]),
+            "0,0=EMPTY/EMPTY",
+            "0,1=EMPTY/NONE",
+            "2,2=EMPTY/NONE"),
         ["signs and spaces around numbers"] = new(
             Level("MODE  3 ", "LIMIT 1/ +45", "STARS 10 / 20 / 30 / 40", "SIZE 2//2", "21 51", "11 11"),
             "2x2 BLOCKS TIME/45 colours=0 stars=10/20/30 counts=0/0 collect=None/None ingr=None/None blocks=3 loaded"),
