@@ -16,7 +16,14 @@ public partial class LevelManager
     /// Folder of the level-debugging file: the player's data folder (the desktop's default one unless the host
     /// names another), never the working directory.
     /// </summary>
-    public string levelStateFolder = DefaultDataFolder();
+    public string levelStateFolder
+    {
+        // Looked up when first needed: the system's folder is asked of the environment, and most boards never save.
+        get => _levelStateFolder ??= DefaultDataFolder();
+        set => _levelStateFolder = value;
+    }
+
+    private string? _levelStateFolder;
 
     /// <summary>The desktop's default data folder.</summary>
     public static string DefaultDataFolder() =>
