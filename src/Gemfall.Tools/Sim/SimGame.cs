@@ -30,6 +30,7 @@ public sealed class SimGame
     private World? _world;
     private GameLoop? _loop;
     private readonly CachedResources _resources = new(new Services().Resources);
+    private readonly MemoryStore _store = new();
 
     private readonly int _level;
     private readonly SimBot _bot;
@@ -83,11 +84,13 @@ public sealed class SimGame
             loop = _loop;
         }
 
-        // As new for every game: the board's random, the log and the store, and nothing left of the last game.
+        // As new for every game: the board's random, the log and the store (emptied: the same keys come back every
+        // game), and nothing left of the last game.
         Services services = world.Services;
         services.Random = new GameRandom(gameSeed);
         services.Log = new SimLog();
-        services.Store = new MemoryStore();
+        _store.DeleteAll();
+        services.Store = _store;
         world.Restart();
         var clock = new TimeCompressor(world, loop, _frameStep);
         var bot = new BotPlayer(_bot, botSeed);
