@@ -15,7 +15,15 @@ public sealed class MainThreadDispatcher
 
     public int Pending => _queue.Count;
 
-    internal void Clear() => _queue.Clear();
+    // An empty queue is left as it is: clearing one swaps in a new segment, and a world that starts over for every
+    // game (the simulator's) would make one each time.
+    internal void Clear()
+    {
+        if (!_queue.IsEmpty)
+        {
+            _queue.Clear();
+        }
+    }
 
     /// <summary>Runs what was queued before this call; work posted by those callbacks waits for the next frame.</summary>
     internal void Drain(ILog log)
