@@ -97,13 +97,7 @@ internal sealed class BoardShelf
         cell.SetParent(Root);
         ResetNode(cell);
         ResetLook(look);
-        square.item = null;
-        square.row = 0;
-        square.col = 0;
-        square.type = SquareTypes.EMPTY;
-        square.block.Clear();
-        square.levelManager = null;
-        square.enabled = true;
+        square.ResetForReuse();
         _cells.Push(square);
     }
 

@@ -24,6 +24,22 @@ public sealed partial class Square : Behaviour
     /// <summary>The board this cell belongs to (set when the board builds it).</summary>
     public LevelManager? levelManager;
 
+    /// <summary>
+    /// Back to what a cell has when it is made, for a board that takes it up again: no item, board, place or layers
+    /// (its layers' nodes went with its node's children), and no line of the last board's items kept.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        item = null;
+        row = 0;
+        col = 0;
+        type = SquareTypes.EMPTY;
+        block.Clear();
+        levelManager = null;
+        matchesAround?.Clear();
+        enabled = true;
+    }
+
     internal LevelManager Board =>
         levelManager ?? LevelManager.THIS ?? throw new InvalidOperationException("The cell belongs to no board.");
 
