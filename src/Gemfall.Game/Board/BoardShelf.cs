@@ -8,8 +8,8 @@ namespace Gemfall.Game.Board;
 /// What a world's boards put away for the next board while <see cref="LevelManager.reuseItemNodes"/> is on: a
 /// cell whose destruction comes due is kept out of the scene with its picture and its <see cref="Square"/>, both
 /// as new, and the next board's cells take them instead of making a node and two behaviours each; the outline is
-/// kept whole with its pieces, and so are the board root, the pooled explosions with what hangs on them and the
-/// cell definitions for the next level text. The shelf is the world's and
+/// kept whole with its pieces, and so are the cells' layers and exit markers, the board root, the pooled
+/// explosions with what hangs on them and the cell definitions for the next level text. The shelf is the world's and
 /// stays when the world starts over, so the simulator's next game builds its board on the last game's.
 /// </summary>
 internal sealed class BoardShelf
@@ -18,6 +18,8 @@ internal sealed class BoardShelf
 
     private readonly World _world;
     private readonly Stack<Square> _cells = new();
+    private readonly Stack<BlockLayer> _layers = new();
+    private readonly Stack<SpriteRenderer> _markers = new();
     private readonly Action<Node> _putAwayCell;
     private readonly Queue<Node> _explosions = new();
     private Node? _outline;
@@ -29,7 +31,15 @@ internal sealed class BoardShelf
     {
         _world = world;
         _putAwayCell = PutAwayCell;
+        LayerRecycler = PutAwayLayer;
+        MarkerRecycler = PutAwayMarker;
     }
+
+    /// <summary>Puts a cell's layer node away when its destruction comes due.</summary>
+    public Action<Node> LayerRecycler { get; }
+
+    /// <summary>Puts a cell's exit marker away when its destruction comes due.</summary>
+    public Action<Node> MarkerRecycler { get; }
 
     public static BoardShelf Of(World world) => Shelves.GetValue(world, static w => new BoardShelf(w));
 
@@ -99,6 +109,99 @@ internal sealed class BoardShelf
         ResetLook(look);
         square.ResetForReuse();
         _cells.Push(square);
+    }
+
+    /// <summary>A layer put away by a cell, back under <paramref name="cell"/> (its last child); none when none is waiting.</summary>
+    public BlockLayer? TakeLayer(Node cell)
+    {
+        while (_layers.TryPop(out BlockLayer? layer))
+        {
+            if (!layer.IsDestroyed && !layer.node.IsDestroyed)
+            {
+                layer.node.Reuse(cell);
+                return layer;
+            }
+        }
+
+        return null;
+    }
+
+    // A layer's node back as it is made: its picture and its layer of no kind.
+    private void PutAwayLayer(Node node)
+    {
+        if (Keep<BlockLayer>(node, out SpriteRenderer? look) is not { } layer)
+        {
+            return;
+        }
+
+        ResetLook(look!);
+        layer.type = SquareTypes.NONE;
+        layer.doubleBlock = false;
+        _layers.Push(layer);
+    }
+
+    /// <summary>An exit marker put away by a cell, back under <paramref name="cell"/> (its last child); none when none is waiting.</summary>
+    public SpriteRenderer? TakeMarker(Node cell)
+    {
+        while (_markers.TryPop(out SpriteRenderer? look))
+        {
+            if (!look.IsDestroyed && !look.node.IsDestroyed)
+            {
+                look.node.Reuse(cell);
+                return look;
+            }
+        }
+
+        return null;
+    }
+
+    private void PutAwayMarker(Node node)
+    {
+        if (Keep<SpriteRenderer>(node, out SpriteRenderer? look) is not null)
+        {
+            ResetLook(look!);
+            _markers.Push(look!);
+        }
+    }
+
+    // Shelves a node made of a picture and (unless it is the picture itself) one behaviour of type T, both kept,
+    // anything else hung on it destroyed; the node is destroyed instead when either is missing or it has children.
+    private T? Keep<T>(Node node, out SpriteRenderer? look) where T : Behaviour
+    {
+        look = null;
+        T? kept = null;
+        IReadOnlyList<Behaviour> behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (look is null && b is SpriteRenderer r)
+            {
+                look = r;
+                if (r is T same)
+                {
+                    kept = same;
+                }
+            }
+            else if (kept is null && b is T t)
+            {
+                kept = t;
+            }
+            else
+            {
+                Node.Destroy(b);
+            }
+        }
+
+        if (look is null || kept is null || node.childCount > 0)
+        {
+            node.recycler = null;
+            Node.Destroy(node);
+            return null;
+        }
+
+        node.SetParent(Root);
+        ResetNode(node);
+        return kept;
     }
 
     /// <summary>

@@ -186,19 +186,53 @@ public partial class LevelManager
         return (uint)index < (uint)levelSquaresFile.Length ? levelSquaresFile[index] : new SquareBlocks();
     }
 
+    // The layers' node names by kind, made once for the process rather than for every layer.
+    private static readonly string?[] LayerNames = MakeLayerNames();
+
+    private static string?[] MakeLayerNames()
+    {
+        SquareTypes[] kinds = Enum.GetValues<SquareTypes>();
+        var names = new string?[kinds.Max(static k => (int)k) + 1];
+        foreach (SquareTypes kind in kinds)
+        {
+            if ((int)kind >= 0)
+            {
+                names[(int)kind] = kind.ToString();
+            }
+        }
+
+        return names;
+    }
+
+    private static string LayerName(SquareTypes kind) =>
+        (uint)kind < (uint)LayerNames.Length && LayerNames[(int)kind] is { } name ? name : kind.ToString();
+
     private void AddLayer(Square square, SquareTypes kind, bool doubleBlock)
     {
         bool obstacle = kind != SquareTypes.BLOCK;
-        var layerNode = new Node(world, kind.ToString(), square.node)
+        // One an earlier layer left, when this world keeps nodes; it goes back to the shelf when it is destroyed.
+        BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
+        BlockLayer? layer = shelf?.TakeLayer(square.node);
+        Node layerNode;
+        SpriteRenderer renderer;
+        if (layer is null)
         {
-            // Block layers lie just in front of the cell, obstacles well in front of the item.
-            localPosition = new Vector3(0f, 0f, obstacle ? -0.5f : -0.01f),
-        };
-        var renderer = layerNode.AddComponent<SpriteRenderer>();
+            layerNode = new Node(world, LayerName(kind), square.node) { recycler = shelf?.LayerRecycler };
+            renderer = layerNode.AddComponent<SpriteRenderer>();
+            layer = layerNode.AddComponent<BlockLayer>();
+        }
+        else
+        {
+            layerNode = layer.node;
+            layerNode.name = LayerName(kind);
+            renderer = layerNode.GetComponent<SpriteRenderer>()!;
+        }
+
+        // Block layers lie just in front of the cell, obstacles well in front of the item.
+        layerNode.localPosition = new Vector3(0f, 0f, obstacle ? -0.5f : -0.01f);
         renderer.sprite = BoardPictures.Current?.Layer(kind, doubleBlock);
         renderer.drawSize = new Vector2(squareWidth, squareHeight);
         renderer.sortingOrder = obstacle ? 3 : doubleBlock ? 1 : 0;
-        var layer = layerNode.AddComponent<BlockLayer>();
         layer.type = kind;
         layer.doubleBlock = doubleBlock;
         square.block.Add(layer);
@@ -446,6 +480,15 @@ public partial class LevelManager
         BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
         shelf?.PutAwayExplosions(itemExplPool);
         shelf?.KeepDefinitions(GiveUpLevelSquares());
+        if (shelf is not null)
+        {
+            // The cells' own parts first, so they go to the shelf before the cells take their children with them.
+            foreach (Square? square in squaresArray)
+            {
+                square?.PutAwayParts();
+            }
+        }
+
         if (GameField is not { IsDestroyed: false } field)
         {
             return;

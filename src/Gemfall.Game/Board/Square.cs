@@ -40,6 +40,20 @@ public sealed partial class Square : Behaviour
         enabled = true;
     }
 
+    /// <summary>Asks the layers and the exit marker of a cell that is done to go (to the shelf, when they were made for one).</summary>
+    internal void PutAwayParts()
+    {
+        foreach (BlockLayer layer in block)
+        {
+            Node.Destroy(layer.node);
+        }
+
+        if (node.Find("ExitMarker") is { } marker)
+        {
+            Node.Destroy(marker);
+        }
+    }
+
     internal LevelManager Board =>
         levelManager ?? LevelManager.THIS ?? throw new InvalidOperationException("The cell belongs to no board.");
 
@@ -215,6 +229,8 @@ public sealed partial class Square : Behaviour
         }
 
         Vector3 from = layerNode.position;
+        // It flies until it is destroyed, so it is destroyed for good, not put away for another cell.
+        layerNode.recycler = null;
         layerNode.SetParent(Board.GameField ?? node.parent, true);
         layerNode.position = from;
         Vector2 disc = BoardSounds.Cosmetic.InsideUnitCircle();
@@ -251,8 +267,14 @@ public sealed partial class Square : Behaviour
             && (IsIngredient(board.ingrTarget[0]) || IsIngredient(board.ingrTarget[1]));
         if (row == board.maxRows - 1 && ingredientLevel && !IsNone())
         {
-            var marker = new Node(world, "ExitMarker", node) { localPosition = new Vector3(0f, -0.8f, -0.1f) };
-            var renderer = marker.AddComponent<SpriteRenderer>();
+            BoardShelf? shelf = board.reuseItemNodes ? BoardShelf.Of(world) : null;
+            SpriteRenderer? renderer = shelf?.TakeMarker(node);
+            if (renderer is null)
+            {
+                renderer = new Node(world, "ExitMarker", node) { recycler = shelf?.MarkerRecycler }.AddComponent<SpriteRenderer>();
+            }
+
+            renderer.node.localPosition = new Vector3(0f, -0.8f, -0.1f);
             renderer.sprite = BoardPictures.Current?.ExitArrow;
             renderer.drawSize = renderer.sprite?.WorldSize ?? default;
             renderer.sortingOrder = 2;

@@ -125,6 +125,10 @@ public class CellReuseTests
         first.GameField.localScale = new System.Numerics.Vector2(0.5f, 0.5f);
         first.GameField.localRotation = 4f;
         first.GameField.sortingOrder = 2;
+        var layersSeen = first.squaresArray.SelectMany(s => s!.block.Select(l => l.node)).ToHashSet();
+        var markersSeen = first.squaresArray.Select(s => s!.node.Find("ExitMarker")).OfType<Node>().ToHashSet();
+        Node brokenBlock = first.GetSquare(1, 0)!.block[^1].node;
+        Node flownCage = first.GetSquare(3, 1)!.block[^1].node;
         first.GetSquare(1, 0)!.DestroyBlock();
         first.GetSquare(2, 0)!.DestroyBlock();
         first.GetSquare(3, 1)!.DestroyBlock();
@@ -132,7 +136,14 @@ public class CellReuseTests
         new Node(b.World, "Stray", first.GetSquare(4, 0)!.node);
         first.GetSquare(3, 3)!.node.GetComponent<SpriteRenderer>()!.color = Color.red;
         first.GetSquare(3, 3)!.node.localScale = new System.Numerics.Vector2(0.5f, 0.5f);
-        b.Run(0.5f);
+        first.GetSquare(0, 3)!.node.Find("ExitMarker")!.localRotation = 30f;
+        first.GetSquare(0, 1)!.block[0].node.GetComponent<SpriteRenderer>()!.color = Color.red;
+        b.Run(2f);
+        // A broken block's layer goes to the shelf once its time is up, as a cell's would; a broken obstacle flies
+        // off until it is destroyed, and is.
+        Assert.False(brokenBlock.IsDestroyed);
+        Assert.True(flownCage.IsDestroyed);
+        Assert.DoesNotContain(brokenBlock, first.GetSquare(1, 0)!.node.Children);
         first.GetExplFromPool()!.GetComponent<ExplosionEffect>()!.SetInteger("color", 3);
         first.GetExplFromPool()!.GetComponent<ExplosionEffect>()!.item = first.GetSquare(4, 3)!.item;
         b.Run(0.1f);
@@ -158,6 +169,8 @@ public class CellReuseTests
         b.Loop.Tick(0f);
 
         Assert.Equal(fresh, Describe(again));
+        Assert.Contains(again.squaresArray.SelectMany(s => s!.block), l => layersSeen.Contains(l.node));
+        Assert.Contains(again.squaresArray.Select(s => s!.node.Find("ExitMarker")).OfType<Node>(), markersSeen.Contains);
         Assert.Same(definitions, again.levelSquaresFile);
         Assert.All(again.squaresArray, s => Assert.Contains(s!, firstCells));
         Assert.Same(firstOutline, again.GameField!.Find("Outline"));
