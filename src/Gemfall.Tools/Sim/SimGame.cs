@@ -6,9 +6,10 @@ namespace Gemfall.Tools.Sim;
 
 /// <summary>
 /// Headless games of one level: each on a world started over on the calling thread (the same world game after
-/// game, so what its lists have grown to is kept), the real board controller and its routines, a bot that swaps
-/// through the same drag calls a player's pointer makes, and time compressed by <see cref="TimeCompressor"/>. The
-/// bot declines the continue offer. One instance belongs to one thread.
+/// game, so what its lists have grown to is kept, and each board is built on the parts the last one put away), the
+/// real board controller and its routines, a bot that swaps through the same drag calls a player's pointer makes,
+/// and time compressed by <see cref="TimeCompressor"/>. The bot declines the continue offer. One instance belongs to
+/// one thread.
 /// </summary>
 public sealed class SimGame
 {
@@ -102,8 +103,8 @@ public sealed class SimGame
         Frames = clock.Frames;
         Jumps = clock.Jumps;
         FirstError = ((SimLog)services.Log).FirstError;
-        // Nothing of this game lingers on the thread until the next one, but its cells, outline and items' nodes,
-        // put away for the next board.
+        // Nothing of this game lingers on the thread until the next one, but what its board puts away for the next
+        // board: the root with its cells, layers and outline, the explosions, the cell definitions, the items' nodes.
         board.ClearForNextBoard();
         world.Restart();
         return result;
