@@ -9,9 +9,9 @@ namespace Gemfall.Engine;
 /// </summary>
 /// <remarks>
 /// Routines waiting on game time sit in a queue ordered by when they are due, so a frame looks only at those due
-/// and at the routines that wait frame by frame (a frame, a step, a condition, real time, another routine), not at
-/// every routine of the world. Both are resumed in the order the routines were started, as a walk of the whole list
-/// did: a routine's sequence number breaks the tie.
+/// and at the routines that wait frame by frame (a frame, a condition, real time, another routine), and a fixed step
+/// only at those waiting on a step, not at every routine of the world. All are resumed in the order the routines were
+/// started, as a walk of the whole list did: a routine's sequence number breaks the tie.
 /// </remarks>
 public sealed class RoutineScheduler
 {
