@@ -643,7 +643,7 @@ internal sealed class CascadeRunner
         for (int i = 0; i < children.Count; i++)
         {
             Node child = children[i];
-            if (child.GetComponent<Item>() is { destroying: false, IsDestroyed: false } item
+            if (ItemOf(child) is { destroying: false, IsDestroyed: false } item
                 && !child.IsDestroyed
                 && (item.square is null || !ReferenceEquals(item.square.item, item)))
             {
@@ -657,6 +657,22 @@ internal sealed class CascadeRunner
         }
 
         _strays.Clear();
+    }
+
+    // The node's item as GetComponent<Item>() finds it, without the generic look-up, for each of the field's many
+    // nodes every turn.
+    private static Item? ItemOf(Node node)
+    {
+        IReadOnlyList<Behaviour> behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Item item && !item.IsDestroyed)
+            {
+                return item;
+            }
+        }
+
+        return null;
     }
 
     // Items keep still while the board moves, and breathe again once it rests.
