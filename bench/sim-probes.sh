@@ -4,7 +4,7 @@
 #   bench/sim-probes.sh speed [LEVEL] [GAMES] [RUNS]   moves a second and KiB a move on one thread (median of RUNS)
 #   bench/sim-probes.sh alloc [LEVEL] [GAMES]          where the bytes go: game set-up against play, and by type
 #   bench/sim-probes.sh jobs [LEVEL] [GAMES] [RUNS]    moves a second with 1 and with 8 threads in one process, warm,
-#                                                      side by side, and the ratio (server GC, as the simulator)
+#                                                      side by side, and the ratio (the simulator's GC settings)
 #   bench/sim-probes.sh tool-jobs [LEVEL] [GAMES] [RUNS] the same through the simulator's own command (--jobs 1 and 8),
 #                                                      which counts its JIT warm-up in
 #   bench/sim-probes.sh results DIR                    the results that must not move (both bots, every level),
@@ -41,7 +41,7 @@ case "${1:-}" in
   jobs)
     build_bench
     uptime
-    DOTNET_gcServer=1 bench sim-jobs "${2:-5}" "${3:-100}" 1 greedy "${4:-3}"
+    DOTNET_gcServer=1 DOTNET_gcConcurrent=0 DOTNET_GCDynamicAdaptationMode=0 bench sim-jobs "${2:-5}" "${3:-100}" 1 greedy "${4:-3}"
     uptime
     ;;
   tool-jobs)

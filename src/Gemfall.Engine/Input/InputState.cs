@@ -32,6 +32,8 @@ public sealed class InputState
     private bool _captured;
     private readonly List<string> _dropsIncoming = new();
     private readonly List<string> _dropped = new();
+    // Set by every feed, so a frame with nothing fed takes no lock.
+    private volatile bool _pending;
 
     /// <summary>
     /// True for the whole frame while a text field has the focus (and on the frame it lets it go, which is the
@@ -43,14 +45,14 @@ public sealed class InputState
     /// <summary>Files dropped on the window since the last frame, as full paths, in the order dropped.</summary>
     public IReadOnlyList<string> DroppedFiles => _dropped;
 
-    public void FeedPointerDown(float x, float y) { lock (_gate) _incoming.Add((0, new Vector2(x, y), KeyCode.None)); }
-    public void FeedPointerMove(float x, float y) { lock (_gate) _incoming.Add((1, new Vector2(x, y), KeyCode.None)); }
-    public void FeedPointerUp(float x, float y) { lock (_gate) _incoming.Add((2, new Vector2(x, y), KeyCode.None)); }
-    public void FeedKeyDown(KeyCode key) { lock (_gate) _incoming.Add((3, default, key)); }
-    public void FeedKeyUp(KeyCode key) { lock (_gate) _incoming.Add((4, default, key)); }
-    public void FeedText(string text) { lock (_gate) _typed.Append(text); }
-    public void FeedScroll(float delta) { lock (_gate) _scrollIncoming += delta; }
-    public void FeedFileDrop(string path) { lock (_gate) _dropsIncoming.Add(path); }
+    public void FeedPointerDown(float x, float y) { lock (_gate) { _incoming.Add((0, new Vector2(x, y), KeyCode.None)); _pending = true; } }
+    public void FeedPointerMove(float x, float y) { lock (_gate) { _incoming.Add((1, new Vector2(x, y), KeyCode.None)); _pending = true; } }
+    public void FeedPointerUp(float x, float y) { lock (_gate) { _incoming.Add((2, new Vector2(x, y), KeyCode.None)); _pending = true; } }
+    public void FeedKeyDown(KeyCode key) { lock (_gate) { _incoming.Add((3, default, key)); _pending = true; } }
+    public void FeedKeyUp(KeyCode key) { lock (_gate) { _incoming.Add((4, default, key)); _pending = true; } }
+    public void FeedText(string text) { lock (_gate) { _typed.Append(text); _pending = true; } }
+    public void FeedScroll(float delta) { lock (_gate) { _scrollIncoming += delta; _pending = true; } }
+    public void FeedFileDrop(string path) { lock (_gate) { _dropsIncoming.Add(path); _pending = true; } }
 
     internal void BeginFrame()
     {
@@ -58,6 +60,15 @@ public sealed class InputState
         _up.Clear();
         PointerDown = false;
         PointerUp = false;
+        if (!_pending)
+        {
+            // Nothing fed since the last frame and nothing left over from it: most frames of a headless world.
+            // An event fed while this is read is taken next frame, as one fed just after the lock would be.
+            _typedThisFrame = "";
+            if (_dropped.Count > 0) _dropped.Clear();
+            ScrollDelta = 0;
+            return;
+        }
         lock (_gate)
         {
             // A press and release within one frame are both seen: the press this frame, the release next.
@@ -88,6 +99,8 @@ public sealed class InputState
             if (_dropsIncoming.Count > 0) { _dropped.AddRange(_dropsIncoming); _dropsIncoming.Clear(); }
             ScrollDelta = _scrollIncoming;
             _scrollIncoming = 0;
+            // A release held back for the next frame keeps it pending.
+            _pending = _incoming.Count > 0;
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class RoutineHandle
     // Which of its timed waits the queue's entry is for; an entry with an older stamp is stale.
     internal int TimedStamp;
     internal bool InEachFrame;
+    internal bool InFixedSteps;
     // A handle of a routine started without one for the caller (RunCoroutine): nobody outside the scheduler holds
     // it, so once the routine has ended and no list of the scheduler still names it, it serves the next such start.
     internal bool Reusable;

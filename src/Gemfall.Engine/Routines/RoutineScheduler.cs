@@ -9,17 +9,21 @@ namespace Gemfall.Engine;
 /// </summary>
 /// <remarks>
 /// Routines waiting on game time sit in a queue ordered by when they are due, so a frame looks only at those due
-/// and at the routines that wait frame by frame (a frame, a step, a condition, real time, another routine), not at
-/// every routine of the world. Both are resumed in the order the routines were started, as a walk of the whole list
-/// did: a routine's sequence number breaks the tie.
+/// and at the routines that wait frame by frame (a frame, a condition, real time, another routine), and a fixed step
+/// only at those waiting on a step, not at every routine of the world. All are resumed in the order the routines were
+/// started, as a walk of the whole list did: a routine's sequence number breaks the tie.
 /// </remarks>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
     // Every started routine still running (and some just stopped, until compacted), in start order.
     private readonly List<RoutineHandle> _routines = new();
-    // Routines that wait frame by frame, in start order; one that went on to a timed wait leaves at the next frame.
+    // Routines that wait frame by frame (a frame, frames, a condition, real time, another routine), in start order;
+    // one that went on to another kind of wait leaves at the next frame.
     private readonly List<RoutineHandle> _eachFrame = new();
+    // Routines that wait on a fixed step, in start order; kept apart, as only the fixed steps look at them (a frame
+    // passes them over) and most of a frame's waiters wait on a frame.
+    private readonly List<RoutineHandle> _fixedSteps = new();
     // Timed waits by due time, then start order. An entry whose routine has since stopped or waits again is stale
     // (its stamp no longer matches) and is dropped when it comes to the top.
     private readonly PriorityQueue<TimedEntry, TimedEntry> _timed = new(TimedEntry.Order.Instance);
@@ -137,16 +141,24 @@ public sealed class RoutineScheduler
         {
             h.Listed = false;
             h.InEachFrame = false;
+            h.InFixedSteps = false;
             if (h.Reusable) Release(h);
         }
         foreach (var h in _eachFrame)
         {
             if (!h.InEachFrame) continue;
             h.InEachFrame = false;
-            if (h.Reusable && !h.Listed) Release(h);
+            if (h.Reusable && !h.Listed && !h.InFixedSteps) Release(h);
+        }
+        foreach (var h in _fixedSteps)
+        {
+            if (!h.InFixedSteps) continue;
+            h.InFixedSteps = false;
+            if (h.Reusable && !h.Listed && !h.InEachFrame) Release(h);
         }
         _routines.Clear();
         _eachFrame.Clear();
+        _fixedSteps.Clear();
         _timed.Clear();
         _visit.Clear();
         _due.Clear();
@@ -170,51 +182,77 @@ public sealed class RoutineScheduler
         foreach (var h in _eachFrame)
             if (h.IsRunning && h.Kind is WaitKind.Frame or WaitKind.Frames or WaitKind.Condition or WaitKind.ConditionOrTimeout
                     or WaitKind.FixedStep or WaitKind.RealTime) return true;
+        foreach (var h in _fixedSteps)
+            if (h.IsRunning && h.Kind == WaitKind.FixedStep) return true;
         return false;
     }
 
-    private static bool WaitsEachFrame(WaitKind kind) => kind is not (WaitKind.None or WaitKind.GameTime);
+    private static bool WaitsEachFrame(WaitKind kind) => kind is not (WaitKind.None or WaitKind.GameTime or WaitKind.FixedStep);
 
     // The routines this frame resumes, in start order: every one waiting frame by frame (the list is pruned of
-    // those that no longer do) merged with the timed ones due now; for a fixed step only those waiting on one, as
-    // no other can come to wait on it before its turn (a routine changes only its own wait, when it runs). Taken
-    // before any routine runs, so one started or put to a wait while they run is looked at next frame, as before.
-    private List<RoutineHandle> TakeVisitList(double now, bool withTimed)
+    // those that no longer do) merged with the timed ones due now. Taken before any routine runs, so one started or
+    // put to a wait while they run is looked at next frame, as before.
+    private List<RoutineHandle> TakeVisitList(double now)
     {
         var visit = _inFrame ? new List<RoutineHandle>() : _visit;
         var due = _inFrame ? new List<RoutineHandle>() : _due;
         visit.Clear();
         due.Clear();
-        if (withTimed)
+        while (_timed.TryPeek(out var top, out _))
         {
-            while (_timed.TryPeek(out var top, out _))
-            {
-                if (!top.IsCurrent) { _timed.Dequeue(); continue; }
-                if (!(now + 1e-9 >= top.Wake)) break;
-                _timed.Dequeue();
-                due.Add(top.Handle);
-            }
-            if (due.Count > 1) due.Sort(BySequence);
+            if (!top.IsCurrent) { _timed.Dequeue(); continue; }
+            if (!(now + 1e-9 >= top.Wake)) break;
+            _timed.Dequeue();
+            due.Add(top.Handle);
         }
+        if (due.Count > 1) due.Sort(BySequence);
 
+        var list = _eachFrame;
         int kept = 0;
         int d = 0;
-        for (int i = 0; i < _eachFrame.Count; i++)
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
-            var h = _eachFrame[i];
+            var h = list[i];
             if (!h.IsRunning || !WaitsEachFrame(h.Kind))
             {
                 h.InEachFrame = false;
-                if (h.Reusable && !h.IsRunning && !h.Listed && !_inFrame) Release(h);
+                if (h.Reusable && !h.IsRunning && !h.Listed && !h.InFixedSteps && !_inFrame) Release(h);
                 continue;
             }
-            _eachFrame[kept++] = h;
-            if (!withTimed && h.Kind != WaitKind.FixedStep) continue;
+            if (kept != i) list[kept] = h;
+            kept++;
             while (d < due.Count && due[d].Sequence < h.Sequence) visit.Add(due[d++]);
             visit.Add(h);
         }
-        _eachFrame.RemoveRange(kept, _eachFrame.Count - kept);
+        if (kept != n) list.RemoveRange(kept, n - kept);
         while (d < due.Count) visit.Add(due[d++]);
+        return visit;
+    }
+
+    // The routines a fixed step resumes, in start order: those waiting on one (the list pruned of the others). No
+    // other can come to wait on a step before its turn, as a routine changes only its own wait, when it runs.
+    private List<RoutineHandle> TakeFixedStepList()
+    {
+        var visit = _inFrame ? new List<RoutineHandle>() : _visit;
+        visit.Clear();
+        var list = _fixedSteps;
+        int kept = 0;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var h = list[i];
+            if (!h.IsRunning || h.Kind != WaitKind.FixedStep)
+            {
+                h.InFixedSteps = false;
+                if (h.Reusable && !h.IsRunning && !h.Listed && !h.InEachFrame && !_inFrame) Release(h);
+                continue;
+            }
+            if (kept != i) list[kept] = h;
+            kept++;
+            visit.Add(h);
+        }
+        if (kept != n) list.RemoveRange(kept, n - kept);
         return visit;
     }
 
@@ -223,7 +261,7 @@ public sealed class RoutineScheduler
         double now = _world.Clock.GameTime;
         double real = _world.Clock.UnscaledTime;
         bool outer = !_inFrame;
-        var list = TakeVisitList(now, withTimed: true);
+        var list = TakeVisitList(now);
         _inFrame = true;
         try
         {
@@ -286,7 +324,7 @@ public sealed class RoutineScheduler
     internal void RunFixedStep()
     {
         bool outer = !_inFrame;
-        var list = TakeVisitList(0, withTimed: false);
+        var list = TakeFixedStepList();
         _inFrame = true;
         try
         {
@@ -320,8 +358,8 @@ public sealed class RoutineScheduler
                 continue;
             }
             h.Listed = false;
-            // One still in the list of frame-by-frame waiters goes back when that list lets it go.
-            if (h.Reusable && !h.InEachFrame && !_inFrame) Release(h);
+            // One still in a list of frame-by-frame or step waiters goes back when that list lets it go.
+            if (h.Reusable && !h.InEachFrame && !h.InFixedSteps && !_inFrame) Release(h);
         }
         list.RemoveRange(kept, list.Count - kept);
     }
@@ -335,19 +373,29 @@ public sealed class RoutineScheduler
             var entry = new TimedEntry(h, h.TimedStamp, h.WakeTime);
             _timed.Enqueue(entry, entry);
         }
+        else if (h.Kind == WaitKind.FixedStep)
+        {
+            if (h.InFixedSteps) return;
+            h.InFixedSteps = true;
+            InsertInOrder(_fixedSteps, h);
+        }
         else if (h.Kind != WaitKind.None && !h.InEachFrame)
         {
             h.InEachFrame = true;
-            var list = _eachFrame;
-            if (list.Count == 0 || list[^1].Sequence < h.Sequence)
-            {
-                list.Add(h);
-            }
-            else
-            {
-                int at = list.BinarySearch(h, SequenceOrder.Instance);
-                list.Insert(at < 0 ? ~at : at, h);
-            }
+            InsertInOrder(_eachFrame, h);
+        }
+    }
+
+    private static void InsertInOrder(List<RoutineHandle> list, RoutineHandle h)
+    {
+        if (list.Count == 0 || list[^1].Sequence < h.Sequence)
+        {
+            list.Add(h);
+        }
+        else
+        {
+            int at = list.BinarySearch(h, SequenceOrder.Instance);
+            list.Insert(at < 0 ? ~at : at, h);
         }
     }
 

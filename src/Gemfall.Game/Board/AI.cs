@@ -123,47 +123,119 @@ public sealed class AI : Behaviour
     /// The hint search: after a second of quiet, the first swap that makes a line (colours lowest first, then
     /// columns left to right, rows top to bottom, patterns in order) is hinted; a board without one is reshuffled.
     /// </summary>
-    public IEnumerator CheckPossibleCombines()
+    public IEnumerator CheckPossibleCombines() => (_spareSearches.Count > 0 ? _spareSearches.Pop() : new SearchRoutine(this)).Begin();
+
+    // Every move ends with a new search, so its routine is an object kept for the next search once it has ended (one
+    // stopped midway is not kept). It takes the same steps and waits, in the same order, as the routine written with
+    // yields that the comment gives.
+    private readonly Stack<SearchRoutine> _spareSearches = new();
+
+    // yield return Wait.Seconds(TipDelaySeconds);
+    // allowShowTip = true;
+    // LevelManager? board = Board;
+    // _rows = board?.maxRows ?? 0;
+    // _cols = board?.maxCols ?? 0;
+    // gotTip = false;
+    // while ((board = Board) is null || board.gameStatus != GameState.Playing) yield return Wait.Frame;
+    // if (board.dragBlocked)
+    // {
+    //     yield return Wait.Frame;
+    //     if (!board.dragBlocked) StartSearch();
+    //     yield break;
+    // }
+    // if (FindMove()) { showTip(nextMoveItems); yield break; }
+    // if (!board.dragBlocked && !gotTip) board.NoMatches();
+    // yield return Wait.Frame;
+    // if (!board.dragBlocked) StartSearch();
+    private sealed class SearchRoutine(AI owner) : IEnumerator
     {
-        yield return Wait.Seconds(TipDelaySeconds);
-        allowShowTip = true;
-        LevelManager? board = Board;
-        _rows = board?.maxRows ?? 0;
-        _cols = board?.maxCols ?? 0;
-        gotTip = false;
+        private LevelManager _board = null!;
+        private int _step;
 
-        while ((board = Board) is null || board.gameStatus != GameState.Playing)
+        public object? Current { get; private set; }
+
+        public SearchRoutine Begin()
         {
-            yield return Wait.Frame;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        if (board.dragBlocked)
+        public bool MoveNext()
         {
-            yield return Wait.Frame;
-            if (!board.dragBlocked)
+            switch (_step)
             {
-                StartSearch();
+                case 0:
+                    _step = 1;
+                    Current = Wait.Seconds(TipDelaySeconds);
+                    return true;
+                case 1:
+                {
+                    owner.allowShowTip = true;
+                    LevelManager? board = Board;
+                    owner._rows = board?.maxRows ?? 0;
+                    owner._cols = board?.maxCols ?? 0;
+                    owner.gotTip = false;
+                    goto case 2;
+                }
+
+                case 2:
+                {
+                    if (Board is not { gameStatus: GameState.Playing } board)
+                    {
+                        _step = 2;
+                        Current = Wait.Frame;
+                        return true;
+                    }
+
+                    _board = board;
+                    if (board.dragBlocked)
+                    {
+                        _step = 3;
+                        Current = Wait.Frame;
+                        return true;
+                    }
+
+                    if (owner.FindMove())
+                    {
+                        owner.showTip(owner.nextMoveItems);
+                        return End();
+                    }
+
+                    if (!board.dragBlocked && !owner.gotTip)
+                    {
+                        board.NoMatches();
+                    }
+
+                    _step = 3;
+                    Current = Wait.Frame;
+                    return true;
+                }
+
+                case 3:
+                    // After the frame's wait, both ways: a search again unless the board is busy.
+                    if (!_board.dragBlocked)
+                    {
+                        owner.StartSearch();
+                    }
+
+                    return End();
+                default:
+                    return false;
             }
-
-            yield break;
         }
 
-        if (FindMove())
+        private bool End()
         {
-            showTip(nextMoveItems);
-            yield break;
+            _step = 4;
+            Current = null;
+            _board = null!;
+            // Let go of after the next search has started, so that one does not take this object.
+            owner._spareSearches.Push(this);
+            return false;
         }
 
-        if (!board.dragBlocked && !gotTip)
-        {
-            board.NoMatches();
-        }
-
-        yield return Wait.Frame;
-        if (!board.dragBlocked)
-        {
-            StartSearch();
-        }
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

@@ -61,7 +61,7 @@ internal sealed class CascadeRunner
     /// <summary>The combinations found in the current cycle.</summary>
     public List<List<Item>> CombinedItems { get; set; } = new();
 
-    // What one run carries from cycle to cycle.
+    // What one run carries from cycle to cycle (kept with the run's routine, for its next run).
     private sealed class Run
     {
         /// <summary>A slide started or a forced destruction is pending, so another cycle is needed.</summary>
@@ -71,29 +71,100 @@ internal sealed class CascadeRunner
         public int combo;
     }
 
-    /// <summary>The cascade routine: cycles until the board rests, then the end of the turn.</summary>
-    public IEnumerator FallingDown()
-    {
-        var run = new Run();
-        BeginCascade();
-        yield return Wait.Seconds(StartPause);
-        while (true)
-        {
-            yield return DestroyMatches(run);
-            yield return DestroyForcedItems();
-            yield return PollUntil(_allDestroyed);
-            FallLogically();
-            yield return DropAndRefill(run);
-            yield return SlideAside(run);
-            if (IsResolved(run))
-            {
-                break;
-            }
+    // The routines of a cascade run every move, some several times a move, so each is an object kept for the next
+    // run once it has ended, as the poll is. Each takes the same steps and waits, in the same order, as the routine it
+    // stands for written with yields: the comment over each gives that routine. One of a cascade that was stopped
+    // midway is simply not kept. Nested routines stay nested, so the scheduler runs them exactly as before.
+    private readonly Stack<CascadeRoutine> _cascades = new();
+    private readonly Stack<DestroyMatchesRoutine> _destroyMatches = new();
+    private readonly Stack<DestroyForcedRoutine> _destroyForced = new();
+    private readonly Stack<DropAndRefillRoutine> _dropAndRefills = new();
+    private readonly Stack<SlideAsideRoutine> _slides = new();
 
-            yield return Wait.Seconds(CyclePause);
+    /// <summary>The cascade routine: cycles until the board rests, then the end of the turn.</summary>
+    public IEnumerator FallingDown() => (_cascades.Count > 0 ? _cascades.Pop() : new CascadeRoutine(this)).Begin();
+
+    // var run = new Run();
+    // BeginCascade();
+    // yield return Wait.Seconds(StartPause);
+    // while (true)
+    // {
+    //     yield return DestroyMatches(run);
+    //     yield return DestroyForcedItems();
+    //     yield return PollUntil(_allDestroyed);
+    //     FallLogically();
+    //     yield return DropAndRefill(run);
+    //     yield return SlideAside(run);
+    //     if (IsResolved(run)) break;
+    //     yield return Wait.Seconds(CyclePause);
+    // }
+    // EndTurn(run);
+    private sealed class CascadeRoutine(CascadeRunner owner) : IEnumerator
+    {
+        private readonly Run _run = new();
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public CascadeRoutine Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        EndTurn(run);
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _run.nearEmptySquareDetected = false;
+                    _run.combo = 0;
+                    owner.BeginCascade();
+                    _step = 1;
+                    Current = Wait.Seconds(StartPause);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = owner.DestroyMatches(_run);
+                    return true;
+                case 2:
+                    _step = 3;
+                    Current = owner.DestroyForcedItems();
+                    return true;
+                case 3:
+                    _step = 4;
+                    Current = owner.PollUntil(owner._allDestroyed);
+                    return true;
+                case 4:
+                    owner.FallLogically();
+                    _step = 5;
+                    Current = owner.DropAndRefill(_run);
+                    return true;
+                case 5:
+                    _step = 6;
+                    Current = owner.SlideAside(_run);
+                    return true;
+                case 6:
+                    if (!owner.IsResolved(_run))
+                    {
+                        _step = 1;
+                        Current = Wait.Seconds(CyclePause);
+                        return true;
+                    }
+
+                    _step = 7;
+                    Current = null;
+                    owner.EndTurn(_run);
+                    // Let go of as this step ends, before anything can start another cascade.
+                    owner._cascades.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void BeginCascade()
@@ -107,33 +178,114 @@ internal sealed class CascadeRunner
     }
 
     // Destroys what matches now; a special waits a moment so its effect reads as its own.
-    private IEnumerator DestroyMatches(Run run)
+    private IEnumerator DestroyMatches(Run run) =>
+        (_destroyMatches.Count > 0 ? _destroyMatches.Pop() : new DestroyMatchesRoutine(this)).Begin(run);
+
+    // TakeCombines(_board.combineManager.GetCombine());
+    // if (CombinedItems.Count > 0) run.combo += 1;
+    // for (int g = 0; g < CombinedItems.Count; g++)
+    // {
+    //     List<Item> combine = CombinedItems[g];
+    //     for (int i = 0; i < combine.Count; i++)
+    //     {
+    //         Item item = combine[i];
+    //         if (item.currentType != ItemsTypes.NONE) yield return Wait.Seconds(SpecialPause);
+    //         item.DestroyItem(true, "", false);
+    //     }
+    // }
+    private sealed class DestroyMatchesRoutine(CascadeRunner owner) : IEnumerator
     {
-        TakeCombines(_board.combineManager.GetCombine());
-        if (CombinedItems.Count > 0)
+        private Run _run = null!;
+        private List<Item>? _combine;
+        private Item? _item;
+        private int _g;
+        private int _i;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public DestroyMatchesRoutine Begin(Run run)
         {
-            run.combo += 1;
+            _run = run;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        for (int g = 0; g < CombinedItems.Count; g++)
+        public bool MoveNext()
         {
-            List<Item> combine = CombinedItems[g];
-            for (int i = 0; i < combine.Count; i++)
+            switch (_step)
             {
-                Item item = combine[i];
+                case 0:
+                    owner.TakeCombines(owner._board.combineManager.GetCombine());
+                    if (owner.CombinedItems.Count > 0)
+                    {
+                        _run.combo += 1;
+                    }
+
+                    _g = 0;
+                    _combine = null;
+                    break;
+                case 1:
+                    // After the pause for a special: it goes, and the walk goes on.
+                    _item!.DestroyItem(true, "", false);
+                    _item = null;
+                    _i++;
+                    break;
+                default:
+                    return false;
+            }
+
+            while (true)
+            {
+                if (_combine is null)
+                {
+                    if (_g >= owner.CombinedItems.Count)
+                    {
+                        break;
+                    }
+
+                    _combine = owner.CombinedItems[_g];
+                    _i = 0;
+                }
+
+                if (_i >= _combine.Count)
+                {
+                    _combine = null;
+                    _g++;
+                    continue;
+                }
+
+                Item item = _combine[_i];
                 if (item.currentType != ItemsTypes.NONE)
                 {
-                    yield return Wait.Seconds(SpecialPause);
+                    _item = item;
+                    _step = 1;
+                    Current = Wait.Seconds(SpecialPause);
+                    return true;
                 }
 
                 item.DestroyItem(true, "", false);
+                _i++;
             }
+
+            _step = 2;
+            Current = null;
+            _combine = null;
+            _run = null!;
+            owner._destroyMatches.Push(this);
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // What must go whatever it matches (ingredients at the exit). Destroying can queue more (a colour bomb's
     // conversions), which wait for the next cycle. Then the swapped item may still be turning into a special.
-    private IEnumerator DestroyForcedItems()
+    private IEnumerator DestroyForcedItems() =>
+        (_destroyForced.Count > 0 ? _destroyForced.Pop() : new DestroyForcedRoutine(this)).Begin();
+
+    private void DestroyForcedNow()
     {
         List<Item> destroyAnyway = _board.destroyAnyway;
         _destroyNow.Clear();
@@ -145,15 +297,61 @@ internal sealed class CascadeRunner
         }
 
         _destroyNow.Clear();
-        if (_board.lastDraggedItem is { } dragged)
+    }
+
+    // DestroyForcedNow();
+    // if (_board.lastDraggedItem is { } dragged)
+    // {
+    //     if (dragged.nextType != ItemsTypes.NONE) yield return Wait.Seconds(NewSpecialPause);
+    //     _board.lastDraggedItem = null;
+    // }
+    private sealed class DestroyForcedRoutine(CascadeRunner owner) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public DestroyForcedRoutine Begin()
         {
-            if (dragged.nextType != ItemsTypes.NONE)
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
             {
-                yield return Wait.Seconds(NewSpecialPause);
+                case 0:
+                    owner.DestroyForcedNow();
+                    if (owner._board.lastDraggedItem is not { } dragged)
+                    {
+                        break;
+                    }
+
+                    if (dragged.nextType != ItemsTypes.NONE)
+                    {
+                        _step = 1;
+                        Current = Wait.Seconds(NewSpecialPause);
+                        return true;
+                    }
+
+                    owner._board.lastDraggedItem = null;
+                    break;
+                case 1:
+                    owner._board.lastDraggedItem = null;
+                    break;
+                default:
+                    return false;
             }
 
-            _board.lastDraggedItem = null;
+            _step = 2;
+            Current = null;
+            owner._destroyForced.Push(this);
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // Each pass moves every column down by one cell. A pass that moves nothing leaves the board as the remaining
@@ -193,27 +391,115 @@ internal sealed class CascadeRunner
     }
 
     // The visible fall of what stayed, then new items from above, recoloured where they would line up at once.
-    private IEnumerator DropAndRefill(Run run)
+    private IEnumerator DropAndRefill(Run run) =>
+        (_dropAndRefills.Count > 0 ? _dropAndRefills.Pop() : new DropAndRefillRoutine(this)).Begin(run);
+
+    // if (!run.nearEmptySquareDetected) yield return Wait.Seconds(BeforeFallPause);
+    // CheckIngredient();
+    // StartFallingAll();
+    // yield return Wait.Seconds(RefillPause);
+    // _board.GenerateNewItems(true);
+    // _board.RunCoroutine(_board.RegenMatches(true));
+    // yield return Wait.Seconds(AfterRefillPause);
+    // yield return PollUntil(_allFallenDown);
+    private sealed class DropAndRefillRoutine(CascadeRunner owner) : IEnumerator
     {
-        if (!run.nearEmptySquareDetected)
+        private Run _run = null!;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public DropAndRefillRoutine Begin(Run run)
         {
-            yield return Wait.Seconds(BeforeFallPause);
+            _run = run;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        CheckIngredient();
-        StartFallingAll();
-        yield return Wait.Seconds(RefillPause);
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (!_run.nearEmptySquareDetected)
+                    {
+                        _step = 1;
+                        Current = Wait.Seconds(BeforeFallPause);
+                        return true;
+                    }
 
-        _board.GenerateNewItems(true);
-        _board.RunCoroutine(_board.RegenMatches(true));
-        yield return Wait.Seconds(AfterRefillPause);
-        yield return PollUntil(_allFallenDown);
+                    goto case 1;
+                case 1:
+                    owner.CheckIngredient();
+                    owner.StartFallingAll();
+                    _step = 2;
+                    Current = Wait.Seconds(RefillPause);
+                    return true;
+                case 2:
+                    owner._board.GenerateNewItems(true);
+                    owner._board.RunCoroutine(owner._board.RegenMatches(true));
+                    _step = 3;
+                    Current = Wait.Seconds(AfterRefillPause);
+                    return true;
+                case 3:
+                    _step = 4;
+                    Current = owner.PollUntil(owner._allFallenDown);
+                    return true;
+                case 4:
+                    _step = 5;
+                    Current = null;
+                    _run = null!;
+                    owner._dropAndRefills.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    private IEnumerator SlideAside(Run run)
+    private IEnumerator SlideAside(Run run) => (_slides.Count > 0 ? _slides.Pop() : new SlideAsideRoutine(this)).Begin(run);
+
+    // run.nearEmptySquareDetected = StartSlides();
+    // yield return PollUntil(_allFallenDown);
+    private sealed class SlideAsideRoutine(CascadeRunner owner) : IEnumerator
     {
-        run.nearEmptySquareDetected = StartSlides();
-        yield return PollUntil(_allFallenDown);
+        private Run _run = null!;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public SlideAsideRoutine Begin(Run run)
+        {
+            _run = run;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _run.nearEmptySquareDetected = owner.StartSlides();
+                    _step = 1;
+                    Current = owner.PollUntil(owner._allFallenDown);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    _run = null!;
+                    owner._slides.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private bool IsResolved(Run run)
@@ -357,7 +643,7 @@ internal sealed class CascadeRunner
         for (int i = 0; i < children.Count; i++)
         {
             Node child = children[i];
-            if (child.GetComponent<Item>() is { destroying: false, IsDestroyed: false } item
+            if (ItemOf(child) is { destroying: false, IsDestroyed: false } item
                 && !child.IsDestroyed
                 && (item.square is null || !ReferenceEquals(item.square.item, item)))
             {
@@ -371,6 +657,22 @@ internal sealed class CascadeRunner
         }
 
         _strays.Clear();
+    }
+
+    // The node's item as GetComponent<Item>() finds it, without the generic look-up, for each of the field's many
+    // nodes every turn.
+    private static Item? ItemOf(Node node)
+    {
+        IReadOnlyList<Behaviour> behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Item item && !item.IsDestroyed)
+            {
+                return item;
+            }
+        }
+
+        return null;
     }
 
     // Items keep still while the board moves, and breathe again once it rests.

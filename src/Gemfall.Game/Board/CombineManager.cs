@@ -285,8 +285,7 @@ public sealed class CombineManager
     /// <summary>Which group each item is in during one search; kept on the items, so a look-up hashes nothing.</summary>
     private sealed class ItemGroups
     {
-        private static int s_lastMark;
-        private int mark = NextMark();
+        private int mark = SearchMarks.Next();
 
         public Combine? this[Item item]
         {
@@ -298,14 +297,7 @@ public sealed class CombineManager
             }
         }
 
-        public void Clear() => mark = NextMark();
-
-        // Unique across managers and threads; zero, every item's starting mark, is never handed out.
-        private static int NextMark()
-        {
-            int next = Interlocked.Increment(ref s_lastMark);
-            return next != 0 ? next : Interlocked.Increment(ref s_lastMark);
-        }
+        public void Clear() => mark = SearchMarks.Next();
     }
 
     private Combine Rent()

@@ -88,44 +88,130 @@ public partial class Item
     /// moves both items, then keeps the swap (a move is spent, specials are armed, the cascade starts) or moves them
     /// back.
     /// </summary>
-    public IEnumerator Switching()
+    public IEnumerator Switching() => (t_spareSwitches?.Count > 0 ? t_spareSwitches.Pop() : new SwitchRoutine()).Begin(this);
+
+    // Every move swaps, so the swap's routine and its motion's are objects kept for the next swap of the thread once
+    // they have ended (one stopped midway is not kept). They take the same steps and waits, in the same order, as
+    // the routines written with yields that the comments give.
+    [ThreadStatic] private static Stack<SwitchRoutine>? t_spareSwitches;
+    [ThreadStatic] private static Stack<MoveBothRoutine>? t_spareMoves;
+
+    // Item a = this; Square? s = square; Square? n = neighborSquare; Item? b = switchItem;
+    // if (switchDirection == Vector3.Zero || n is null || s is null || b is null) { ResetDrag(); yield break; }
+    // LevelManager board = Board;
+    // board.dragBlocked = true;
+    // n.item = a; s.item = b;
+    // CountSwapMatches(a, b, s, n);
+    // Vector3 aStart = a.node.localPosition, bStart = b.node.localPosition;
+    // Vector3 aTarget = new(board.SquarePosition(n.col, n.row), ItemDepth);
+    // yield return MoveBoth(a, b, aStart, aTarget, bStart, aStart);
+    // if (IsSwapRejected(a, b, board.ActivatedBoost.type))
+    // {
+    //     n.item = b; s.item = a;
+    //     BoardSounds.Play(BoardSounds.WrongMatch);
+    //     yield return MoveBoth(a, b, aTarget, aStart, aStart, bStart);
+    //     board.dragBlocked = false;
+    //     ResetDrag();
+    //     yield break;
+    // }
+    // AcceptSwap(a, b, s, n, aStart);
+    // ResetDrag();
+    private sealed class SwitchRoutine : IEnumerator
     {
-        Item a = this;
-        Square? s = square;
-        Square? n = neighborSquare;
-        Item? b = switchItem;
-        if (switchDirection == Vector3.Zero || n is null || s is null || b is null)
+        private Item _a = null!;
+        private Item _b = null!;
+        private Square _s = null!;
+        private Square _n = null!;
+        private LevelManager _board = null!;
+        private Vector3 _aStart;
+        private Vector3 _bStart;
+        private Vector3 _aTarget;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public SwitchRoutine Begin(Item a)
         {
-            ResetDrag();
-            yield break;
+            _a = a;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        LevelManager board = Board;
-        board.dragBlocked = true;
-
-        // Try the exchange on the cells only; the items learn their new cells if the swap is kept.
-        n.item = a;
-        s.item = b;
-        CountSwapMatches(a, b, s, n);
-
-        Vector3 aStart = a.node.localPosition;
-        Vector3 bStart = b.node.localPosition;
-        Vector3 aTarget = new(board.SquarePosition(n.col, n.row), ItemDepth);
-        yield return MoveBoth(a, b, aStart, aTarget, bStart, aStart);
-
-        if (IsSwapRejected(a, b, board.ActivatedBoost.type))
+        public bool MoveNext()
         {
-            n.item = b;
-            s.item = a;
-            BoardSounds.Play(BoardSounds.WrongMatch);
-            yield return MoveBoth(a, b, aTarget, aStart, aStart, bStart);
-            board.dragBlocked = false;
-            ResetDrag();
-            yield break;
+            Item a = _a;
+            switch (_step)
+            {
+                case 0:
+                {
+                    Square? s = a.square;
+                    Square? n = a.neighborSquare;
+                    Item? b = a.switchItem;
+                    if (a.switchDirection == Vector3.Zero || n is null || s is null || b is null)
+                    {
+                        a.ResetDrag();
+                        return End();
+                    }
+
+                    LevelManager board = a.Board;
+                    board.dragBlocked = true;
+
+                    // Try the exchange on the cells only; the items learn their new cells if the swap is kept.
+                    n.item = a;
+                    s.item = b;
+                    a.CountSwapMatches(a, b, s, n);
+
+                    _b = b;
+                    _s = s;
+                    _n = n;
+                    _board = board;
+                    _aStart = a.node.localPosition;
+                    _bStart = b.node.localPosition;
+                    _aTarget = new(board.SquarePosition(n.col, n.row), ItemDepth);
+                    _step = 1;
+                    Current = MoveBoth(a, b, _aStart, _aTarget, _bStart, _aStart);
+                    return true;
+                }
+
+                case 1:
+                    if (a.IsSwapRejected(a, _b, _board.ActivatedBoost.type))
+                    {
+                        _n.item = _b;
+                        _s.item = a;
+                        BoardSounds.Play(BoardSounds.WrongMatch);
+                        _step = 2;
+                        Current = MoveBoth(a, _b, _aTarget, _aStart, _aStart, _bStart);
+                        return true;
+                    }
+
+                    a.AcceptSwap(a, _b, _s, _n, _aStart);
+                    a.ResetDrag();
+                    return End();
+                case 2:
+                    _board.dragBlocked = false;
+                    a.ResetDrag();
+                    return End();
+                default:
+                    return false;
+            }
         }
 
-        AcceptSwap(a, b, s, n, aStart);
-        ResetDrag();
+        private bool End()
+        {
+            _step = 3;
+            Current = null;
+            _a = null!;
+            _b = null!;
+            _s = null!;
+            _n = null!;
+            _board = null!;
+            // Let go of as this step ends, before anything can start another swap.
+            (t_spareSwitches ??= new Stack<SwitchRoutine>()).Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void CountSwapMatches(Item a, Item b, Square s, Square n)
@@ -299,44 +385,115 @@ public partial class Item
         type is ItemsTypes.HORIZONTAL_STRIPPED or ItemsTypes.VERTICAL_STRIPPED;
 
     // Both items glide at once, A drawn in front of B, one step per physics step until the way is done.
-    private static IEnumerator MoveBoth(Item a, Item b, Vector3 aFrom, Vector3 aTo, Vector3 bFrom, Vector3 bTo)
+    private static IEnumerator MoveBoth(Item a, Item b, Vector3 aFrom, Vector3 aTo, Vector3 bFrom, Vector3 bTo) =>
+        (t_spareMoves?.Count > 0 ? t_spareMoves.Pop() : new MoveBothRoutine()).Begin(a, b, aFrom, aTo, bFrom, bTo);
+
+    // SpriteRenderer? aLook = a.node.GetComponent<SpriteRenderer>();
+    // if (aLook is not null) aLook.sortingOrder = ItemSortingOrder + 1;
+    // float start = Time.time;
+    // float t = 0f;
+    // while (t < 1f)
+    // {
+    //     yield return Wait.FixedStep;
+    //     t = MathF.Min(1f, (Time.time - start) * SwitchSpeed);
+    //     if (!a.node.IsDestroyed) a.node.localPosition = Vector3.Lerp(aFrom, aTo, t);
+    //     if (!b.node.IsDestroyed) b.node.localPosition = Vector3.Lerp(bFrom, bTo, t);
+    // }
+    // if (!a.node.IsDestroyed) a.node.localPosition = aTo;
+    // if (!b.node.IsDestroyed) b.node.localPosition = bTo;
+    // if (aLook is not null) aLook.sortingOrder = ItemSortingOrder;
+    private sealed class MoveBothRoutine : IEnumerator
     {
-        SpriteRenderer? aLook = a.node.GetComponent<SpriteRenderer>();
-        if (aLook is not null)
+        private Item _a = null!;
+        private Item _b = null!;
+        private Vector3 _aFrom;
+        private Vector3 _aTo;
+        private Vector3 _bFrom;
+        private Vector3 _bTo;
+        private SpriteRenderer? _aLook;
+        private float _start;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public MoveBothRoutine Begin(Item a, Item b, Vector3 aFrom, Vector3 aTo, Vector3 bFrom, Vector3 bTo)
         {
-            aLook.sortingOrder = ItemSortingOrder + 1;
+            _a = a;
+            _b = b;
+            _aFrom = aFrom;
+            _aTo = aTo;
+            _bFrom = bFrom;
+            _bTo = bTo;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        float start = Time.time;
-        float t = 0f;
-        while (t < 1f)
+        public bool MoveNext()
         {
-            yield return Wait.FixedStep;
-            t = MathF.Min(1f, (Time.time - start) * SwitchSpeed);
+            Item a = _a;
+            Item b = _b;
+            switch (_step)
+            {
+                case 0:
+                    _aLook = a.node.GetComponent<SpriteRenderer>();
+                    if (_aLook is not null)
+                    {
+                        _aLook.sortingOrder = ItemSortingOrder + 1;
+                    }
+
+                    _start = Time.time;
+                    _step = 1;
+                    Current = Wait.FixedStep;
+                    return true;
+                case 1:
+                    float t = MathF.Min(1f, (Time.time - _start) * SwitchSpeed);
+                    if (!a.node.IsDestroyed)
+                    {
+                        a.node.localPosition = Vector3.Lerp(_aFrom, _aTo, t);
+                    }
+
+                    if (!b.node.IsDestroyed)
+                    {
+                        b.node.localPosition = Vector3.Lerp(_bFrom, _bTo, t);
+                    }
+
+                    if (t < 1f)
+                    {
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+
+                    break;
+                default:
+                    return false;
+            }
+
             if (!a.node.IsDestroyed)
             {
-                a.node.localPosition = Vector3.Lerp(aFrom, aTo, t);
+                a.node.localPosition = _aTo;
             }
 
             if (!b.node.IsDestroyed)
             {
-                b.node.localPosition = Vector3.Lerp(bFrom, bTo, t);
+                b.node.localPosition = _bTo;
             }
+
+            if (_aLook is not null)
+            {
+                _aLook.sortingOrder = ItemSortingOrder;
+            }
+
+            _step = 2;
+            Current = null;
+            _a = null!;
+            _b = null!;
+            _aLook = null;
+            // Let go of as this step ends, before anything can start another motion.
+            (t_spareMoves ??= new Stack<MoveBothRoutine>()).Push(this);
+            return false;
         }
 
-        if (!a.node.IsDestroyed)
-        {
-            a.node.localPosition = aTo;
-        }
-
-        if (!b.node.IsDestroyed)
-        {
-            b.node.localPosition = bTo;
-        }
-
-        if (aLook is not null)
-        {
-            aLook.sortingOrder = ItemSortingOrder;
-        }
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -92,12 +92,11 @@ public partial class LevelManager
     /// </summary>
     internal sealed class CountedSet : ICollection<Item>
     {
-        private static int s_lastMark;
         private readonly LevelManager board;
 
         // Items added from outside the scan that may not be on the board, where enumeration looks for the rest.
         private readonly List<Item> strangers = new();
-        private int mark = NextMark();
+        private int mark = SearchMarks.Next();
         private int count;
         private int nextOrder;
 
@@ -149,7 +148,7 @@ public partial class LevelManager
             strangers.Clear();
             count = 0;
             nextOrder = 0;
-            mark = NextMark();
+            mark = SearchMarks.Next();
         }
 
         public void CopyTo(Item[] array, int arrayIndex)
@@ -185,13 +184,5 @@ public partial class LevelManager
         }
 
         IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-        // Marks are unique across boards and threads, so a mark left on an item by an old scan never passes for
-        // the current one. Zero is never handed out: it is every item's starting mark.
-        private static int NextMark()
-        {
-            int next = Interlocked.Increment(ref s_lastMark);
-            return next != 0 ? next : Interlocked.Increment(ref s_lastMark);
-        }
     }
 }

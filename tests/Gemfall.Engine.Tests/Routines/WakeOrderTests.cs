@@ -77,6 +77,30 @@ public sealed class WakeOrderTests : IDisposable
         Assert.Equal(new[] { "frame1", "frame3", "late" }, order);
     }
 
+    // "q" comes to wait on steps after a frame, between two that waited on them from the start; "r" leaves them
+    // for frames after its first step.
+    [Fact]
+    public void Step_waiters_resume_in_start_order_whenever_they_came_to_wait_on_a_step()
+    {
+        var host = NewHost();
+        var order = new List<string>();
+        IEnumerator Steps(string name) { while (true) { yield return Wait.FixedStep; order.Add(name); } }
+        IEnumerator FrameThenSteps(string name) { yield return Wait.Frame; yield return Steps(name); }
+        IEnumerator StepThenFrames(string name) { yield return Wait.FixedStep; order.Add(name); while (true) yield return Wait.Frame; }
+        host.StartCoroutine(Steps("p"));
+        host.StartCoroutine(FrameThenSteps("q"));
+        host.StartCoroutine(StepThenFrames("r"));
+        host.StartCoroutine(Steps("s"));
+
+        _w.Tick(Clock.FixedStep);
+        Assert.Equal(new[] { "p", "q", "r", "s" }, order);
+
+        order.Clear();
+        _w.Tick(Clock.FixedStep);
+        Assert.Equal(new[] { "p", "q", "s" }, order);
+        Assert.True(_w.World.Routines.AnyWaitingEachFrame());
+    }
+
     [Fact]
     public void A_stopped_timed_routine_never_wakes_and_the_next_wake_skips_it()
     {

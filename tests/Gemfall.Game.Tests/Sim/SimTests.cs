@@ -69,6 +69,36 @@ public class SimTests
         Assert.Equal(moves.Max(m => m.Points), best.Points);
     }
 
+    // Boards where lines run through the exchanged cells from both sides, and specials (stripes, a package, a colour
+    // bomb) that are taken without a line of their own.
+    [Theory]
+    [InlineData("1 0 1 1 2|2 1 2 0 1|3 3 1 3 2|1 4 3 3 4|4 2 0 2 1")]
+    [InlineData("0 1 2 0 1|1 2 0 1 2|2 0 1 2 0|0 1 2 0 1|1 2 0 1 2")]
+    [InlineData("1 2h 1 1 2|2 4 2 0 1|3 3v 4 3 2|2 4 3p 0 4|4 B 0 2 1")]
+    public void The_move_finder_lists_exactly_the_swaps_the_board_takes(string rows)
+    {
+        using var b = BoardFixture.Items(rows.Split('|'));
+
+        List<SwapMove> moves = new MoveFinder().Find(b.Board);
+
+        for (int row = 0; row < b.Board.maxRows; row++)
+        {
+            for (int col = 0; col < b.Board.maxCols; col++)
+            {
+                foreach (bool down in new[] { false, true })
+                {
+                    if ((down ? row + 1 : col + 1) >= (down ? b.Board.maxRows : b.Board.maxCols))
+                    {
+                        continue;
+                    }
+
+                    bool listed = moves.Exists(m => m.Col == col && m.Row == row && m.Down == down);
+                    Assert.True(listed == Accepted(b, new SwapMove(col, row, down, 0)), $"({col}, {row}) {(down ? "down" : "right")}: listed {listed}");
+                }
+            }
+        }
+    }
+
     // Whether the board itself takes the swap: the real drag, then a look at the spent move.
     private static bool Accepted(BoardFixture b, SwapMove move)
     {
