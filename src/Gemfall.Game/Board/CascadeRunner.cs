@@ -115,6 +115,7 @@ internal sealed class CascadeRunner
             run.combo += 1;
         }
 
+        _matchWalks++;
         for (int g = 0; g < CombinedItems.Count; g++)
         {
             List<Item> combine = CombinedItems[g];
@@ -129,6 +130,36 @@ internal sealed class CascadeRunner
                 item.DestroyItem(true, "", false);
             }
         }
+
+        _matchWalks--;
+    }
+
+    // Walks of the lines under way (one stopped midway stays counted); while there is one, the items of the lines
+    // are read again after waits, dead or alive.
+    private int _matchWalks;
+
+    /// <summary>Whether a walk of the lines under way may still read this item.</summary>
+    public bool MayRead(Item item)
+    {
+        if (_matchWalks == 0)
+        {
+            return false;
+        }
+
+        // Every kept list, not only this cycle's: a walk holds its list while another cascade takes new lines.
+        for (int g = 0; g < _combinePool.Count; g++)
+        {
+            List<Item> line = _combinePool[g];
+            for (int i = 0; i < line.Count; i++)
+            {
+                if (ReferenceEquals(line[i], item))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     // What must go whatever it matches (ingredients at the exit). Destroying can queue more (a colour bomb's

@@ -112,6 +112,60 @@ public sealed partial class Item : Behaviour
 
     private SwapState? _swap;
 
+    // Lives this object has been through: a board that reuses its items brings one back as a new item (see
+    // ItemPool), and a reference that outlives an item carries the life it met, so it sees that item gone.
+    internal int life;
+
+    /// <summary>This life of the item, for holding on to past its end.</summary>
+    internal ItemRef Ref => new(this, life);
+
+    // Back as a new item: nothing of the last life stays (colour, kind, flags, cell and board, routines, scale,
+    // swap, match marks). A swap state once made is kept, emptied, for the next drag.
+    protected override void OnRebirth()
+    {
+        life++;
+        square = null;
+        levelManager = null;
+        _color = NoColor;
+        _currentType = ItemsTypes.NONE;
+        _debugType = ItemsTypes.NONE;
+        _dragThis = false;
+        nextType = ItemsTypes.NONE;
+        if (_swap is { } swap)
+        {
+            swap.MousePos = default;
+            swap.DeltaPos = default;
+            swap.SwitchDirection = default;
+            swap.NeighborSquare = null;
+            swap.SwitchItem = null;
+            swap.MoveDirection = default;
+        }
+
+        falling = false;
+        destroying = false;
+        appeared = false;
+        animationFinished = false;
+        justCreatedItem = false;
+        boost = false;
+        xScale = 1f;
+        yScale = 1f;
+        _placed = false;
+        _idleRoutine = default;
+        _changeTypeRoutine = default;
+        _fallRoutine = default;
+        idlePaused = false;
+        matchesInThisItem = 0;
+        matchesInNeithborItem = 0;
+        matchesHereOneColor = 0;
+        matchesHere = 0;
+        thisItemHaveMatch = false;
+        matchCountedMark = 0;
+        matchCountedOrder = 0;
+        matchGroupMark = 0;
+        matchGroup = null;
+        RefreshWantsUpdate();
+    }
+
     private SwapState Swap => _swap ??= new SwapState();
 
     /// <summary>Pointer position in board space when the drag began.</summary>
