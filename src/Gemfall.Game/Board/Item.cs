@@ -99,7 +99,7 @@ public sealed partial class Item : Behaviour
     private void RefreshWantsUpdate() => wantsUpdate = _dragThis || _debugType != _currentType;
 
     // What only a dragged or swapped item uses, made the first time something other than nothing is set: most items
-    // never move by hand, and every refill makes a new item.
+    // never move by hand, and (but where the board reuses its items) every refill makes a new item.
     private sealed class SwapState
     {
         public Vector3 MousePos;
