@@ -119,6 +119,26 @@ public sealed partial class Item : Behaviour
     /// <summary>This life of the item, for holding on to past its end.</summary>
     internal ItemRef Ref => new(this, life);
 
+    // Retired, the item waits on the world's shelf for its next life, perhaps for games: it lets go of its board at
+    // once, so the board of an ended game is not kept alive by the items it left (and the collector does not keep
+    // walking it). Nobody reads these of a retired item: whatever would holds it from being retired instead.
+    protected override void OnDestroy()
+    {
+        if (!IsRetired)
+        {
+            return;
+        }
+
+        square = null;
+        levelManager = null;
+        matchGroup = null;
+        if (_swap is { } swap)
+        {
+            swap.NeighborSquare = null;
+            swap.SwitchItem = null;
+        }
+    }
+
     // Back as a new item: nothing of the last life stays (colour, kind, flags, cell and board, routines, scale,
     // swap, match marks). A swap state once made is kept, emptied, for the next drag.
     protected override void OnRebirth()

@@ -200,6 +200,10 @@ internal sealed class ItemPool
             return false;
         }
 
+        // On the shelf a node belongs to no board until one takes it: the recycler of the board that last did would
+        // keep that board alive, and through the cells of such boards and the items they still name, game after game
+        // of them (the simulator's collector then walked thousands of dead boards).
+        itemNode.recycler = null;
         itemNode.name = "item";
         itemNode.tag = null;
         itemNode.localPosition = default;
