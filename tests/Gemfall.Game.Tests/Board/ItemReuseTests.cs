@@ -237,4 +237,44 @@ public class ItemReuseTests
         Assert.NotEqual(held, next.Ref);
         Assert.Equal(!comesBack, old.IsDestroyed);
     }
+
+    // The simulator plays game after game on one world: what a board leaves on the shelf for the next boards must not
+    // name it, or the shelf keeps the ended board alive, and through its cells' items the boards before it.
+    [Fact]
+    public void What_an_ended_board_leaves_on_the_shelf_names_no_board()
+    {
+        using BoardFixture b = Board();
+        LevelManager ended = NewBoard(b.World, "11 11 11 11");
+        b.Run(0.2f);
+        Node[] nodes = Enumerable.Range(0, 4).Select(c => (ended.GetSquare(c, 0)!.item ?? ended.GetSquare(c, 0)!.GenItem(false)!).node).ToArray();
+        b.Run(0.1f);
+        ended.GameField!.DestroyChildren();
+        b.World.Restart();
+
+        Assert.All(nodes, n => Assert.False(n.IsDestroyed));
+        Assert.All(nodes, n => Assert.Null(n.recycler));
+        Item[] retired = nodes.SelectMany(n => n.Behaviours.OfType<Item>()).ToArray();
+        Assert.Equal(4, retired.Length);
+        Assert.All(retired, i => Assert.True(i.IsRetired));
+        Assert.All(retired, i => Assert.Equal((null, null, null), (i.levelManager, i.square, i.matchGroup)));
+
+        // Taken up by the next board, a node is that board's to put away again.
+        LevelManager next = NewBoard(b.World, "11");
+        b.Loop.Tick(0f);
+        Node taken = (next.GetSquare(0, 0)!.item ?? next.GetSquare(0, 0)!.GenItem(false)!).node;
+        Assert.Contains(taken, nodes);
+        Assert.NotNull(taken.recycler);
+    }
+
+    private static LevelManager NewBoard(World world, string cells)
+    {
+        var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
+        board.idleAnimations = false;
+        board.reuseItemNodes = true;
+        board.reuseItems = true;
+        int cols = cells.Split(' ').Length;
+        board.ProcessGameDataFromString($"SIZE {cols}/1\nLIMIT 0/20\nCOLOR LIMIT 5\nSTARS 100/200/300\nMODE 0\n{cells}\n");
+        board.GenerateLevel();
+        return board;
+    }
 }
