@@ -30,15 +30,14 @@ public sealed class World : IDisposable
     internal readonly List<Node> Roots = new();
     internal readonly List<Behaviour> Behaviours = new();
     internal readonly List<Behaviour> StartQueue = new();
-    // The behaviours of Behaviours that have each per-frame hook, in the same order. Most behaviours have none,
-    // and walking all of them three times a frame was most of a simulated frame.
-    internal readonly List<Behaviour> UpdateBehaviours = new();
-    // Of those, the ones that want their Update (and some that stopped wanting it, dropped at the next walk), in
+    // The behaviours with an Update that want it (and some that stopped wanting it, dropped at the next walk), in
     // waking order: the loop walks this instead of every behaviour with an Update, most of which rest.
     internal readonly List<Behaviour> UpdateWanted = new();
     internal long NextUpdateOrder;
     // Where the Update walk is on UpdateWanted; -1 between walks.
     internal int UpdateWalkAt = -1;
+    // The behaviours of Behaviours that have each of the other per-frame hooks, in the same order. Most behaviours
+    // have none, and walking all of them each frame was most of a simulated frame.
     internal readonly List<Behaviour> FixedUpdateBehaviours = new();
     internal readonly List<Behaviour> LateUpdateBehaviours = new();
     internal readonly List<Node> DestroyQueue = new();

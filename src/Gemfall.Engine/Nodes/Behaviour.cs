@@ -40,9 +40,36 @@ public abstract class Behaviour
     // Where it woke among the behaviours with an Update, and whether it is on the world's list of those wanting one.
     internal long UpdateOrder;
     internal bool InUpdateWanted;
+    // Where it stands in the world's list of every behaviour, so leaving that list at retirement costs no search.
+    internal int ListIndex = -1;
+    // Asked to retire at the end of the frame instead of being destroyed (see Node.Retire).
+    internal bool RetireRequested;
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// Its life has ended as a destroyed behaviour's does, but the object is kept on its node to be brought back by
+    /// <see cref="Node.Rebirth"/>. A retired behaviour is also <see cref="IsDestroyed"/>.
+    /// </summary>
+    public bool IsRetired { get; internal set; }
+
     internal void AttachTo(Node n) => _node = n;
+
+    // The engine's state of a behaviour just made, for one brought back from retirement; its node stays.
+    internal void ForgetEngineState()
+    {
+        _enabled = true;
+        Awoken = false;
+        Started = false;
+        EnabledCalled = false;
+        Registered = false;
+        UpdateWanted = true;
+        UpdateOrder = 0;
+        InUpdateWanted = false;
+        ListIndex = -1;
+        RetireRequested = false;
+        IsRetired = false;
+        IsDestroyed = false;
+    }
 
     public bool enabled
     {
@@ -82,6 +109,12 @@ public abstract class Behaviour
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Called by <see cref="Node.Rebirth"/> before the behaviour wakes again: put every field back as a newly made
+    /// one has it. Its engine state (enabled, woken, started, wanting its Update) is already new.
+    /// </summary>
+    protected internal virtual void OnRebirth() { }
 
     /// <summary>The application went to the background (<paramref name="paused"/> true) or came back to the front.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

@@ -246,6 +246,30 @@ public sealed class Node
         NodeLifecycle.RequestDestroy(behaviour);
     }
 
+    /// <summary>
+    /// Queues the end of a behaviour's life for the end of the frame, as <see cref="Destroy(Behaviour?)"/> does
+    /// (OnDisable, its routines stopped, OnDestroy, <see cref="Behaviour.IsDestroyed"/> from then on), but keeps
+    /// the object on its node, out of every list of the world, for its owner to bring back with <see cref="Rebirth"/>
+    /// instead of making a new one.
+    /// </summary>
+    public static void Retire(Behaviour? behaviour)
+    {
+        if (behaviour == null || behaviour.IsDestroyed) return;
+        NodeLifecycle.RequestDestroy(behaviour, retire: true);
+    }
+
+    /// <summary>
+    /// Brings a retired behaviour back as if it had just been added to its node: the last of the node's behaviours,
+    /// enabled, its <see cref="Behaviour.OnRebirth"/> called to put its own fields back, then woken as a new one
+    /// (Awake and OnEnable now if the node is active, Start at the next frame), taking its place in the world's
+    /// lists where a new behaviour would.
+    /// </summary>
+    public static void Rebirth(Behaviour behaviour)
+    {
+        ArgumentNullException.ThrowIfNull(behaviour);
+        NodeLifecycle.Rebirth(behaviour);
+    }
+
     /// <summary>Queues destruction after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(Node? node, float delay)
     {

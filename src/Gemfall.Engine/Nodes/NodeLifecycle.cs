@@ -47,12 +47,12 @@ internal static class NodeLifecycle
             if (!b.Registered)
             {
                 b.Registered = true;
+                b.ListIndex = w.Behaviours.Count;
                 w.Behaviours.Add(b);
                 w.StartQueue.Add(b);
                 if ((b.Hooks & FrameHooks.Update) != 0)
                 {
                     b.UpdateOrder = w.NextUpdateOrder++;
-                    w.UpdateBehaviours.Add(b);
                     if (b.UpdateWanted)
                     {
                         // The last to wake: its place is the end.
@@ -153,9 +153,12 @@ internal static class NodeLifecycle
         foreach (var c in node.children) StopRoutines(c);
     }
 
-    public static void RequestDestroy(Behaviour b)
+    public static void RequestDestroy(Behaviour b, bool retire = false)
     {
-        if (b.IsDestroyed) return;
+        // A retired behaviour can still be destroyed for good; one destroyed already has nothing left to end.
+        if (b.IsDestroyed && (retire || !b.IsRetired)) return;
+        // The last word counts: a destruction asked for after a retirement (or before it) in one frame wins (loses).
+        b.RetireRequested = retire;
         b.node.world.ComponentDestroyQueue.Add(b);
     }
 
@@ -260,13 +263,33 @@ internal static class NodeLifecycle
 
     private static void DestroyBehaviour(Behaviour b)
     {
-        if (b.IsDestroyed) return;
+        if (b.IsDestroyed)
+        {
+            // A retired behaviour destroyed for good (with its node, or on its own) leaves its node: its life had
+            // ended already.
+            if (b.IsRetired && !b.RetireRequested)
+            {
+                b.IsRetired = false;
+                b.node.behaviours.Remove(b);
+            }
+            return;
+        }
         var w = b.node.world;
+        bool retire = b.RetireRequested;
+        b.RetireRequested = false;
         Sleep(b);
         w.Routines.StopAll(b);
         b.IsDestroyed = true;
-        w.DestroyedBehaviours++;
-        if (b.Hooks != FrameHooks.None) w.FrameListsDirty = true;
+        if (retire)
+        {
+            b.IsRetired = true;
+            LeaveWorldLists(w, b);
+        }
+        else
+        {
+            w.DestroyedBehaviours++;
+            if (b.Hooks != FrameHooks.None) w.FrameListsDirty = true;
+        }
         if (b is Canvas c) w.Canvases.Remove(c);
         if (b is Collider2D col) RemoveOnce(w.Colliders, col);
         if (b.Awoken)
@@ -274,7 +297,64 @@ internal static class NodeLifecycle
             try { b.OnDestroy(); }
             catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.OnDestroy on '{b.node.name}' failed: {e}"); }
         }
-        b.node.behaviours.Remove(b);
+        if (!retire) b.node.behaviours.Remove(b);
+    }
+
+    // Stands in for a retired behaviour in the list of every behaviour until the next compaction, so the behaviour
+    // itself can come back at the list's end (where a new one goes) while its old place is still there.
+    private sealed class Departed : Behaviour
+    {
+        public static readonly Departed Instance = new() { IsDestroyed = true };
+    }
+
+    // A retiring behaviour leaves every list of the world at once, so that when it is brought back it is in each
+    // once, at the place a new behaviour takes. The lists walked each frame and the start queue hold few behaviours;
+    // the list of all of them is left by index.
+    private static void LeaveWorldLists(World w, Behaviour b)
+    {
+        if (!b.Registered) return;
+        b.Registered = false;
+        List<Behaviour> all = w.Behaviours;
+        if ((uint)b.ListIndex < (uint)all.Count && ReferenceEquals(all[b.ListIndex], b))
+        {
+            all[b.ListIndex] = Departed.Instance;
+            w.DestroyedBehaviours++;
+        }
+        else
+        {
+            RemoveOnce(all, b);
+        }
+        b.ListIndex = -1;
+        if (!b.Started) RemoveOnce(w.StartQueue, b);
+        if (b.InUpdateWanted)
+        {
+            b.InUpdateWanted = false;
+            int at = w.UpdateWanted.LastIndexOf(b);
+            if (at >= 0)
+            {
+                w.UpdateWanted.RemoveAt(at);
+                if (w.UpdateWalkAt >= 0 && at < w.UpdateWalkAt) w.UpdateWalkAt--;
+            }
+        }
+        if ((b.Hooks & FrameHooks.FixedUpdate) != 0) RemoveOnce(w.FixedUpdateBehaviours, b);
+        if ((b.Hooks & FrameHooks.LateUpdate) != 0) RemoveOnce(w.LateUpdateBehaviours, b);
+    }
+
+    public static void Rebirth(Behaviour b)
+    {
+        if (!b.IsRetired || b.RetireRequested)
+            throw new InvalidOperationException("Only a retired behaviour can be brought back.");
+        Node node = b.node;
+        if (node.destroyRequested) throw new InvalidOperationException($"Node '{node.name}' is being destroyed.");
+        var w = node.world;
+        node.behaviours.Remove(b);
+        b.ForgetEngineState();
+        try { b.OnRebirth(); }
+        catch (Exception e) { w.Services.Log.Error($"{b.GetType().Name}.OnRebirth on '{node.name}' failed: {e}"); }
+        node.behaviours.Add(b);
+        if (b is Canvas c) w.Canvases.Add(c);
+        if (b is Collider2D col) w.Colliders.Add(col);
+        if (node.activeInHierarchy) Wake(b);
     }
 
     // Below this many destroyed behaviours the list of all of them waits for a quarter of the world's behaviours
@@ -290,7 +370,6 @@ internal static class NodeLifecycle
             if (w.FrameListsDirty)
             {
                 w.FrameListsDirty = false;
-                w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
                 w.UpdateWanted.RemoveAll(static b => b.IsDestroyed);
                 w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
                 w.LateUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
@@ -324,11 +403,24 @@ internal static class NodeLifecycle
     {
         w.DestroyedBehaviours = 0;
         w.FrameListsDirty = false;
-        w.Behaviours.RemoveAll(static b => b.IsDestroyed);
-        w.UpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
+        CompactAll(w.Behaviours);
         w.UpdateWanted.RemoveAll(static b => b.IsDestroyed);
         w.FixedUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.LateUpdateBehaviours.RemoveAll(static b => b.IsDestroyed);
         w.StartQueue.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    // The list of every behaviour without its destroyed ones, each keeping the index of its place.
+    private static void CompactAll(List<Behaviour> all)
+    {
+        int kept = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Behaviour b = all[i];
+            if (b.IsDestroyed) continue;
+            b.ListIndex = kept;
+            all[kept++] = b;
+        }
+        all.RemoveRange(kept, all.Count - kept);
     }
 }

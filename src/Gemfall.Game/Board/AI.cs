@@ -61,7 +61,8 @@ public sealed class AI : Behaviour
     public Item? tipItem;
 
     // The three items of the hint being shown, kept apart from the list the next search refills.
-    private readonly Item?[] _tipItems = new Item?[3];
+    // The hint's items as the search found them: one of them gone (or back as another item) calls the hint off.
+    private readonly ItemRef?[] _tipItems = new ItemRef?[3];
 
     // The sizes as the search saw them when it started.
     private int _rows;
@@ -462,7 +463,7 @@ public sealed class AI : Behaviour
 
         for (int i = 0; i < 3; i++)
         {
-            _tipItems[i] = list[i];
+            _tipItems[i] = list[i].Ref;
         }
 
         StartCoroutine(showTipCor(board));
@@ -483,7 +484,7 @@ public sealed class AI : Behaviour
         // The hint is only a look: a board that shows no idle motion (a headless run) shows none.
         for (int i = 0; i < 3 && board.idleAnimations; i++)
         {
-            Item item = _tipItems[i]!;
+            Item item = _tipItems[i]!.Value.Item;
             item.StartCoroutine(TipAnimation(item));
         }
 
@@ -496,7 +497,7 @@ public sealed class AI : Behaviour
     {
         for (int i = 0; i < 3; i++)
         {
-            if (_tipItems[i] is not { } item || item.IsDestroyed || item.node.IsDestroyed || item.destroying)
+            if (_tipItems[i]?.Alive is not { } item || item.node.IsDestroyed || item.destroying)
             {
                 return false;
             }

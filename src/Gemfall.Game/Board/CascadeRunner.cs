@@ -217,6 +217,7 @@ internal sealed class CascadeRunner
             switch (_step)
             {
                 case 0:
+                    owner._matchWalks++;
                     owner.TakeCombines(owner._board.combineManager.GetCombine());
                     if (owner.CombinedItems.Count > 0)
                     {
@@ -273,11 +274,40 @@ internal sealed class CascadeRunner
             Current = null;
             _combine = null;
             _run = null!;
+            owner._matchWalks--;
             owner._destroyMatches.Push(this);
             return false;
         }
 
         public void Reset() => throw new NotSupportedException();
+    }
+
+    // Walks of the lines under way (one stopped midway stays counted); while there is one, the items of the lines
+    // are read again after waits, dead or alive.
+    private int _matchWalks;
+
+    /// <summary>Whether a walk of the lines under way may still read this item.</summary>
+    public bool MayRead(Item item)
+    {
+        if (_matchWalks == 0)
+        {
+            return false;
+        }
+
+        // Every kept list, not only this cycle's: a walk holds its list while another cascade takes new lines.
+        for (int g = 0; g < _combinePool.Count; g++)
+        {
+            List<Item> line = _combinePool[g];
+            for (int i = 0; i < line.Count; i++)
+            {
+                if (ReferenceEquals(line[i], item))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     // What must go whatever it matches (ingredients at the exit). Destroying can queue more (a colour bomb's

@@ -99,7 +99,7 @@ public sealed partial class Item : Behaviour
     private void RefreshWantsUpdate() => wantsUpdate = _dragThis || _debugType != _currentType;
 
     // What only a dragged or swapped item uses, made the first time something other than nothing is set: most items
-    // never move by hand, and every refill makes a new item.
+    // never move by hand, and (but where the board reuses its items) every refill makes a new item.
     private sealed class SwapState
     {
         public Vector3 MousePos;
@@ -111,6 +111,80 @@ public sealed partial class Item : Behaviour
     }
 
     private SwapState? _swap;
+
+    // Lives this object has been through: a board that reuses its items brings one back as a new item (see
+    // ItemPool), and a reference that outlives an item carries the life it met, so it sees that item gone.
+    internal int life;
+
+    /// <summary>This life of the item, for holding on to past its end.</summary>
+    internal ItemRef Ref => new(this, life);
+
+    // Retired, the item waits on the world's shelf for its next life, perhaps for games: it lets go of its board at
+    // once, so the board of an ended game is not kept alive by the items it left (and the collector does not keep
+    // walking it). Nobody reads these of a retired item: whatever would holds it from being retired instead.
+    protected override void OnDestroy()
+    {
+        if (!IsRetired)
+        {
+            return;
+        }
+
+        square = null;
+        levelManager = null;
+        matchGroup = null;
+        if (_swap is { } swap)
+        {
+            swap.NeighborSquare = null;
+            swap.SwitchItem = null;
+        }
+    }
+
+    // Back as a new item: nothing of the last life stays (colour, kind, flags, cell and board, routines, scale,
+    // swap, match marks). A swap state once made is kept, emptied, for the next drag.
+    protected override void OnRebirth()
+    {
+        life++;
+        square = null;
+        levelManager = null;
+        _color = NoColor;
+        _currentType = ItemsTypes.NONE;
+        _debugType = ItemsTypes.NONE;
+        _dragThis = false;
+        nextType = ItemsTypes.NONE;
+        if (_swap is { } swap)
+        {
+            swap.MousePos = default;
+            swap.DeltaPos = default;
+            swap.SwitchDirection = default;
+            swap.NeighborSquare = null;
+            swap.SwitchItem = null;
+            swap.MoveDirection = default;
+        }
+
+        falling = false;
+        destroying = false;
+        appeared = false;
+        animationFinished = false;
+        justCreatedItem = false;
+        boost = false;
+        xScale = 1f;
+        yScale = 1f;
+        _placed = false;
+        _idleRoutine = default;
+        _changeTypeRoutine = default;
+        _fallRoutine = default;
+        idlePaused = false;
+        matchesInThisItem = 0;
+        matchesInNeithborItem = 0;
+        matchesHereOneColor = 0;
+        matchesHere = 0;
+        thisItemHaveMatch = false;
+        matchCountedMark = 0;
+        matchCountedOrder = 0;
+        matchGroupMark = 0;
+        matchGroup = null;
+        RefreshWantsUpdate();
+    }
 
     private SwapState Swap => _swap ??= new SwapState();
 

@@ -4,12 +4,16 @@ using Gemfall.Engine;
 namespace Gemfall.Game.Board;
 
 /// <summary>
-/// The put-away item nodes of a world's boards, while <see cref="LevelManager.reuseItemNodes"/> is on: the node of
-/// an item whose destruction comes due is kept out of the scene with its picture and collider, and the next new
-/// item takes it instead of making a node and two behaviours. The shelf is the world's and stays when the world
-/// starts over, so the next board (the simulator's next game) takes up the last one's nodes. The item itself is
-/// made new each time: an item is remembered past its end (a hint, the last swap, a list of items still to break,
-/// an effect) and asked then whether it is gone, and a reused one would answer no.
+/// The put-away items of a world's boards, while <see cref="LevelManager.reuseItemNodes"/> is on: the node of an
+/// item whose destruction comes due is kept out of the scene with its picture and collider, and with
+/// <see cref="LevelManager.reuseItems"/> the item itself (retired: gone to everyone who asks). The next new item
+/// takes the node and is that item brought back as new, instead of a node and three behaviours being made. The
+/// shelf is the world's and stays when the world starts over, so the next board (the simulator's next game) takes
+/// up the last one's items.
+/// An item is remembered past its end. A holder that only asks whether it is gone (a hint, the win's picks and its
+/// specials tried) holds its life (<see cref="ItemRef"/>) and sees it gone once it is back; one that reads what the
+/// dead item was (the last swap's items, the lines a cascade is destroying, the items still to break) keeps it from
+/// being reused: such an item ends as a destroyed one, and only its node is put away.
 /// </summary>
 internal sealed class ItemPool
 {
@@ -97,6 +101,12 @@ internal sealed class ItemPool
                     // Put away by another board of this world, perhaps: this one takes it back from now on.
                     itemNode.recycler = _putAway;
                     itemNode.Reuse(parent);
+                    if (RetiredItemOf(itemNode) is { } item)
+                    {
+                        Node.Rebirth(item);
+                        return item;
+                    }
+
                     return itemNode.AddComponent<Item>();
                 }
             }
@@ -113,13 +123,27 @@ internal sealed class ItemPool
         return fresh.AddComponent<Item>();
     }
 
-    // Everything a node of a new item starts with, put back: the node and its two behaviours as they are made.
+    // Everything a node of a new item starts with, put back: the node and its behaviours as they are made.
     private void PutAway(Node itemNode)
     {
         if (ShelveOrDestroy(itemNode, out _, out _, wantsCollider: true))
         {
             Waiting.Push(itemNode);
         }
+    }
+
+    private static Item? RetiredItemOf(Node itemNode)
+    {
+        IReadOnlyList<Behaviour> behaviours = itemNode.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Item { IsRetired: true } item)
+            {
+                return item;
+            }
+        }
+
+        return null;
     }
 
     // Puts the node on the world's shelf with its picture (and collider) reset to what a new node has and every
@@ -159,6 +183,10 @@ internal sealed class ItemPool
             {
                 collider = c;
             }
+            else if (wantsCollider && _board.reuseItems && b is Item item && !item.IsDestroyed && !_board.StillNamed(item))
+            {
+                Node.Retire(item);
+            }
             else
             {
                 Node.Destroy(b);
@@ -172,6 +200,10 @@ internal sealed class ItemPool
             return false;
         }
 
+        // On the shelf a node belongs to no board until one takes it: the recycler of the board that last did would
+        // keep that board alive, and through the cells of such boards and the items they still name, game after game
+        // of them (the simulator's collector then walked thousands of dead boards).
+        itemNode.recycler = null;
         itemNode.name = "item";
         itemNode.tag = null;
         itemNode.localPosition = default;

@@ -6,6 +6,15 @@ namespace Gemfall.Game.Board;
 public partial class LevelManager
 {
     /// <summary>
+    /// With <see cref="reuseItemNodes"/>, whether a destroyed item itself is put away with its node and brought back
+    /// as the next new item instead of a new one being made: the headless simulator turns it on. Whatever the board
+    /// holds on to past an item's end then sees it gone (or keeps it from being reused); code of its own that keeps a
+    /// raw reference to an item past its end would reach the new item through it, so it stays off for boards that
+    /// are shown and played by hand.
+    /// </summary>
+    public bool reuseItems;
+
+    /// <summary>
     /// Up to <paramref name="count"/> distinct plain items that are not on their way out and not about to change,
     /// drawn at random, in the order drawn.
     /// </summary>
@@ -73,6 +82,30 @@ public partial class LevelManager
 
         Grid.GiveBackItems(all);
         return items;
+    }
+
+    /// <summary>
+    /// Whether the board still names an item at its end where what the dead item was is read later: the last swap's
+    /// two items, the items queued to break anyway, the lines a cascade is destroying. Such an item is not brought
+    /// back as a new one.
+    /// </summary>
+    internal bool StillNamed(Item item)
+    {
+        // The other swapped item is asked after only together with the dragged one, and both are set anew together.
+        if (ReferenceEquals(lastDraggedItem, item) || (lastDraggedItem is not null && ReferenceEquals(lastSwitchedItem, item)))
+        {
+            return true;
+        }
+
+        for (int i = 0; i < destroyAnyway.Count; i++)
+        {
+            if (ReferenceEquals(destroyAnyway[i], item))
+            {
+                return true;
+            }
+        }
+
+        return Cascade.MayRead(item);
     }
 
     /// <summary>Removes every plain item (specials and ingredients stay): quietly, or as destroyed items without score.</summary>

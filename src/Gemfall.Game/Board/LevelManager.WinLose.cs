@@ -102,15 +102,29 @@ public partial class LevelManager
         yield return Wait.Seconds(1f);
 
         int count = limitType == LIMIT.MOVES ? Limit : TimeLevelBonusItems;
-        foreach (Item item in GetRandomItems(count))
+        // Each pick changes half a second after the last, while what the earlier ones set off clears the board: a
+        // pick gone meanwhile and back as a new item (a board that reuses items) is not the item picked.
+        List<Item> picked = GetRandomItems(count);
+        var picks = new ItemRef[picked.Count];
+        for (int i = 0; i < picks.Length; i++)
+        {
+            picks[i] = picked[i].Ref;
+        }
+
+        foreach (ItemRef pick in picks)
         {
             if (limitType == LIMIT.MOVES)
             {
                 Limit -= 1;
             }
 
-            item.nextType = GameRandom.Current.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
-            item.ChangeType();
+            ItemsTypes stripe = GameRandom.Current.Range(0, 2) == 0 ? ItemsTypes.VERTICAL_STRIPPED : ItemsTypes.HORIZONTAL_STRIPPED;
+            if (pick.Item.life == pick.Life)
+            {
+                pick.Item.nextType = stripe;
+                pick.Item.ChangeType();
+            }
+
             yield return Wait.Seconds(0.5f);
         }
 
@@ -118,7 +132,7 @@ public partial class LevelManager
 
         // An item that would not go off (one not yet started) is passed over, so the loop always ends. The set is
         // the board's, lent to one run of this routine at a time.
-        HashSet<Item> tried = _preWinTried ?? new HashSet<Item>();
+        HashSet<ItemRef> tried = _preWinTried ?? new HashSet<ItemRef>();
         _preWinTried = null;
         tried.Clear();
         while (gameStatus != GameState.Win)
@@ -180,17 +194,18 @@ public partial class LevelManager
         gameStatus = GameState.Win;
     }
 
-    private HashSet<Item>? _preWinTried;
+    // Lives of items, not items: a special tried and gone may come back as a new special on a board that reuses items.
+    private HashSet<ItemRef>? _preWinTried;
 
     // The first special on the board, row by row from the top and left to right (as GetAllExtaItems lists them),
     // that is not on its way out and has not been tried yet; it is counted as tried.
-    private Item? NextSpecialToFire(HashSet<Item> tried)
+    private Item? NextSpecialToFire(HashSet<ItemRef> tried)
     {
         for (int row = 0; row < maxRows; row++)
         {
             for (int col = 0; col < maxCols; col++)
             {
-                if (GetSquare(col, row)?.item is { } item && item.currentType != ItemsTypes.NONE && !item.destroying && tried.Add(item))
+                if (GetSquare(col, row)?.item is { } item && item.currentType != ItemsTypes.NONE && !item.destroying && tried.Add(item.Ref))
                 {
                     return item;
                 }

@@ -139,6 +139,7 @@ public sealed class SimGame
         board.idleAnimations = false;
         board.showPopupScores = false;
         board.reuseItemNodes = true;
+        board.reuseItems = true;
         loop.Tick(0f);
 
         PlayerPrefs.SetInt("OpenLevel", level);
