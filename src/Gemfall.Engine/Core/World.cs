@@ -80,6 +80,24 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<Node> RootNodes => Roots;
 
+    /// <summary>
+    /// Makes room in the world's lists for <paramref name="more"/> behaviours (and as many nodes queued for
+    /// destruction) beyond those there now, so nodes woken or destroyed in a busy stretch of play do not grow them
+    /// in the frames it plays.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        Behaviours.EnsureCapacity(Behaviours.Count + more);
+        StartQueue.EnsureCapacity(StartQueue.Count + more);
+        UpdateBehaviours.EnsureCapacity(UpdateBehaviours.Count + more);
+        UpdateWanted.EnsureCapacity(UpdateWanted.Count + more);
+        FixedUpdateBehaviours.EnsureCapacity(FixedUpdateBehaviours.Count + more);
+        LateUpdateBehaviours.EnsureCapacity(LateUpdateBehaviours.Count + more);
+        Colliders.EnsureCapacity(Colliders.Count + more);
+        DestroyQueue.EnsureCapacity(DestroyQueue.Count + more);
+        ComponentDestroyQueue.EnsureCapacity(ComponentDestroyQueue.Count + more);
+    }
+
     /// <summary>All canvases, in the order they are drawn (lowest sorting order first).</summary>
     public IReadOnlyList<Canvas> CanvasList => Canvases;
 

@@ -28,6 +28,18 @@ internal sealed class BoardLoans : Behaviour
     /// <summary>Stripe flashes made before play: a level's last moves turned into stripes, all going off at once.</summary>
     public const int FlashesMadeAhead = 48;
 
+    /// <summary>
+    /// Cells of the largest board: the routine objects of falls, landings and destructions made before play, one of
+    /// each a cell, for a board whose every item goes and comes back at once.
+    /// </summary>
+    public const int CellsMadeAhead = 9 * 9;
+
+    /// <summary>Routines a cell may run at once: its item's idle breathing, fall, landing, destruction and destroy animation, and its successor's.</summary>
+    public const int RoutinesPerCell = 8;
+
+    /// <summary>Behaviours a cell's items may add to the world's lists at once (the going item's and the coming one's).</summary>
+    public const int BehavioursPerCell = 8;
+
     private bool _madeAhead;
 
     protected override void Awake()
@@ -54,6 +66,38 @@ internal sealed class BoardLoans : Behaviour
         for (int i = 0; i < FlashesMadeAhead; i++)
         {
             _flashes.Push(new Node(world, "Stripe", store).AddComponent<SpriteRenderer>());
+        }
+
+        MakeRoutinesAhead();
+    }
+
+    // The board's routine objects and the room of the lists its play passes through, grown to a full board's
+    // before play rather than on the frames of the first big cascade.
+    private void MakeRoutinesAhead()
+    {
+        if (node.GetComponent<LevelManager>() is not { } board)
+        {
+            return;
+        }
+
+        const int cells = CellsMadeAhead;
+        Fill(board.DestroysMadeAhead, cells, static () => new Item.DestroyRoutine());
+        board.SpareDestroys.EnsureCapacity(2 * cells);
+        Fill(board.SpareDestroyAnimations, cells, static () => new Item.DestroyAnimationRoutine());
+        Fill(board.SpareWatchedFalls, cells, static () => new Item.WatchedFallRoutine());
+        Fill(board.SpareLandings, cells, static () => new Item.LandingRoutine());
+        board.DestroyingItems.EnsureCapacity(2 * cells);
+        // What is lent out now, what the board's store holds and a full board's worth beyond.
+        world.Reserve(cells * BehavioursPerCell + 2 * (NumbersMadeAhead + FlashesMadeAhead));
+        world.Routines.Reserve(cells * RoutinesPerCell);
+    }
+
+    private static void Fill<T>(Stack<T> spare, int count, Func<T> make)
+    {
+        spare.EnsureCapacity(2 * count);
+        while (spare.Count < count)
+        {
+            spare.Push(make());
         }
     }
 

@@ -30,8 +30,11 @@ public partial class Item
             square.item = null;
         }
 
-        Stack<DestroyRoutine> spare = Board.SpareDestroys;
-        RunCoroutine((spare.Count > 0 ? spare.Pop() : new DestroyRoutine()).Begin(this, showScore));
+        LevelManager board = Board;
+        Stack<DestroyRoutine> spare = board.SpareDestroys;
+        Stack<DestroyRoutine> ahead = board.DestroysMadeAhead;
+        DestroyRoutine destroy = spare.Count > 0 ? spare.Pop() : ahead.Count > 0 ? ahead.Pop() : new DestroyRoutine();
+        RunCoroutine(destroy.Begin(this, showScore));
     }
 
     // The end of a destroyed item, step by step, on an object the board keeps for the next destroyed item (every
@@ -181,6 +184,7 @@ public partial class Item
         }
 
         Node.Destroy(node);
+        GiveBackStoppedRoutines();
     }
 
     // A pooled explosion on the item at half scale, told its colour and its item; none when the pool is used up.
@@ -338,6 +342,7 @@ public partial class Item
         }
 
         Node.Destroy(node);
+        GiveBackStoppedRoutines();
     }
 
     // The board's note of its items on their way out, which its cascade asks whether their animations are over.
@@ -354,14 +359,32 @@ public partial class Item
         }
 
         Node.Destroy(node);
+        GiveBackStoppedRoutines();
     }
+
+    // The board's routine objects lent to this item's animations, whose routines its node's destruction has just
+    // stopped (a striped item's own animation is cut short by its blast): back to the board for the next items.
+    private void GiveBackStoppedRoutines()
+    {
+        GiveBackStoppedFall();
+        if (_lentDestroyAnimation is { } animation && !_destroyAnimationRoutine.IsRunning)
+        {
+            _lentDestroyAnimation = null;
+            (levelManager ?? square?.levelManager)?.SpareDestroyAnimations.Push(animation.Cleared());
+        }
+    }
+
+    private DestroyAnimationRoutine? _lentDestroyAnimation;
+    private RoutineRef _destroyAnimationRoutine;
 
     // The destroy animation: the gem shrinks and fades, then reports that it has ended.
     private void PlayDestroyAnimation()
     {
         animationFinished = false;
         Stack<DestroyAnimationRoutine> spare = Board.SpareDestroyAnimations;
-        RunCoroutine((spare.Count > 0 ? spare.Pop() : new DestroyAnimationRoutine()).Begin(this));
+        DestroyAnimationRoutine animation = (spare.Count > 0 ? spare.Pop() : new DestroyAnimationRoutine()).Begin(this);
+        _lentDestroyAnimation = animation;
+        _destroyAnimationRoutine = RunCoroutine(animation);
     }
 
     // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object the
@@ -381,6 +404,15 @@ public partial class Item
         {
             _item = item;
             _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public DestroyAnimationRoutine Cleared()
+        {
+            _item = null!;
+            _look = null;
+            _step = 2;
             Current = null;
             return this;
         }
@@ -419,6 +451,11 @@ public partial class Item
             Item item = _item;
             _item = null!;
             _look = null;
+            if (ReferenceEquals(item._lentDestroyAnimation, this))
+            {
+                item._lentDestroyAnimation = null;
+            }
+
             item.SetAnimationDestroyingFinished();
             // Its routine lets go of it as this step ends, before anything can start another animation.
             (item.levelManager ?? item.square?.levelManager)?.SpareDestroyAnimations.Push(this);

@@ -9,6 +9,13 @@ public partial class Item
     // One fall at a time: a new one (a recoloured item dropping again) takes over from where the item is.
     private RoutineRef _fallRoutine;
 
+    // The board's routine object lent to the fall (or landing) running now, until it ends or is stopped: a fall
+    // stopped midway (a new fall taking over, the item destroyed on its way down) gives it back to the board then,
+    // as nothing of its routine runs any more.
+    private IEnumerator? _lentFall;
+    private LandingRoutine? _lentLanding;
+    private RoutineRef _landingRoutine;
+
     /// <summary>Starts the visible fall to the item's cell, unless the item is already falling.</summary>
     public void StartFalling()
     {
@@ -31,7 +38,166 @@ public partial class Item
             return;
         }
 
-        _fallRoutine = RunCoroutine(Board.idleAnimations ? FallingCor(square, animate) : UnwatchedFall(square, animate));
+        IEnumerator fall = Board.idleAnimations ? WatchedFall(square, animate) : UnwatchedFall(square, animate);
+        _lentFall = fall;
+        _fallRoutine = RunCoroutine(fall);
+    }
+
+    // The fall a board that shows its play animates, as FallingCor goes, on a routine object the board keeps.
+    private WatchedFallRoutine WatchedFall(Square target, bool animate)
+    {
+        Stack<WatchedFallRoutine> spare = Board.SpareWatchedFalls;
+        WatchedFallRoutine fall = spare.Count > 0 ? spare.Pop() : new WatchedFallRoutine();
+        fall.Begin(this, target, animate);
+        return fall;
+    }
+
+    // The routine object of a fall that was stopped goes back to its board, once.
+    private void GiveBackStoppedFall()
+    {
+        if (_lentFall is { } lent && !_fallRoutine.IsRunning)
+        {
+            _lentFall = null;
+            GiveBackFall(lent);
+        }
+
+        if (_lentLanding is { } landing && !_landingRoutine.IsRunning)
+        {
+            _lentLanding = null;
+            (levelManager ?? square?.levelManager)?.SpareLandings.Push(landing.Cleared());
+        }
+    }
+
+    private void GiveBackFall(IEnumerator fall)
+    {
+        LevelManager? board = levelManager ?? square?.levelManager;
+        switch (fall)
+        {
+            case WatchedFallRoutine watched:
+                board?.SpareWatchedFalls.Push(watched.Cleared());
+                break;
+            case UnwatchedFallRoutine unwatched:
+                board?.SpareFalls.Push(unwatched.Cleared());
+                break;
+        }
+    }
+
+    // A fall's own end: the object goes back to the board as its routine lets go of it.
+    private void FallEnded(IEnumerator fall)
+    {
+        if (ReferenceEquals(_lentFall, fall))
+        {
+            _lentFall = null;
+        }
+
+        GiveBackFall(fall);
+    }
+
+    // FallingCor as a board that shows its play runs it, step for step, on a routine object the board keeps for
+    // the next fall: the item moves each physics step at a speed that grows, lands (squashing) and sounds.
+    internal sealed class WatchedFallRoutine : IEnumerator
+    {
+        private Item _item = null!;
+        private Square _target = null!;
+        private bool _animate;
+        private int _step;
+        private float _startTime;
+        private Vector3 _startPos;
+        private Vector3 _targetPos;
+        private float _speed;
+        private float _distance;
+        private float _fraction;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Item item, Square target, bool animate)
+        {
+            _item = item;
+            _target = target;
+            _animate = animate;
+            _step = 0;
+            Current = null;
+        }
+
+        public WatchedFallRoutine Cleared()
+        {
+            _item = null!;
+            _target = null!;
+            _step = 3;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Item item = _item;
+            switch (_step)
+            {
+                case 0:
+                    item.falling = true;
+                    _startTime = Time.time;
+                    _startPos = item.node.localPosition;
+                    _speed = 10f;
+                    Vector2 centre = item.Board.SquarePosition(_target.col, _target.row);
+                    _targetPos = new Vector3(centre, ItemDepth);
+                    _distance = Vector3.Distance(_startPos, _targetPos);
+                    if (_distance > 0.5f && !item.Board.idleAnimations)
+                    {
+                        _step = 1;
+                        Current = Wait.Seconds(FallSteps(_distance) * Clock.FixedStep);
+                        return true;
+                    }
+
+                    if (_distance > 0.5f)
+                    {
+                        _fraction = 0f;
+                        _step = 2;
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+
+                    return Land();
+                case 1:
+                    return Land();
+                case 2:
+                    _speed += 0.2f;
+                    _fraction = (Time.time - _startTime) * _speed / _distance;
+                    item.node.localPosition = Vector3.Lerp(_startPos, _targetPos, MathF.Min(_fraction, 1f));
+                    if (_fraction < 1f)
+                    {
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+
+                    return Land();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Land()
+        {
+            Item item = _item;
+            item.node.localPosition = _targetPos;
+            if (_distance > 0.5f && _animate)
+            {
+                if (item.Board.idleAnimations)
+                {
+                    item.StartLanding();
+                }
+
+                BoardSounds.PlayAny(BoardSounds.Drop);
+            }
+
+            item.falling = false;
+            item.justCreatedItem = false;
+            item._fallRoutine = default;
+            // Its routine lets go of it as this step ends, before anything can start another fall.
+            item.FallEnded(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // The fall nobody watches, as FallingCor goes when the board shows no motion (the headless simulator), on a
@@ -67,6 +233,15 @@ public partial class Item
             Current = null;
         }
 
+        public UnwatchedFallRoutine Cleared()
+        {
+            _item = null!;
+            _target = null;
+            _step = 2;
+            Current = null;
+            return this;
+        }
+
         public bool MoveNext()
         {
             switch (_step++)
@@ -99,15 +274,12 @@ public partial class Item
                 BoardSounds.PlayAny(BoardSounds.Drop);
             }
 
-            _item.falling = false;
-            _item.justCreatedItem = false;
-            _item._fallRoutine = default;
-            Current = null;
-            _target = null;
-            LevelManager? board = _item.levelManager ?? _item.square?.levelManager;
-            _item = null!;
+            Item item = _item;
+            item.falling = false;
+            item.justCreatedItem = false;
+            item._fallRoutine = default;
             // Its routine lets go of it as this step ends, before anything can start another fall.
-            board?.SpareFalls.Push(this);
+            item.FallEnded(this);
             return false;
         }
 
@@ -136,6 +308,11 @@ public partial class Item
     {
         _fallRoutine.Stop();
         _fallRoutine = default;
+        if (_lentFall is { } lent)
+        {
+            _lentFall = null;
+            GiveBackFall(lent);
+        }
     }
 
     /// <summary>Moves the item to <paramref name="target"/> at a speed that grows each physics step.</summary>
@@ -184,6 +361,80 @@ public partial class Item
 
     /// <summary>Length of the squash an item makes when it lands.</summary>
     public const float LandingSeconds = 0.12f;
+
+    // A landing on a routine object the board keeps, as LandingCor goes. A landing that starts while the last one
+    // still squashes runs beside it, as two LandingCors would; only the latest is given back if it is stopped.
+    private void StartLanding()
+    {
+        Stack<LandingRoutine> spare = Board.SpareLandings;
+        LandingRoutine landing = (spare.Count > 0 ? spare.Pop() : new LandingRoutine()).Begin(this);
+        _lentLanding = landing;
+        _landingRoutine = RunCoroutine(landing);
+    }
+
+    internal sealed class LandingRoutine : IEnumerator
+    {
+        private Item _item = null!;
+        private float _start;
+        private bool _begun;
+
+        public object? Current { get; private set; }
+
+        public LandingRoutine Begin(Item item)
+        {
+            _item = item;
+            _begun = false;
+            Current = null;
+            return this;
+        }
+
+        public LandingRoutine Cleared()
+        {
+            _item = null!;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Item item = _item;
+            if (item is null)
+            {
+                return false;
+            }
+
+            if (!_begun)
+            {
+                _begun = true;
+                _start = Time.time;
+            }
+
+            if (Time.time - _start < LandingSeconds && !item.destroying)
+            {
+                float k = (Time.time - _start) / LandingSeconds;
+                float squash = 0.12f * (1f - k);
+                item.node.localScale = new Vector2(item.xScale * (1f + squash), item.yScale * (1f - squash));
+                Current = Wait.Frame;
+                return true;
+            }
+
+            if (!item.destroying)
+            {
+                item.node.localScale = new Vector2(item.xScale, item.yScale);
+            }
+
+            if (ReferenceEquals(item._lentLanding, this))
+            {
+                item._lentLanding = null;
+            }
+
+            // Its routine lets go of it as this step ends.
+            (item.levelManager ?? item.square?.levelManager)?.SpareLandings.Push(Cleared());
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 
     // The landing: a short squash that springs back to the item's own scale.
     private IEnumerator LandingCor()

@@ -139,6 +139,14 @@ public partial class LevelManager : Behaviour
 
     internal Stack<Item.DestroyRoutine> SpareDestroys { get; } = new();
 
+    /// <summary>Destruction objects a board that shows its play makes before it, taken when none has come back yet.</summary>
+    internal Stack<Item.DestroyRoutine> DestroysMadeAhead { get; } = new();
+
+    /// <summary>Routine objects of the falls and landings a board that shows its play animates, for the next ones.</summary>
+    internal Stack<Item.WatchedFallRoutine> SpareWatchedFalls { get; } = new();
+
+    internal Stack<Item.LandingRoutine> SpareLandings { get; } = new();
+
     /// <summary>Items that began their end (destroyed, faded out, removed), until the cascade finds them gone.</summary>
     internal List<Item> DestroyingItems { get; } = new();
 
