@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Gemfall.Engine;
 
 /// <summary>
@@ -96,6 +98,22 @@ public sealed class World : IDisposable
         Colliders.EnsureCapacity(Colliders.Count + more);
         DestroyQueue.EnsureCapacity(DestroyQueue.Count + more);
         ComponentDestroyQueue.EnsureCapacity(ComponentDestroyQueue.Count + more);
+        // Switching a node on or off walks its subtree on arrays rented from the shared pools, one per level of
+        // nesting: renting several at once readies the pools' stores, which they would otherwise make in play.
+        WarmSnapshots<Node>();
+        WarmSnapshots<Behaviour>();
+    }
+
+    private static void WarmSnapshots<T>()
+    {
+        const int nesting = 4;
+        var pool = ArrayPool<T>.Shared;
+        for (int size = 16; size <= 256; size *= 2)
+        {
+            var rented = new T[nesting][];
+            for (int i = 0; i < nesting; i++) rented[i] = pool.Rent(size);
+            for (int i = 0; i < nesting; i++) pool.Return(rented[i], clearArray: true);
+        }
     }
 
     /// <summary>All canvases, in the order they are drawn (lowest sorting order first).</summary>

@@ -80,6 +80,8 @@ public sealed class LevelScreen : Behaviour
 
         Node scores = UiBuild.Node(canvas, "Scores", new Vector2(720f, 1280f), Vector2.Zero);
         board.scoreLayer = scores;
+        // A colour bomb's worth of numbers up at once, with room made now rather than by the first big cascade.
+        scores.ReserveChildren(BoardLoans.NumbersMadeAhead);
         world.Services.TextMeasure.Prepare("0123456789", LevelManager.PopupScoreFontSize, bold: true);
         scores.AddComponent<Effects.ScorePopLook>();
         if (board.node.GetComponent<Effects.RefusedSwapLook>() is null)
