@@ -34,6 +34,11 @@ internal sealed class BoardLoans : Behaviour
     /// </summary>
     public const int CellsMadeAhead = 9 * 9;
 
+    /// <summary>Blasts nested inside one another (a stripe setting off the stripes on its line) with their lent lists made before play.</summary>
+    public const int NestedBlastsMadeAhead = 16;
+
+    private const int LineMadeAhead = 16;
+
     /// <summary>Routines a cell may run at once: its item's idle breathing, fall, landing, destruction and destroy animation, and its successor's.</summary>
     public const int RoutinesPerCell = 8;
 
@@ -87,6 +92,15 @@ internal sealed class BoardLoans : Behaviour
         Fill(board.SpareWatchedFalls, cells, static () => new Item.WatchedFallRoutine());
         Fill(board.SpareLandings, cells, static () => new Item.LandingRoutine());
         board.DestroyingItems.EnsureCapacity(2 * cells);
+        // Lines and blocks lent to blasts, one for each blast a chain of stripes and packages sets off inside another.
+        BoardGrid grid = board.Grid;
+        for (int i = 0; i < NestedBlastsMadeAhead; i++)
+        {
+            grid.GiveBackRow(new List<Item?>(LineMadeAhead));
+            grid.GiveBack(new List<Square>(LineMadeAhead));
+            grid.GiveBackItems(new List<Item>(cells));
+        }
+
         // What is lent out now, what the board's store holds and a full board's worth beyond.
         world.Reserve(cells * BehavioursPerCell + 2 * (NumbersMadeAhead + FlashesMadeAhead));
         world.Routines.Reserve(cells * RoutinesPerCell);
