@@ -88,9 +88,9 @@ internal sealed class BoardLoans : Behaviour
         const int cells = CellsMadeAhead;
         Fill(board.DestroysMadeAhead, cells, static () => new Item.DestroyRoutine());
         board.SpareDestroys.EnsureCapacity(2 * cells);
-        Fill(board.SpareDestroyAnimations, cells, static () => new Item.DestroyAnimationRoutine());
-        Fill(board.SpareWatchedFalls, cells, static () => new Item.WatchedFallRoutine());
-        Fill(board.SpareLandings, cells, static () => new Item.LandingRoutine());
+        board.DestroyAnimations.MakeAhead(cells);
+        board.WatchedFalls.MakeAhead(cells);
+        board.Landings.MakeAhead(cells);
         board.DestroyingItems.EnsureCapacity(2 * cells);
         // Lines and blocks lent to blasts, one for each blast a chain of stripes and packages sets off inside another.
         BoardGrid grid = board.Grid;

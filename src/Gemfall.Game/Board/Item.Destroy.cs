@@ -184,7 +184,6 @@ public partial class Item
         }
 
         Node.Destroy(node);
-        GiveBackStoppedRoutines();
     }
 
     // A pooled explosion on the item at half scale, told its colour and its item; none when the pool is used up.
@@ -342,7 +341,6 @@ public partial class Item
         }
 
         Node.Destroy(node);
-        GiveBackStoppedRoutines();
     }
 
     // The board's note of its items on their way out, which its cascade asks whether their animations are over.
@@ -359,46 +357,26 @@ public partial class Item
         }
 
         Node.Destroy(node);
-        GiveBackStoppedRoutines();
     }
-
-    // The board's routine objects lent to this item's animations, whose routines its node's destruction has just
-    // stopped (a striped item's own animation is cut short by its blast): back to the board for the next items.
-    private void GiveBackStoppedRoutines()
-    {
-        GiveBackStoppedFall();
-        if (_lentDestroyAnimation is { } animation && !_destroyAnimationRoutine.IsRunning)
-        {
-            _lentDestroyAnimation = null;
-            (levelManager ?? square?.levelManager)?.SpareDestroyAnimations.Push(animation.Cleared());
-        }
-    }
-
-    private DestroyAnimationRoutine? _lentDestroyAnimation;
-    private RoutineRef _destroyAnimationRoutine;
 
     // The destroy animation: the gem shrinks and fades, then reports that it has ended.
     private void PlayDestroyAnimation()
     {
         animationFinished = false;
-        Stack<DestroyAnimationRoutine> spare = Board.SpareDestroyAnimations;
-        DestroyAnimationRoutine animation = (spare.Count > 0 ? spare.Pop() : new DestroyAnimationRoutine()).Begin(this);
-        _lentDestroyAnimation = animation;
-        _destroyAnimationRoutine = RunCoroutine(animation);
+        DestroyAnimationRoutine animation = Board.DestroyAnimations.Take().Begin(this);
+        KeptRoutines<DestroyAnimationRoutine>.Started(animation, RunCoroutine(animation));
     }
 
     // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object the
     // board keeps for the next destroyed item (every matched item plays it); one whose routine was stopped midway is
     // not taken back, since nothing says when its routine lets go of it.
-    internal sealed class DestroyAnimationRoutine : IEnumerator
+    internal sealed class DestroyAnimationRoutine : KeptRoutine
     {
         private Item _item = null!;
         private SpriteRenderer? _look;
         private Vector2 _scale;
         private float _start;
         private int _step;
-
-        public object? Current { get; private set; }
 
         public DestroyAnimationRoutine Begin(Item item)
         {
@@ -408,16 +386,15 @@ public partial class Item
             return this;
         }
 
-        public DestroyAnimationRoutine Cleared()
+        internal override void Clear()
         {
             _item = null!;
             _look = null;
             _step = 2;
             Current = null;
-            return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_step == 2)
             {
@@ -451,17 +428,10 @@ public partial class Item
             Item item = _item;
             _item = null!;
             _look = null;
-            if (ReferenceEquals(item._lentDestroyAnimation, this))
-            {
-                item._lentDestroyAnimation = null;
-            }
-
             item.SetAnimationDestroyingFinished();
             // Its routine lets go of it as this step ends, before anything can start another animation.
-            (item.levelManager ?? item.square?.levelManager)?.SpareDestroyAnimations.Push(this);
+            (item.levelManager ?? item.square?.levelManager)?.DestroyAnimations.GiveBack(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

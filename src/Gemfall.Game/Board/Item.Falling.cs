@@ -9,13 +9,6 @@ public partial class Item
     // One fall at a time: a new one (a recoloured item dropping again) takes over from where the item is.
     private RoutineRef _fallRoutine;
 
-    // The board's routine object lent to the fall (or landing) running now, until it ends or is stopped: a fall
-    // stopped midway (a new fall taking over, the item destroyed on its way down) gives it back to the board then,
-    // as nothing of its routine runs any more.
-    private IEnumerator? _lentFall;
-    private LandingRoutine? _lentLanding;
-    private RoutineRef _landingRoutine;
-
     /// <summary>Starts the visible fall to the item's cell, unless the item is already falling.</summary>
     public void StartFalling()
     {
@@ -38,64 +31,27 @@ public partial class Item
             return;
         }
 
-        IEnumerator fall = Board.idleAnimations ? WatchedFall(square, animate) : UnwatchedFall(square, animate);
-        _lentFall = fall;
-        _fallRoutine = RunCoroutine(fall);
-    }
-
-    // The fall a board that shows its play animates, as FallingCor goes, on a routine object the board keeps.
-    private WatchedFallRoutine WatchedFall(Square target, bool animate)
-    {
-        Stack<WatchedFallRoutine> spare = Board.SpareWatchedFalls;
-        WatchedFallRoutine fall = spare.Count > 0 ? spare.Pop() : new WatchedFallRoutine();
-        fall.Begin(this, target, animate);
-        return fall;
-    }
-
-    // The routine object of a fall that was stopped goes back to its board, once.
-    private void GiveBackStoppedFall()
-    {
-        if (_lentFall is { } lent && !_fallRoutine.IsRunning)
+        // On routine objects the board keeps for the next falls of any item, instead of a state machine per fall.
+        LevelManager board = Board;
+        if (board.idleAnimations)
         {
-            _lentFall = null;
-            GiveBackFall(lent);
+            WatchedFallRoutine fall = board.WatchedFalls.Take();
+            fall.Begin(this, square, animate);
+            _fallRoutine = RunCoroutine(fall);
+            KeptRoutines<WatchedFallRoutine>.Started(fall, _fallRoutine);
         }
-
-        if (_lentLanding is { } landing && !_landingRoutine.IsRunning)
+        else
         {
-            _lentLanding = null;
-            (levelManager ?? square?.levelManager)?.SpareLandings.Push(landing.Cleared());
+            UnwatchedFallRoutine fall = board.UnwatchedFalls.Take();
+            fall.Begin(this, square, animate);
+            _fallRoutine = RunCoroutine(fall);
+            KeptRoutines<UnwatchedFallRoutine>.Started(fall, _fallRoutine);
         }
-    }
-
-    private void GiveBackFall(IEnumerator fall)
-    {
-        LevelManager? board = levelManager ?? square?.levelManager;
-        switch (fall)
-        {
-            case WatchedFallRoutine watched:
-                board?.SpareWatchedFalls.Push(watched.Cleared());
-                break;
-            case UnwatchedFallRoutine unwatched:
-                board?.SpareFalls.Push(unwatched.Cleared());
-                break;
-        }
-    }
-
-    // A fall's own end: the object goes back to the board as its routine lets go of it.
-    private void FallEnded(IEnumerator fall)
-    {
-        if (ReferenceEquals(_lentFall, fall))
-        {
-            _lentFall = null;
-        }
-
-        GiveBackFall(fall);
     }
 
     // FallingCor as a board that shows its play runs it, step for step, on a routine object the board keeps for
     // the next fall: the item moves each physics step at a speed that grows, lands (squashing) and sounds.
-    internal sealed class WatchedFallRoutine : IEnumerator
+    internal sealed class WatchedFallRoutine : KeptRoutine
     {
         private Item _item = null!;
         private Square _target = null!;
@@ -108,8 +64,6 @@ public partial class Item
         private float _distance;
         private float _fraction;
 
-        public object? Current { get; private set; }
-
         public void Begin(Item item, Square target, bool animate)
         {
             _item = item;
@@ -119,16 +73,15 @@ public partial class Item
             Current = null;
         }
 
-        public WatchedFallRoutine Cleared()
+        internal override void Clear()
         {
             _item = null!;
             _target = null!;
             _step = 3;
             Current = null;
-            return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             Item item = _item;
             switch (_step)
@@ -193,27 +146,14 @@ public partial class Item
             item.justCreatedItem = false;
             item._fallRoutine = default;
             // Its routine lets go of it as this step ends, before anything can start another fall.
-            item.FallEnded(this);
+            (item.levelManager ?? item.square?.levelManager)?.WatchedFalls.GiveBack(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
-    // The fall nobody watches, as FallingCor goes when the board shows no motion (the headless simulator), on a
-    // routine object the board keeps for the next fall of any item instead of a state machine per fall. One whose
-    // fall was stopped midway is not taken back, since nothing says when its routine lets go of it.
-    private UnwatchedFallRoutine UnwatchedFall(Square target, bool animate)
-    {
-        Stack<UnwatchedFallRoutine> spare = Board.SpareFalls;
-        UnwatchedFallRoutine fall = spare.Count > 0 ? spare.Pop() : new UnwatchedFallRoutine();
-        fall.Begin(this, target, animate);
-        return fall;
-    }
-
-    // FallingCor's unwatched path, step for step: the first step starts the fall and waits for when it would have
+    // FallingCor's unwatched path, as it goes when the board shows no motion (the headless simulator), step for step: the first step starts the fall and waits for when it would have
     // ended, the second puts the item on its cell and gives the object back to the board.
-    internal sealed class UnwatchedFallRoutine : IEnumerator
+    internal sealed class UnwatchedFallRoutine : KeptRoutine
     {
         private Item _item = null!;
         private Square? _target;
@@ -221,8 +161,6 @@ public partial class Item
         private int _step;
         private Vector3 _targetPos;
         private float _distance;
-
-        public object? Current { get; private set; }
 
         public void Begin(Item item, Square target, bool animate)
         {
@@ -233,16 +171,15 @@ public partial class Item
             Current = null;
         }
 
-        public UnwatchedFallRoutine Cleared()
+        internal override void Clear()
         {
             _item = null!;
             _target = null;
             _step = 2;
             Current = null;
-            return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (_step++)
             {
@@ -279,11 +216,9 @@ public partial class Item
             item.justCreatedItem = false;
             item._fallRoutine = default;
             // Its routine lets go of it as this step ends, before anything can start another fall.
-            item.FallEnded(this);
+            (item.levelManager ?? item.square?.levelManager)?.UnwatchedFalls.GiveBack(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // Most items of a cascade are already at their cell, and their fall would end in its first step, which a
@@ -308,11 +243,6 @@ public partial class Item
     {
         _fallRoutine.Stop();
         _fallRoutine = default;
-        if (_lentFall is { } lent)
-        {
-            _lentFall = null;
-            GiveBackFall(lent);
-        }
     }
 
     /// <summary>Moves the item to <paramref name="target"/> at a speed that grows each physics step.</summary>
@@ -362,23 +292,20 @@ public partial class Item
     /// <summary>Length of the squash an item makes when it lands.</summary>
     public const float LandingSeconds = 0.12f;
 
-    // A landing on a routine object the board keeps, as LandingCor goes. A landing that starts while the last one
-    // still squashes runs beside it, as two LandingCors would; only the latest is given back if it is stopped.
+    // A landing on a routine object the board keeps, as LandingCor goes; one that starts while the last one still
+    // squashes runs beside it, as two LandingCors would.
     private void StartLanding()
     {
-        Stack<LandingRoutine> spare = Board.SpareLandings;
-        LandingRoutine landing = (spare.Count > 0 ? spare.Pop() : new LandingRoutine()).Begin(this);
-        _lentLanding = landing;
-        _landingRoutine = RunCoroutine(landing);
+        KeptRoutines<LandingRoutine> landings = Board.Landings;
+        LandingRoutine landing = landings.Take().Begin(this);
+        KeptRoutines<LandingRoutine>.Started(landing, RunCoroutine(landing));
     }
 
-    internal sealed class LandingRoutine : IEnumerator
+    internal sealed class LandingRoutine : KeptRoutine
     {
         private Item _item = null!;
         private float _start;
         private bool _begun;
-
-        public object? Current { get; private set; }
 
         public LandingRoutine Begin(Item item)
         {
@@ -388,14 +315,13 @@ public partial class Item
             return this;
         }
 
-        public LandingRoutine Cleared()
+        internal override void Clear()
         {
             _item = null!;
             Current = null;
-            return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             Item item = _item;
             if (item is null)
@@ -423,17 +349,10 @@ public partial class Item
                 item.node.localScale = new Vector2(item.xScale, item.yScale);
             }
 
-            if (ReferenceEquals(item._lentLanding, this))
-            {
-                item._lentLanding = null;
-            }
-
             // Its routine lets go of it as this step ends.
-            (item.levelManager ?? item.square?.levelManager)?.SpareLandings.Push(Cleared());
+            (item.levelManager ?? item.square?.levelManager)?.Landings.GiveBack(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // The landing: a short squash that springs back to the item's own scale.

@@ -133,9 +133,9 @@ public partial class LevelManager : Behaviour
     internal ItemPool ItemPool { get; }
 
     /// <summary>Routine objects of unwatched falls and destroy animations that have ended, for the next ones.</summary>
-    internal Stack<Item.UnwatchedFallRoutine> SpareFalls { get; } = new();
+    internal KeptRoutines<Item.UnwatchedFallRoutine> UnwatchedFalls => KeptRoutines<Item.UnwatchedFallRoutine>.OfThread;
 
-    internal Stack<Item.DestroyAnimationRoutine> SpareDestroyAnimations { get; } = new();
+    internal KeptRoutines<Item.DestroyAnimationRoutine> DestroyAnimations => KeptRoutines<Item.DestroyAnimationRoutine>.OfThread;
 
     internal Stack<Item.DestroyRoutine> SpareDestroys { get; } = new();
 
@@ -143,9 +143,9 @@ public partial class LevelManager : Behaviour
     internal Stack<Item.DestroyRoutine> DestroysMadeAhead { get; } = new();
 
     /// <summary>Routine objects of the falls and landings a board that shows its play animates, for the next ones.</summary>
-    internal Stack<Item.WatchedFallRoutine> SpareWatchedFalls { get; } = new();
+    internal KeptRoutines<Item.WatchedFallRoutine> WatchedFalls => KeptRoutines<Item.WatchedFallRoutine>.OfThread;
 
-    internal Stack<Item.LandingRoutine> SpareLandings { get; } = new();
+    internal KeptRoutines<Item.LandingRoutine> Landings => KeptRoutines<Item.LandingRoutine>.OfThread;
 
     /// <summary>Items that began their end (destroyed, faded out, removed), until the cascade finds them gone.</summary>
     internal List<Item> DestroyingItems { get; } = new();

@@ -45,71 +45,80 @@ public class WatchedFallTests
         Assert.Equal(new Vector2(kept.xScale, kept.yScale), kept.node.localScale);
     }
 
+    // Takes every spare object, so the next routine of the kind either gets one whose routine was cut short or a new one.
+    private static void TakeAllSpare<T>(KeptRoutines<T> kept) where T : KeptRoutine, new()
+    {
+        while (kept.SpareCount > 0)
+        {
+            kept.Take();
+        }
+    }
+
     [Theory]
     [InlineData("a new fall takes over")]
     [InlineData("the item is taken off on its way")]
-    public void A_fall_cut_short_gives_its_object_back_and_the_next_fall_on_it_lands_its_own_item(string cut)
+    public void A_fall_cut_short_gives_its_object_to_the_next_fall_which_lands_its_own_item(string cut)
     {
         using var b = Column();
+        KeptRoutines<Item.WatchedFallRoutine> falls = b.Board.WatchedFalls;
+        TakeAllSpare(falls);
         Item first = b[0, 0];
         Item next = b[1, 0];
         first.CheckNeedToFall(b.Cell(0, 5));
         first.StartFalling();
+        int made = falls.Made;
         b.Run(0.1f);
         Assert.True(first.falling);
-        int spare = b.Board.SpareWatchedFalls.Count;
 
+        Item landing;
+        Vector3 at;
         if (cut == "a new fall takes over")
         {
-            // Sent to row 3 from where it is: the first fall's object goes back as the second takes one.
+            // Sent to row 3 from where it is: the second fall takes the first one's object.
             first.falling = false;
             first.CheckNeedToFall(b.Cell(0, 3));
             first.StartFalling();
-            Assert.Equal(spare, b.Board.SpareWatchedFalls.Count);
+            (landing, at) = (first, Centre(b, 0, 3));
         }
         else
         {
             first.RemoveQuietly();
-            Assert.Equal(spare + 1, b.Board.SpareWatchedFalls.Count);
-            b.Run(0.05f);
-            Assert.True(first.node.IsDestroyed);
+            next.CheckNeedToFall(b.Cell(1, 4));
+            next.StartFalling();
+            (landing, at) = (next, Centre(b, 1, 4));
         }
 
-        next.CheckNeedToFall(b.Cell(1, 4));
-        next.StartFalling();
-        Assert.True(b.RunUntil(() => !next.falling, 3f));
+        Assert.Equal(made, falls.Made);
+        Assert.True(b.RunUntil(() => !landing.falling, 3f));
         b.Run(Item.LandingSeconds + 0.05f);
-        Assert.Equal(Centre(b, 1, 4), next.node.localPosition);
-        Assert.Same(next, b.Cell(1, 4).item);
-        if (!first.node.IsDestroyed)
-        {
-            Assert.True(b.RunUntil(() => !first.falling, 3f));
-            Assert.Equal(Centre(b, 0, 3), first.node.localPosition);
-        }
+        Assert.Equal(at, landing.node.localPosition);
+        Assert.Equal(new Vector2(landing.xScale, landing.yScale), landing.node.localScale);
+        Assert.Same(landing, landing == first ? b.Cell(0, 3).item : b.Cell(1, 4).item);
     }
 
     [Fact]
-    public void A_striped_items_animation_cut_by_its_blast_comes_back_and_the_next_item_plays_its_own_to_the_end()
+    public void A_striped_items_animation_cut_by_its_blast_goes_to_the_next_item_which_plays_its_own_to_the_end()
     {
         using var b = BoardFixture.Items("0v 1 2");
+        KeptRoutines<Item.DestroyAnimationRoutine> animations = b.Board.DestroyAnimations;
+        TakeAllSpare(animations);
         Item striped = b[0, 0];
         Item plain = b[2, 0];
-        // Its animation starts and its blast ends its node in the same step: the object is back at once.
-        int spare = b.Board.SpareDestroyAnimations.Count;
+
+        // Its animation starts and its blast ends its node in the same step.
         striped.DestroyItem(true);
-        Assert.Equal(Math.Max(spare, 1), b.Board.SpareDestroyAnimations.Count);
-        spare = b.Board.SpareDestroyAnimations.Count;
+        int made = animations.Made;
         b.Run(0.05f);
         Assert.True(striped.node.IsDestroyed);
 
-        Assert.False(plain.node.IsDestroyed);
         plain.DestroyItem(true);
+        Assert.Equal(made, animations.Made);
         Color start = plain.node.GetComponent<SpriteRenderer>()!.color;
         b.Loop.Tick(0.1f);
         Assert.False(plain.animationFinished);
         Assert.True(plain.node.GetComponent<SpriteRenderer>()!.color.a < start.a);
         b.Run(Item.DestroyAnimationSeconds);
         Assert.True(plain.animationFinished);
-        Assert.Equal(spare, b.Board.SpareDestroyAnimations.Count);
+        Assert.Equal(1, animations.SpareCount);
     }
 }
