@@ -367,9 +367,9 @@ public partial class Item
         KeptRoutines<DestroyAnimationRoutine>.Started(animation, RunCoroutine(animation));
     }
 
-    // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object the
-    // board keeps for the next destroyed item (every matched item plays it); one whose routine was stopped midway is
-    // not taken back, since nothing says when its routine lets go of it.
+    // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object kept
+    // for the next destroyed item (every matched item plays it); one whose routine was stopped midway (a striped
+    // item's, by its own blast) is taken back once the store runs short.
     internal sealed class DestroyAnimationRoutine : KeptRoutine
     {
         private Item _item = null!;

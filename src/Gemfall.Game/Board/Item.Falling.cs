@@ -31,7 +31,7 @@ public partial class Item
             return;
         }
 
-        // On routine objects the board keeps for the next falls of any item, instead of a state machine per fall.
+        // On routine objects kept for the next falls of any item, instead of a state machine per fall.
         LevelManager board = Board;
         if (board.idleAnimations)
         {
@@ -49,8 +49,8 @@ public partial class Item
         }
     }
 
-    // FallingCor as a board that shows its play runs it, step for step, on a routine object the board keeps for
-    // the next fall: the item moves each physics step at a speed that grows, lands (squashing) and sounds.
+    // FallingCor as a board that shows its play runs it, step for step, on a routine object kept for the next
+    // fall: the item moves each physics step at a speed that grows, lands (squashing) and sounds.
     internal sealed class WatchedFallRoutine : KeptRoutine
     {
         private Item _item = null!;
@@ -151,8 +151,9 @@ public partial class Item
         }
     }
 
-    // FallingCor's unwatched path, as it goes when the board shows no motion (the headless simulator), step for step: the first step starts the fall and waits for when it would have
-    // ended, the second puts the item on its cell and gives the object back to the board.
+    // FallingCor's path when the board shows no motion (the headless simulator), step for step: the first step
+    // starts the fall and waits for when it would have ended, the second puts the item on its cell and gives the
+    // object back.
     internal sealed class UnwatchedFallRoutine : KeptRoutine
     {
         private Item _item = null!;
@@ -292,7 +293,7 @@ public partial class Item
     /// <summary>Length of the squash an item makes when it lands.</summary>
     public const float LandingSeconds = 0.12f;
 
-    // A landing on a routine object the board keeps, as LandingCor goes; one that starts while the last one still
+    // A landing on a routine object kept for the next, as LandingCor goes; one that starts while the last one still
     // squashes runs beside it, as two LandingCors would.
     private void StartLanding()
     {

@@ -132,7 +132,7 @@ public partial class LevelManager : Behaviour
     /// <summary>Items' nodes put away for the next new items.</summary>
     internal ItemPool ItemPool { get; }
 
-    /// <summary>Routine objects of unwatched falls and destroy animations that have ended, for the next ones.</summary>
+    /// <summary>Routine objects of unwatched falls and destroy animations, kept on the thread for the next ones.</summary>
     internal KeptRoutines<Item.UnwatchedFallRoutine> UnwatchedFalls => KeptRoutines<Item.UnwatchedFallRoutine>.OfThread;
 
     internal KeptRoutines<Item.DestroyAnimationRoutine> DestroyAnimations => KeptRoutines<Item.DestroyAnimationRoutine>.OfThread;
@@ -142,7 +142,7 @@ public partial class LevelManager : Behaviour
     /// <summary>Destruction objects a board that shows its play makes before it, taken when none has come back yet.</summary>
     internal Stack<Item.DestroyRoutine> DestroysMadeAhead { get; } = new();
 
-    /// <summary>Routine objects of the falls and landings a board that shows its play animates, for the next ones.</summary>
+    /// <summary>Routine objects of the falls and landings a board that shows its play animates, kept on the thread.</summary>
     internal KeptRoutines<Item.WatchedFallRoutine> WatchedFalls => KeptRoutines<Item.WatchedFallRoutine>.OfThread;
 
     internal KeptRoutines<Item.LandingRoutine> Landings => KeptRoutines<Item.LandingRoutine>.OfThread;

@@ -45,13 +45,17 @@ public class WatchedFallTests
         Assert.Equal(new Vector2(kept.xScale, kept.yScale), kept.node.localScale);
     }
 
-    // Takes every spare object, so the next routine of the kind either gets one whose routine was cut short or a new one.
-    private static void TakeAllSpare<T>(KeptRoutines<T> kept) where T : KeptRoutine, new()
+    // Takes every spare object, so the next routine of the kind gets one whose routine was cut short or a new one;
+    // they go back to the thread's store when the test is done.
+    private static List<T> TakeAllSpare<T>(KeptRoutines<T> kept) where T : KeptRoutine, new()
     {
+        var taken = new List<T>();
         while (kept.SpareCount > 0)
         {
-            kept.Take();
+            taken.Add(kept.Take());
         }
+
+        return taken;
     }
 
     [Theory]
@@ -61,7 +65,7 @@ public class WatchedFallTests
     {
         using var b = Column();
         KeptRoutines<Item.WatchedFallRoutine> falls = b.Board.WatchedFalls;
-        TakeAllSpare(falls);
+        List<Item.WatchedFallRoutine> taken = TakeAllSpare(falls);
         Item first = b[0, 0];
         Item next = b[1, 0];
         first.CheckNeedToFall(b.Cell(0, 5));
@@ -94,6 +98,7 @@ public class WatchedFallTests
         Assert.Equal(at, landing.node.localPosition);
         Assert.Equal(new Vector2(landing.xScale, landing.yScale), landing.node.localScale);
         Assert.Same(landing, landing == first ? b.Cell(0, 3).item : b.Cell(1, 4).item);
+        taken.ForEach(falls.GiveBack);
     }
 
     [Fact]
@@ -101,7 +106,7 @@ public class WatchedFallTests
     {
         using var b = BoardFixture.Items("0v 1 2");
         KeptRoutines<Item.DestroyAnimationRoutine> animations = b.Board.DestroyAnimations;
-        TakeAllSpare(animations);
+        List<Item.DestroyAnimationRoutine> taken = TakeAllSpare(animations);
         Item striped = b[0, 0];
         Item plain = b[2, 0];
 
@@ -113,12 +118,14 @@ public class WatchedFallTests
 
         plain.DestroyItem(true);
         Assert.Equal(made, animations.Made);
+        int spare = animations.SpareCount;
         Color start = plain.node.GetComponent<SpriteRenderer>()!.color;
         b.Loop.Tick(0.1f);
         Assert.False(plain.animationFinished);
         Assert.True(plain.node.GetComponent<SpriteRenderer>()!.color.a < start.a);
         b.Run(Item.DestroyAnimationSeconds);
         Assert.True(plain.animationFinished);
-        Assert.Equal(1, animations.SpareCount);
+        Assert.Equal(spare + 1, animations.SpareCount);
+        taken.ForEach(animations.GiveBack);
     }
 }
