@@ -190,6 +190,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         if (!_picturesPreloaded && BoardArt.PaintingFinished)
         {
             _renderer.Textures.Preload(GameArt.PaintedPictures());
+            _renderer.PreloadPictures(_world);
             _picturesPreloaded = true;
         }
         _renderer.Draw(_world);

@@ -52,9 +52,10 @@ public sealed class MonoGameAudio : IAudio, IDisposable
 
     public bool HasClip(string name) => _state.HasClip(name);
 
+    // Not passed on to the silent state: it would only note the name in its list of played sounds, which
+    // nothing reads of the window's audio, and which grew in the frames of the first busy cascade.
     public void PlaySound(string name, float volume = 1f)
     {
-        _state.PlaySound(name, volume);
         if (_silent || SoundMuted) return;
         if (!_effects.TryGetValue(name, out var effect))
         {

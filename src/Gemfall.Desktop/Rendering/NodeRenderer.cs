@@ -53,6 +53,36 @@ public sealed class NodeRenderer
 
     public GpuTextures Textures => _textures;
 
+    /// <summary>
+    /// Puts on the GPU every picture the world's nodes hold, shown or not (the menus built hidden, a level's win
+    /// window), so the frame that first shows one uploads nothing.
+    /// </summary>
+    public void PreloadPictures(World world)
+    {
+        var roots = world.RootNodes;
+        for (int i = 0; i < roots.Count; i++) PreloadPictures(roots[i]);
+    }
+
+    private void PreloadPictures(Node n)
+    {
+        if (n.IsDestroyed) return;
+        var bs = n.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            switch (bs[i])
+            {
+                case SpriteRenderer { sprite: { } sprite }:
+                    _textures.Region(sprite.texture);
+                    break;
+                case Image { sprite: { } sprite }:
+                    _textures.Region(sprite.texture);
+                    break;
+            }
+        }
+        var cs = n.Children;
+        for (int i = 0; i < cs.Count; i++) PreloadPictures(cs[i]);
+    }
+
     public void Draw(World world)
     {
         var cam = world.MainCamera;

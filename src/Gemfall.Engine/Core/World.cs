@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Gemfall.Engine;
 
 /// <summary>
@@ -78,6 +80,40 @@ public sealed class World : IDisposable
     }
 
     public IReadOnlyList<Node> RootNodes => Roots;
+
+    /// <summary>
+    /// Makes room in the world's lists for <paramref name="more"/> behaviours (and as many nodes queued for
+    /// destruction) beyond those there now, so nodes woken or destroyed in a busy stretch of play do not grow them
+    /// in the frames it plays.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        Behaviours.EnsureCapacity(Behaviours.Count + more);
+        StartQueue.EnsureCapacity(StartQueue.Count + more);
+        UpdateBehaviours.EnsureCapacity(UpdateBehaviours.Count + more);
+        UpdateWanted.EnsureCapacity(UpdateWanted.Count + more);
+        FixedUpdateBehaviours.EnsureCapacity(FixedUpdateBehaviours.Count + more);
+        LateUpdateBehaviours.EnsureCapacity(LateUpdateBehaviours.Count + more);
+        Colliders.EnsureCapacity(Colliders.Count + more);
+        DestroyQueue.EnsureCapacity(DestroyQueue.Count + more);
+        ComponentDestroyQueue.EnsureCapacity(ComponentDestroyQueue.Count + more);
+        // Switching a node on or off walks its subtree on arrays rented from the shared pools, one per level of
+        // nesting: renting several at once readies the pools' stores, which they would otherwise make in play.
+        WarmSnapshots<Node>();
+        WarmSnapshots<Behaviour>();
+    }
+
+    private static void WarmSnapshots<T>()
+    {
+        const int nesting = 4;
+        var pool = ArrayPool<T>.Shared;
+        for (int size = 16; size <= 256; size *= 2)
+        {
+            var rented = new T[nesting][];
+            for (int i = 0; i < nesting; i++) rented[i] = pool.Rent(size);
+            for (int i = 0; i < nesting; i++) pool.Return(rented[i], clearArray: true);
+        }
+    }
 
     /// <summary>All canvases, in the order they are drawn (lowest sorting order first).</summary>
     public IReadOnlyList<Canvas> CanvasList => Canvases;

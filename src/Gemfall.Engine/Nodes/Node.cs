@@ -72,6 +72,9 @@ public sealed class Node
     public IReadOnlyList<Node> Children => children;
     public int childCount => children.Count;
     public Node GetChild(int i) => children[i];
+
+    /// <summary>Makes room for <paramref name="count"/> children, so a node that takes many in play (a layer of effects) has it before.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
     public bool activeSelf => _activeSelf;

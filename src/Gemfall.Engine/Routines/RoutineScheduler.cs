@@ -39,6 +39,27 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="more"/> routines running at once beyond those running now: handles for
+    /// <see cref="StartReusable"/> and the room of the lists a routine passes through, so a busy stretch of play
+    /// (a cascade on a board that shows it) finds them made rather than making them in the frames it plays.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        int total = _routines.Count + more;
+        _routines.EnsureCapacity(total);
+        _eachFrame.EnsureCapacity(total);
+        _visit.EnsureCapacity(total);
+        _due.EnsureCapacity(total);
+        _timed.EnsureCapacity(total);
+        _spare.EnsureCapacity(total);
+        while (_spare.Count < more)
+        {
+            var h = new RoutineHandle(this, null) { Reusable = true };
+            _spare.Push(h);
+        }
+    }
+
     public RoutineHandle Start(Behaviour? owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

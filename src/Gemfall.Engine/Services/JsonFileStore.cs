@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Gemfall.Engine;
 
@@ -20,9 +22,18 @@ public sealed class JsonFileStore : MemoryStore
     // Only a file we read back whole (or wrote ourselves) may become the last good copy.
     private bool _mainIsGood;
 
+    // What a save writes with, kept from save to save (under the save gate): a save in play, such as the one at
+    // the end of a won level, then makes little more than the file handles.
+    private readonly ArrayBufferWriter<byte> _written = new(4096);
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _sortedKeys = new();
+    private byte[] _copy = new byte[4096];
+    private bool _folderMade;
+    private readonly string _backupTempPath;
+
     public string FilePath { get; }
-    public string BackupPath => FilePath + ".bak";
-    public string TempPath => FilePath + ".tmp";
+    public string BackupPath { get; }
+    public string TempPath { get; }
 
     /// <summary>True when there are changes that <see cref="Save"/> has not yet written.</summary>
     public bool IsDirty { get { lock (Gate) return _dirty; } }
@@ -34,6 +45,9 @@ public sealed class JsonFileStore : MemoryStore
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         FilePath = Path.Combine(Path.GetFullPath(folder), fileName);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        _backupTempPath = BackupPath + ".tmp";
         Load();
     }
 
@@ -47,7 +61,7 @@ public sealed class JsonFileStore : MemoryStore
     {
         lock (_saveGate)
         {
-            byte[] bytes;
+            ReadOnlySpan<byte> bytes;
             lock (Gate)
             {
                 if (!_dirty && _mainIsGood && File.Exists(FilePath)) return;
@@ -56,7 +70,11 @@ public sealed class JsonFileStore : MemoryStore
             }
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                if (!_folderMade || !File.Exists(FilePath))
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                    _folderMade = true;
+                }
                 WriteDurably(TempPath, bytes);
                 if (_mainIsGood && File.Exists(FilePath)) KeepBackup();
                 File.Move(TempPath, FilePath, overwrite: true);
@@ -73,21 +91,29 @@ public sealed class JsonFileStore : MemoryStore
     private void KeepBackup()
     {
         // Copy then rename, so the last good copy is itself never half-written.
-        var bakTemp = BackupPath + ".tmp";
-        using (var src = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
-        using (var dst = new FileStream(bakTemp, FileMode.Create, FileAccess.Write, FileShare.None))
+        int length;
+        using (SafeFileHandle src = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
         {
-            src.CopyTo(dst);
-            dst.Flush(flushToDisk: true);
+            long size = RandomAccess.GetLength(src);
+            if (size > Array.MaxLength) throw new IOException($"'{FilePath}' is too large to keep a copy of.");
+            if (_copy.Length < size) _copy = new byte[Math.Max((int)size, 2 * _copy.Length)];
+            length = 0;
+            while (length < size)
+            {
+                int read = RandomAccess.Read(src, _copy.AsSpan(length, (int)size - length), length);
+                if (read == 0) break;
+                length += read;
+            }
         }
-        File.Move(bakTemp, BackupPath, overwrite: true);
+        WriteDurably(_backupTempPath, _copy.AsSpan(0, length));
+        File.Move(_backupTempPath, BackupPath, overwrite: true);
     }
 
-    private static void WriteDurably(string path, byte[] bytes)
+    private static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        using SafeFileHandle file = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(file, bytes, 0);
+        RandomAccess.FlushToDisk(file);
     }
 
     private void Load()
@@ -199,16 +225,24 @@ public sealed class JsonFileStore : MemoryStore
             ? float.Parse(e.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
             : e.GetSingle();
 
-    private byte[] Serialize()
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
+    // The values in key order, into the kept buffer; the span is good until the next save.
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        _written.ResetWrittenCount();
+        Utf8JsonWriter w = _writer ??= new Utf8JsonWriter(_written, new JsonWriterOptions { Indented = true });
+        w.Reset(_written);
+        _sortedKeys.Clear();
+        foreach (string key in Values.Keys) _sortedKeys.Add(key);
+        _sortedKeys.Sort(Ordinal);
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var kv in Values.OrderBy(static k => k.Key, StringComparer.Ordinal))
+            foreach (string key in _sortedKeys)
             {
+                var kv = new KeyValuePair<string, StoredValue>(key, Values[key]);
                 w.WriteStartObject(kv.Key);
                 switch (kv.Value.Kind)
                 {
@@ -233,6 +267,7 @@ public sealed class JsonFileStore : MemoryStore
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.Flush();
+        return _written.WrittenSpan;
     }
 }

@@ -28,6 +28,23 @@ internal sealed class BoardLoans : Behaviour
     /// <summary>Stripe flashes made before play: a level's last moves turned into stripes, all going off at once.</summary>
     public const int FlashesMadeAhead = 48;
 
+    /// <summary>
+    /// Cells of the largest board: the routine objects of falls, landings and destructions made before play, one of
+    /// each a cell, for a board whose every item goes and comes back at once.
+    /// </summary>
+    public const int CellsMadeAhead = 9 * 9;
+
+    /// <summary>Blasts nested inside one another (a stripe setting off the stripes on its line) with their lent lists made before play.</summary>
+    public const int NestedBlastsMadeAhead = 16;
+
+    private const int LineMadeAhead = 16;
+
+    /// <summary>Routines a cell may run at once: its item's idle breathing, fall, landing, destruction and destroy animation, and its successor's.</summary>
+    public const int RoutinesPerCell = 8;
+
+    /// <summary>Behaviours a cell's items may add to the world's lists at once (the going item's and the coming one's).</summary>
+    public const int BehavioursPerCell = 8;
+
     private bool _madeAhead;
 
     protected override void Awake()
@@ -54,6 +71,47 @@ internal sealed class BoardLoans : Behaviour
         for (int i = 0; i < FlashesMadeAhead; i++)
         {
             _flashes.Push(new Node(world, "Stripe", store).AddComponent<SpriteRenderer>());
+        }
+
+        MakeRoutinesAhead();
+    }
+
+    // The board's routine objects and the room of the lists its play passes through, grown to a full board's
+    // before play rather than on the frames of the first big cascade.
+    private void MakeRoutinesAhead()
+    {
+        if (node.GetComponent<LevelManager>() is not { } board)
+        {
+            return;
+        }
+
+        const int cells = CellsMadeAhead;
+        Fill(board.DestroysMadeAhead, cells, static () => new Item.DestroyRoutine());
+        board.SpareDestroys.EnsureCapacity(2 * cells);
+        board.DestroyAnimations.MakeAhead(cells);
+        board.WatchedFalls.MakeAhead(cells);
+        board.Landings.MakeAhead(cells);
+        board.DestroyingItems.EnsureCapacity(2 * cells);
+        // Lines and blocks lent to blasts, one for each blast a chain of stripes and packages sets off inside another.
+        BoardGrid grid = board.Grid;
+        for (int i = 0; i < NestedBlastsMadeAhead; i++)
+        {
+            grid.GiveBackRow(new List<Item?>(LineMadeAhead));
+            grid.GiveBack(new List<Square>(LineMadeAhead));
+            grid.GiveBackItems(new List<Item>(cells));
+        }
+
+        // What is lent out now, what the board's store holds and a full board's worth beyond.
+        world.Reserve(cells * BehavioursPerCell + 2 * (NumbersMadeAhead + FlashesMadeAhead));
+        world.Routines.Reserve(cells * RoutinesPerCell);
+    }
+
+    private static void Fill<T>(Stack<T> spare, int count, Func<T> make)
+    {
+        spare.EnsureCapacity(2 * count);
+        while (spare.Count < count)
+        {
+            spare.Push(make());
         }
     }
 

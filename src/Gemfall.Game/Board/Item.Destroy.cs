@@ -30,8 +30,11 @@ public partial class Item
             square.item = null;
         }
 
-        Stack<DestroyRoutine> spare = Board.SpareDestroys;
-        RunCoroutine((spare.Count > 0 ? spare.Pop() : new DestroyRoutine()).Begin(this, showScore));
+        LevelManager board = Board;
+        Stack<DestroyRoutine> spare = board.SpareDestroys;
+        Stack<DestroyRoutine> ahead = board.DestroysMadeAhead;
+        DestroyRoutine destroy = spare.Count > 0 ? spare.Pop() : ahead.Count > 0 ? ahead.Pop() : new DestroyRoutine();
+        RunCoroutine(destroy.Begin(this, showScore));
     }
 
     // The end of a destroyed item, step by step, on an object the board keeps for the next destroyed item (every
@@ -360,22 +363,20 @@ public partial class Item
     private void PlayDestroyAnimation()
     {
         animationFinished = false;
-        Stack<DestroyAnimationRoutine> spare = Board.SpareDestroyAnimations;
-        RunCoroutine((spare.Count > 0 ? spare.Pop() : new DestroyAnimationRoutine()).Begin(this));
+        DestroyAnimationRoutine animation = Board.DestroyAnimations.Take().Begin(this);
+        KeptRoutines<DestroyAnimationRoutine>.Started(animation, RunCoroutine(animation));
     }
 
-    // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object the
-    // board keeps for the next destroyed item (every matched item plays it); one whose routine was stopped midway is
-    // not taken back, since nothing says when its routine lets go of it.
-    internal sealed class DestroyAnimationRoutine : IEnumerator
+    // The animation's routine, each frame until DestroyAnimationSeconds of game time have passed, on an object kept
+    // for the next destroyed item (every matched item plays it); one whose routine was stopped midway (a striped
+    // item's, by its own blast) is taken back once the store runs short.
+    internal sealed class DestroyAnimationRoutine : KeptRoutine
     {
         private Item _item = null!;
         private SpriteRenderer? _look;
         private Vector2 _scale;
         private float _start;
         private int _step;
-
-        public object? Current { get; private set; }
 
         public DestroyAnimationRoutine Begin(Item item)
         {
@@ -385,7 +386,15 @@ public partial class Item
             return this;
         }
 
-        public bool MoveNext()
+        internal override void Clear()
+        {
+            _item = null!;
+            _look = null;
+            _step = 2;
+            Current = null;
+        }
+
+        public override bool MoveNext()
         {
             if (_step == 2)
             {
@@ -421,10 +430,8 @@ public partial class Item
             _look = null;
             item.SetAnimationDestroyingFinished();
             // Its routine lets go of it as this step ends, before anything can start another animation.
-            (item.levelManager ?? item.square?.levelManager)?.SpareDestroyAnimations.Push(this);
+            (item.levelManager ?? item.square?.levelManager)?.DestroyAnimations.GiveBack(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

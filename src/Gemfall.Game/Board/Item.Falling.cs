@@ -31,32 +31,38 @@ public partial class Item
             return;
         }
 
-        _fallRoutine = RunCoroutine(Board.idleAnimations ? FallingCor(square, animate) : UnwatchedFall(square, animate));
+        // On routine objects kept for the next falls of any item, instead of a state machine per fall.
+        LevelManager board = Board;
+        if (board.idleAnimations)
+        {
+            WatchedFallRoutine fall = board.WatchedFalls.Take();
+            fall.Begin(this, square, animate);
+            _fallRoutine = RunCoroutine(fall);
+            KeptRoutines<WatchedFallRoutine>.Started(fall, _fallRoutine);
+        }
+        else
+        {
+            UnwatchedFallRoutine fall = board.UnwatchedFalls.Take();
+            fall.Begin(this, square, animate);
+            _fallRoutine = RunCoroutine(fall);
+            KeptRoutines<UnwatchedFallRoutine>.Started(fall, _fallRoutine);
+        }
     }
 
-    // The fall nobody watches, as FallingCor goes when the board shows no motion (the headless simulator), on a
-    // routine object the board keeps for the next fall of any item instead of a state machine per fall. One whose
-    // fall was stopped midway is not taken back, since nothing says when its routine lets go of it.
-    private UnwatchedFallRoutine UnwatchedFall(Square target, bool animate)
-    {
-        Stack<UnwatchedFallRoutine> spare = Board.SpareFalls;
-        UnwatchedFallRoutine fall = spare.Count > 0 ? spare.Pop() : new UnwatchedFallRoutine();
-        fall.Begin(this, target, animate);
-        return fall;
-    }
-
-    // FallingCor's unwatched path, step for step: the first step starts the fall and waits for when it would have
-    // ended, the second puts the item on its cell and gives the object back to the board.
-    internal sealed class UnwatchedFallRoutine : IEnumerator
+    // FallingCor as a board that shows its play runs it, step for step, on a routine object kept for the next
+    // fall: the item moves each physics step at a speed that grows, lands (squashing) and sounds.
+    internal sealed class WatchedFallRoutine : KeptRoutine
     {
         private Item _item = null!;
-        private Square? _target;
+        private Square _target = null!;
         private bool _animate;
         private int _step;
+        private float _startTime;
+        private Vector3 _startPos;
         private Vector3 _targetPos;
+        private float _speed;
         private float _distance;
-
-        public object? Current { get; private set; }
+        private float _fraction;
 
         public void Begin(Item item, Square target, bool animate)
         {
@@ -67,7 +73,114 @@ public partial class Item
             Current = null;
         }
 
-        public bool MoveNext()
+        internal override void Clear()
+        {
+            _item = null!;
+            _target = null!;
+            _step = 3;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Item item = _item;
+            switch (_step)
+            {
+                case 0:
+                    item.falling = true;
+                    _startTime = Time.time;
+                    _startPos = item.node.localPosition;
+                    _speed = 10f;
+                    Vector2 centre = item.Board.SquarePosition(_target.col, _target.row);
+                    _targetPos = new Vector3(centre, ItemDepth);
+                    _distance = Vector3.Distance(_startPos, _targetPos);
+                    if (_distance > 0.5f && !item.Board.idleAnimations)
+                    {
+                        _step = 1;
+                        Current = Wait.Seconds(FallSteps(_distance) * Clock.FixedStep);
+                        return true;
+                    }
+
+                    if (_distance > 0.5f)
+                    {
+                        _fraction = 0f;
+                        _step = 2;
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+
+                    return Land();
+                case 1:
+                    return Land();
+                case 2:
+                    _speed += 0.2f;
+                    _fraction = (Time.time - _startTime) * _speed / _distance;
+                    item.node.localPosition = Vector3.Lerp(_startPos, _targetPos, MathF.Min(_fraction, 1f));
+                    if (_fraction < 1f)
+                    {
+                        Current = Wait.FixedStep;
+                        return true;
+                    }
+
+                    return Land();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Land()
+        {
+            Item item = _item;
+            item.node.localPosition = _targetPos;
+            if (_distance > 0.5f && _animate)
+            {
+                if (item.Board.idleAnimations)
+                {
+                    item.StartLanding();
+                }
+
+                BoardSounds.PlayAny(BoardSounds.Drop);
+            }
+
+            item.falling = false;
+            item.justCreatedItem = false;
+            item._fallRoutine = default;
+            // Its routine lets go of it as this step ends, before anything can start another fall.
+            (item.levelManager ?? item.square?.levelManager)?.WatchedFalls.GiveBack(this);
+            return false;
+        }
+    }
+
+    // FallingCor's path when the board shows no motion (the headless simulator), step for step: the first step
+    // starts the fall and waits for when it would have ended, the second puts the item on its cell and gives the
+    // object back.
+    internal sealed class UnwatchedFallRoutine : KeptRoutine
+    {
+        private Item _item = null!;
+        private Square? _target;
+        private bool _animate;
+        private int _step;
+        private Vector3 _targetPos;
+        private float _distance;
+
+        public void Begin(Item item, Square target, bool animate)
+        {
+            _item = item;
+            _target = target;
+            _animate = animate;
+            _step = 0;
+            Current = null;
+        }
+
+        internal override void Clear()
+        {
+            _item = null!;
+            _target = null;
+            _step = 2;
+            Current = null;
+        }
+
+        public override bool MoveNext()
         {
             switch (_step++)
             {
@@ -99,19 +212,14 @@ public partial class Item
                 BoardSounds.PlayAny(BoardSounds.Drop);
             }
 
-            _item.falling = false;
-            _item.justCreatedItem = false;
-            _item._fallRoutine = default;
-            Current = null;
-            _target = null;
-            LevelManager? board = _item.levelManager ?? _item.square?.levelManager;
-            _item = null!;
+            Item item = _item;
+            item.falling = false;
+            item.justCreatedItem = false;
+            item._fallRoutine = default;
             // Its routine lets go of it as this step ends, before anything can start another fall.
-            board?.SpareFalls.Push(this);
+            (item.levelManager ?? item.square?.levelManager)?.UnwatchedFalls.GiveBack(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // Most items of a cascade are already at their cell, and their fall would end in its first step, which a
@@ -184,6 +292,69 @@ public partial class Item
 
     /// <summary>Length of the squash an item makes when it lands.</summary>
     public const float LandingSeconds = 0.12f;
+
+    // A landing on a routine object kept for the next, as LandingCor goes; one that starts while the last one still
+    // squashes runs beside it, as two LandingCors would.
+    private void StartLanding()
+    {
+        KeptRoutines<LandingRoutine> landings = Board.Landings;
+        LandingRoutine landing = landings.Take().Begin(this);
+        KeptRoutines<LandingRoutine>.Started(landing, RunCoroutine(landing));
+    }
+
+    internal sealed class LandingRoutine : KeptRoutine
+    {
+        private Item _item = null!;
+        private float _start;
+        private bool _begun;
+
+        public LandingRoutine Begin(Item item)
+        {
+            _item = item;
+            _begun = false;
+            Current = null;
+            return this;
+        }
+
+        internal override void Clear()
+        {
+            _item = null!;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Item item = _item;
+            if (item is null)
+            {
+                return false;
+            }
+
+            if (!_begun)
+            {
+                _begun = true;
+                _start = Time.time;
+            }
+
+            if (Time.time - _start < LandingSeconds && !item.destroying)
+            {
+                float k = (Time.time - _start) / LandingSeconds;
+                float squash = 0.12f * (1f - k);
+                item.node.localScale = new Vector2(item.xScale * (1f + squash), item.yScale * (1f - squash));
+                Current = Wait.Frame;
+                return true;
+            }
+
+            if (!item.destroying)
+            {
+                item.node.localScale = new Vector2(item.xScale, item.yScale);
+            }
+
+            // Its routine lets go of it as this step ends.
+            (item.levelManager ?? item.square?.levelManager)?.Landings.GiveBack(this);
+            return false;
+        }
+    }
 
     // The landing: a short squash that springs back to the item's own scale.
     private IEnumerator LandingCor()

@@ -132,12 +132,20 @@ public partial class LevelManager : Behaviour
     /// <summary>Items' nodes put away for the next new items.</summary>
     internal ItemPool ItemPool { get; }
 
-    /// <summary>Routine objects of unwatched falls and destroy animations that have ended, for the next ones.</summary>
-    internal Stack<Item.UnwatchedFallRoutine> SpareFalls { get; } = new();
+    /// <summary>Routine objects of unwatched falls and destroy animations, kept on the thread for the next ones.</summary>
+    internal KeptRoutines<Item.UnwatchedFallRoutine> UnwatchedFalls => KeptRoutines<Item.UnwatchedFallRoutine>.OfThread;
 
-    internal Stack<Item.DestroyAnimationRoutine> SpareDestroyAnimations { get; } = new();
+    internal KeptRoutines<Item.DestroyAnimationRoutine> DestroyAnimations => KeptRoutines<Item.DestroyAnimationRoutine>.OfThread;
 
     internal Stack<Item.DestroyRoutine> SpareDestroys { get; } = new();
+
+    /// <summary>Destruction objects a board that shows its play makes before it, taken when none has come back yet.</summary>
+    internal Stack<Item.DestroyRoutine> DestroysMadeAhead { get; } = new();
+
+    /// <summary>Routine objects of the falls and landings a board that shows its play animates, kept on the thread.</summary>
+    internal KeptRoutines<Item.WatchedFallRoutine> WatchedFalls => KeptRoutines<Item.WatchedFallRoutine>.OfThread;
+
+    internal KeptRoutines<Item.LandingRoutine> Landings => KeptRoutines<Item.LandingRoutine>.OfThread;
 
     /// <summary>Items that began their end (destroyed, faded out, removed), until the cascade finds them gone.</summary>
     internal List<Item> DestroyingItems { get; } = new();

@@ -115,4 +115,44 @@ public sealed class ReusableRoutineTests : IDisposable
         refused.Stop();
         Assert.Contains(_w.Log.Lines, l => l.Message.Contains("Routine not started"));
     }
+
+    // Waits a second of game time once, then notes its number.
+    private sealed class Note(List<int> woke, int number) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0)
+            {
+                Current = Wait.Seconds(1f);
+                return true;
+            }
+
+            woke.Add(number);
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+    }
+
+    [Fact]
+    public void Handles_made_ahead_serve_the_next_starts_without_garbage_and_they_wake_in_start_order()
+    {
+        var host = NewHost();
+        var woke = new List<int>(64);
+        var routines = Enumerable.Range(0, 40).Select(i => new Note(woke, i)).ToList();
+        _w.World.Routines.Reserve(routines.Count);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var r in routines) host.RunCoroutine(r);
+        _w.Tick(0.5f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _w.Tick(0.6f);
+
+        Assert.Equal(0, made);
+        Assert.Equal(Enumerable.Range(0, routines.Count), woke);
+    }
 }

@@ -21,6 +21,9 @@ internal sealed class EffectPieces : Behaviour
     /// <summary>Effects' own nodes made before play, for as many effects at once.</summary>
     public const int RootsMadeAhead = 64;
 
+    /// <summary>Pieces an effect's node has room for from the start: a stripe's or a package's, not grown by its first use in play.</summary>
+    public const int PiecesPerRoot = 16;
+
     private const int MotionsMadeAhead = 2048;
 
     private enum Kind : byte { Position, Scale, Rotation, Alpha }
@@ -77,7 +80,9 @@ internal sealed class EffectPieces : Behaviour
 
         for (int i = 0; i < RootsMadeAhead; i++)
         {
-            pieces._spareRoots.Push(new Node(pieces.world, "Effect", pieces.Store()));
+            var root = new Node(pieces.world, "Effect", pieces.Store());
+            root.ReserveChildren(PiecesPerRoot);
+            pieces._spareRoots.Push(root);
         }
 
         // The board's own lent nodes: its stripe flashes and score numbers.

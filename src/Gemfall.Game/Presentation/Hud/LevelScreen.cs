@@ -48,8 +48,17 @@ public sealed class LevelScreen : Behaviour
         LevelManager.OnEnterGame -= PlaceStars;
     }
 
-    // A new level has its own star thresholds: the marks move to them and go dark.
-    private static void PlaceStars() => ProgressBarScript.Instance?.PrepareStars();
+    // A new level has its own star thresholds: the marks move to them and go dark. The win window asks whether a
+    // level follows this one; asked now, the resources keep the answer's text, which is then not read in the
+    // frames of the win.
+    private static void PlaceStars()
+    {
+        ProgressBarScript.Instance?.PrepareStars();
+        if (LevelManager.THIS is { } board)
+        {
+            board.HasLevel(board.currentLevel + 1);
+        }
+    }
 
     /// <summary>
     /// Builds the level screen in <paramref name="world"/> and gives its parts to <paramref name="board"/>. In map
@@ -80,6 +89,8 @@ public sealed class LevelScreen : Behaviour
 
         Node scores = UiBuild.Node(canvas, "Scores", new Vector2(720f, 1280f), Vector2.Zero);
         board.scoreLayer = scores;
+        // A colour bomb's worth of numbers up at once, with room made now rather than by the first big cascade.
+        scores.ReserveChildren(BoardLoans.NumbersMadeAhead);
         world.Services.TextMeasure.Prepare("0123456789", LevelManager.PopupScoreFontSize, bold: true);
         scores.AddComponent<Effects.ScorePopLook>();
         if (board.node.GetComponent<Effects.RefusedSwapLook>() is null)
