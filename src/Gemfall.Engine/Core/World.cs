@@ -90,7 +90,6 @@ public sealed class World : IDisposable
     {
         Behaviours.EnsureCapacity(Behaviours.Count + more);
         StartQueue.EnsureCapacity(StartQueue.Count + more);
-        UpdateBehaviours.EnsureCapacity(UpdateBehaviours.Count + more);
         UpdateWanted.EnsureCapacity(UpdateWanted.Count + more);
         FixedUpdateBehaviours.EnsureCapacity(FixedUpdateBehaviours.Count + more);
         LateUpdateBehaviours.EnsureCapacity(LateUpdateBehaviours.Count + more);
