@@ -466,31 +466,85 @@ public sealed class AI : Behaviour
             _tipItems[i] = list[i].Ref;
         }
 
-        StartCoroutine(showTipCor(board));
+        RunCoroutine((_spareTips.Count > 0 ? _spareTips.Pop() : new TipRoutine(this)).Begin(board));
     }
 
-    private IEnumerator showTipCor(LevelManager board)
+    // The hint's routine, kept for the next hint once it has ended (one stopped midway is not kept); it takes the
+    // steps and waits of this, in the same order:
+    //
+    // tipID = board.moveID;
+    // yield return Wait.Seconds(TipDelaySeconds);
+    // if ((board.dragBlocked && !allowShowTip && board.moveID != tipID) || !TipItemsExist()) { corCount -= 1; yield break; }
+    // for (int i = 0; i < 3 && board.idleAnimations; i++) the item's swell starts;
+    // yield return Wait.Frame;
+    // StartSearch();
+    // corCount -= 1;
+    private readonly Stack<TipRoutine> _spareTips = new();
+
+    private sealed class TipRoutine(AI owner) : IEnumerator
     {
-        tipID = board.moveID;
-        yield return Wait.Seconds(TipDelaySeconds);
+        private LevelManager _board = null!;
+        private int _step;
 
-        bool moved = board.dragBlocked && !allowShowTip && board.moveID != tipID;
-        if (moved || !TipItemsExist())
+        public object? Current { get; private set; }
+
+        public TipRoutine Begin(LevelManager board)
         {
-            corCount -= 1;
-            yield break;
+            _board = board;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        // The hint is only a look: a board that shows no idle motion (a headless run) shows none.
-        for (int i = 0; i < 3 && board.idleAnimations; i++)
+        public bool MoveNext()
         {
-            Item item = _tipItems[i]!.Value.Item;
-            item.StartCoroutine(TipAnimation(item));
+            LevelManager board = _board;
+            switch (_step)
+            {
+                case 0:
+                    owner.tipID = board.moveID;
+                    _step = 1;
+                    Current = Wait.Seconds(TipDelaySeconds);
+                    return true;
+                case 1:
+                {
+                    bool moved = board.dragBlocked && !owner.allowShowTip && board.moveID != owner.tipID;
+                    if (moved || !owner.TipItemsExist())
+                    {
+                        owner.corCount -= 1;
+                        return End();
+                    }
+
+                    // The hint is only a look: a board that shows no idle motion (a headless run) shows none.
+                    for (int i = 0; i < 3 && board.idleAnimations; i++)
+                    {
+                        StartSwell(owner._tipItems[i]!.Value.Item);
+                    }
+
+                    _step = 2;
+                    Current = Wait.Frame;
+                    return true;
+                }
+
+                case 2:
+                    owner.StartSearch();
+                    owner.corCount -= 1;
+                    return End();
+                default:
+                    return false;
+            }
         }
 
-        yield return Wait.Frame;
-        StartSearch();
-        corCount -= 1;
+        private bool End()
+        {
+            _step = 3;
+            Current = null;
+            _board = null!;
+            owner._spareTips.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private bool TipItemsExist()
@@ -506,21 +560,68 @@ public sealed class AI : Behaviour
         return true;
     }
 
-    // The hint: the item swells and shrinks back twice.
-    private static IEnumerator TipAnimation(Item item)
+    // The hint: the item swells and shrinks back twice, on a routine object kept on the thread for the next swell.
+    private static void StartSwell(Item item)
     {
-        float start = Time.time;
-        while (Time.time - start < TipAnimationSeconds && !item.destroying)
+        SwellRoutine swell = KeptRoutines<SwellRoutine>.OfThread.Take().Begin(item);
+        KeptRoutines<SwellRoutine>.Started(swell, item.RunCoroutine(swell));
+    }
+
+    // As this goes:
+    //
+    // float start = Time.time;
+    // while (Time.time - start < TipAnimationSeconds && !item.destroying) { the item's scale at k; yield return Wait.Frame; }
+    // if (!item.destroying) the item's own scale again;
+    internal sealed class SwellRoutine : KeptRoutine
+    {
+        private Item _item = null!;
+        private float _start;
+        private bool _begun;
+
+        public SwellRoutine Begin(Item item)
         {
-            float k = (Time.time - start) / TipAnimationSeconds;
-            float s = 1f + 0.15f * MathF.Abs(MathF.Sin(k * 2f * MathF.PI));
-            item.node.localScale = new Vector2(item.xScale * s, item.yScale * s);
-            yield return Wait.Frame;
+            _item = item;
+            _begun = false;
+            Current = null;
+            return this;
         }
 
-        if (!item.destroying)
+        internal override void Clear()
         {
-            item.node.localScale = new Vector2(item.xScale, item.yScale);
+            _item = null!;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Item item = _item;
+            if (item is null)
+            {
+                return false;
+            }
+
+            if (!_begun)
+            {
+                _begun = true;
+                _start = Time.time;
+            }
+
+            if (Time.time - _start < TipAnimationSeconds && !item.destroying)
+            {
+                float k = (Time.time - _start) / TipAnimationSeconds;
+                float s = 1f + 0.15f * MathF.Abs(MathF.Sin(k * 2f * MathF.PI));
+                item.node.localScale = new Vector2(item.xScale * s, item.yScale * s);
+                Current = Wait.Frame;
+                return true;
+            }
+
+            if (!item.destroying)
+            {
+                item.node.localScale = new Vector2(item.xScale, item.yScale);
+            }
+
+            KeptRoutines<SwellRoutine>.OfThread.GiveBack(this);
+            return false;
         }
     }
 }

@@ -39,6 +39,9 @@ internal sealed class BoardLoans : Behaviour
 
     private const int LineMadeAhead = 16;
 
+    /// <summary>Specials appearing at once: a level's last moves turned into stripes.</summary>
+    private const int SpecialsMadeAhead = FlashesMadeAhead;
+
     /// <summary>Routines a cell may run at once: its item's idle breathing, fall, landing, destruction and destroy animation, and its successor's.</summary>
     public const int RoutinesPerCell = 8;
 
@@ -91,6 +94,11 @@ internal sealed class BoardLoans : Behaviour
         board.DestroyAnimations.MakeAhead(cells);
         board.WatchedFalls.MakeAhead(cells);
         board.Landings.MakeAhead(cells);
+        // Every item breathes, the going one's breath until its end comes due and the coming one's already.
+        KeptRoutines<Item.IdleRoutine>.OfThread.MakeAhead(2 * cells);
+        KeptRoutines<Item.AppearRoutine>.OfThread.MakeAhead(SpecialsMadeAhead);
+        KeptRoutines<Item.ChangeTypeRoutine>.OfThread.MakeAhead(SpecialsMadeAhead);
+        KeptRoutines<AI.SwellRoutine>.OfThread.MakeAhead(3);
         board.DestroyingItems.EnsureCapacity(2 * cells);
         // Lines and blocks lent to blasts, one for each blast a chain of stripes and packages sets off inside another.
         BoardGrid grid = board.Grid;

@@ -271,42 +271,83 @@ public partial class Item
     /// <summary>Turns the item into its <see cref="nextType"/> once its appear animation has played.</summary>
     public void ChangeType()
     {
-        _changeTypeRoutine = RunCoroutine(ChangeTypeCor());
+        ChangeTypeRoutine change = KeptRoutines<ChangeTypeRoutine>.OfThread.Take().Begin(this);
+        _changeTypeRoutine = RunCoroutine(change);
+        KeptRoutines<ChangeTypeRoutine>.Started(change, _changeTypeRoutine);
     }
 
-    private IEnumerator ChangeTypeCor()
+    // A re-typing on a routine object kept on the thread for the next one (every special made re-types its item);
+    // it goes as this:
+    //
+    // switch (nextType) { the appear animation and its sound for a stripe, a package or a bomb (which takes its colour) }
+    // while (!appeared) yield return Wait.FixedStep;
+    // if (nextType == ItemsTypes.NONE) yield break;
+    // currentType = debugType = nextType; nextType = ItemsTypes.NONE; RefreshLook();
+    internal sealed class ChangeTypeRoutine : KeptRoutine
     {
-        switch (nextType)
+        private Item _item = null!;
+        private bool _begun;
+
+        public ChangeTypeRoutine Begin(Item item)
         {
-            case ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED:
-                PlayAppear();
-                BoardSounds.Play(BoardSounds.AppearStipedColorBomb);
-                break;
-            case ItemsTypes.PACKAGE:
-                PlayAppear();
-                BoardSounds.Play(BoardSounds.AppearPackage);
-                break;
-            case ItemsTypes.BOMB:
-                PlayAppear();
-                BoardSounds.Play(BoardSounds.AppearStipedColorBomb);
-                _color = BombColor;
-                break;
+            _item = item;
+            _begun = false;
+            Current = null;
+            return this;
         }
 
-        while (!appeared)
+        internal override void Clear()
         {
-            yield return Wait.FixedStep;
+            _item = null!;
+            Current = null;
         }
 
-        if (nextType == ItemsTypes.NONE)
+        public override bool MoveNext()
         {
-            yield break;
-        }
+            Item item = _item;
+            if (item is null)
+            {
+                return false;
+            }
 
-        currentType = nextType;
-        debugType = nextType;
-        nextType = ItemsTypes.NONE;
-        RefreshLook();
+            if (!_begun)
+            {
+                _begun = true;
+                switch (item.nextType)
+                {
+                    case ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED:
+                        item.PlayAppear();
+                        BoardSounds.Play(BoardSounds.AppearStipedColorBomb);
+                        break;
+                    case ItemsTypes.PACKAGE:
+                        item.PlayAppear();
+                        BoardSounds.Play(BoardSounds.AppearPackage);
+                        break;
+                    case ItemsTypes.BOMB:
+                        item.PlayAppear();
+                        BoardSounds.Play(BoardSounds.AppearStipedColorBomb);
+                        item._color = BombColor;
+                        break;
+                }
+            }
+
+            if (!item.appeared)
+            {
+                Current = Wait.FixedStep;
+                return true;
+            }
+
+            if (item.nextType != ItemsTypes.NONE)
+            {
+                item.currentType = item.nextType;
+                item.debugType = item.nextType;
+                item.nextType = ItemsTypes.NONE;
+                item.RefreshLook();
+            }
+
+            KeptRoutines<ChangeTypeRoutine>.OfThread.GiveBack(this);
+            return false;
+        }
     }
 
     /// <summary>Remembers the swipe that made this item striped and arms the stripe along it.</summary>
@@ -334,23 +375,64 @@ public partial class Item
     private void PlayAppear()
     {
         appeared = false;
-        RunCoroutine(AppearCor());
+        AppearRoutine appear = KeptRoutines<AppearRoutine>.OfThread.Take().Begin(this);
+        KeptRoutines<AppearRoutine>.Started(appear, RunCoroutine(appear));
     }
 
-    private IEnumerator AppearCor()
+    // The pop on a routine object kept on the thread for the next one; it goes as this:
+    //
+    // float start = Time.time;
+    // while (Time.time - start < 0.25f) { the item's scale at k; yield return Wait.Frame; }
+    // the item's own scale again; SetAppeared();
+    internal sealed class AppearRoutine : KeptRoutine
     {
-        const float duration = 0.25f;
-        float start = Time.time;
-        while (Time.time - start < duration)
+        private const float Duration = 0.25f;
+        private Item _item = null!;
+        private float _start;
+        private bool _begun;
+
+        public AppearRoutine Begin(Item item)
         {
-            float k = (Time.time - start) / duration;
-            float s = 0.4f + 0.6f * k + 0.25f * MathF.Sin(k * MathF.PI);
-            node.localScale = new Vector2(xScale * s, yScale * s);
-            yield return Wait.Frame;
+            _item = item;
+            _begun = false;
+            Current = null;
+            return this;
         }
 
-        node.localScale = new Vector2(xScale, yScale);
-        SetAppeared();
+        internal override void Clear()
+        {
+            _item = null!;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Item item = _item;
+            if (item is null)
+            {
+                return false;
+            }
+
+            if (!_begun)
+            {
+                _begun = true;
+                _start = Time.time;
+            }
+
+            if (Time.time - _start < Duration)
+            {
+                float k = (Time.time - _start) / Duration;
+                float s = 0.4f + 0.6f * k + 0.25f * MathF.Sin(k * MathF.PI);
+                item.node.localScale = new Vector2(item.xScale * s, item.yScale * s);
+                Current = Wait.Frame;
+                return true;
+            }
+
+            item.node.localScale = new Vector2(item.xScale, item.yScale);
+            item.SetAppeared();
+            KeptRoutines<AppearRoutine>.OfThread.GiveBack(this);
+            return false;
+        }
     }
 
     // ---- idle ----
@@ -364,7 +446,9 @@ public partial class Item
             return;
         }
 
-        _idleRoutine = RunCoroutine(IdleCor());
+        IdleRoutine idle = KeptRoutines<IdleRoutine>.OfThread.Take().Begin(this);
+        _idleRoutine = RunCoroutine(idle);
+        KeptRoutines<IdleRoutine>.Started(idle, _idleRoutine);
     }
 
     internal void StopIdleAnim()
@@ -376,27 +460,75 @@ public partial class Item
     /// <summary>The idle animation holds still (while the board is moving) without being stopped.</summary>
     internal bool idlePaused;
 
-    private IEnumerator IdleCor()
+    // The breathing on a routine object kept on the thread for the next one (every new item breathes), stopped with
+    // its item; it goes as this:
+    //
+    // float lower = xScale - 0.05f, upper = xScale, rate = BoardSounds.Cosmetic.Range(0.02f, 0.07f), sign = -1f;
+    // while (!destroying)
+    // {
+    //     yield return Wait.FixedStep;
+    //     if (idlePaused) continue;
+    //     the scale one step along sign, turning at lower and upper;
+    // }
+    internal sealed class IdleRoutine : KeptRoutine
     {
-        float lower = xScale - 0.05f;
-        float upper = xScale;
-        float rate = BoardSounds.Cosmetic.Range(0.02f, 0.07f);
-        float sign = -1f;
-        while (!destroying)
+        private Item _item = null!;
+        private bool _begun;
+        private float _lower;
+        private float _upper;
+        private float _rate;
+        private float _sign;
+
+        public IdleRoutine Begin(Item item)
         {
-            yield return Wait.FixedStep;
-            if (idlePaused)
+            _item = item;
+            _begun = false;
+            Current = null;
+            return this;
+        }
+
+        internal override void Clear()
+        {
+            _item = null!;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Item item = _item;
+            if (item is null)
             {
-                continue;
+                return false;
             }
 
-            float step = rate * Clock.FixedStep * sign;
-            var scale = node.localScale;
-            node.localScale = new Vector2(scale.X + step, scale.Y - step);
-            if ((sign < 0 && node.localScale.X <= lower) || (sign > 0 && node.localScale.X >= upper))
+            if (!_begun)
             {
-                sign = -sign;
+                _begun = true;
+                _lower = item.xScale - 0.05f;
+                _upper = item.xScale;
+                _rate = BoardSounds.Cosmetic.Range(0.02f, 0.07f);
+                _sign = -1f;
             }
+            else if (!item.idlePaused)
+            {
+                float step = _rate * Clock.FixedStep * _sign;
+                Node at = item.node;
+                var scale = at.localScale;
+                at.localScale = new Vector2(scale.X + step, scale.Y - step);
+                if ((_sign < 0 && at.localScale.X <= _lower) || (_sign > 0 && at.localScale.X >= _upper))
+                {
+                    _sign = -_sign;
+                }
+            }
+
+            if (!item.destroying)
+            {
+                Current = Wait.FixedStep;
+                return true;
+            }
+
+            KeptRoutines<IdleRoutine>.OfThread.GiveBack(this);
+            return false;
         }
     }
 
