@@ -69,12 +69,12 @@ public sealed class AnimationManager : Behaviour
         {
             case MenuNames.MenuPlay:
                 Show("Image/Close", true);
-                for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
+                for (int i = 1; i <= 3; i++) Show(StarPath(i), false);
                 int level = PlayerPrefs.GetInt("OpenLevel");
                 int stars = PlayerPrefs.GetInt(InitScript.GetLevelKey(level));
                 if (stars is >= 1 and <= 3)
                 {
-                    for (int i = 1; i <= stars; i++) Show("Image/Star" + i, true);
+                    for (int i = 1; i <= stars; i++) Show(StarPath(i), true);
                 }
 
                 break;
@@ -84,7 +84,7 @@ public sealed class AnimationManager : Behaviour
                 if (node.Find("Buy")?.GetComponent<Button>() is { } buy) buy.interactable = true;
                 break;
             case MenuNames.MenuComplete:
-                for (int i = 1; i <= 3; i++) Show("Image/Star" + i, false);
+                for (int i = 1; i <= 3; i++) Show(StarPath(i), false);
                 SetText("Image/Score", "0");
                 Show("Image/Finished", IsLastLevel(Board));
                 break;
@@ -554,7 +554,7 @@ public sealed class AnimationManager : Behaviour
     {
         for (int i = 1; i <= Math.Min(3, count); i++)
         {
-            Show("Image/Star" + i, true);
+            Show(StarPath(i), true);
             Sound(GameSounds.Star[i - 1]);
             yield return Wait.Seconds(0.5f);
         }
@@ -564,7 +564,7 @@ public sealed class AnimationManager : Behaviour
     {
         foreach (int value in ScoreSteps(score))
         {
-            SetText("Image/Score", value.ToString(CultureInfo.InvariantCulture));
+            SetText("Image/Score", NumberText.Of(value));
             yield return Wait.Seconds(0.00001f);
         }
     }
@@ -589,6 +589,11 @@ public sealed class AnimationManager : Behaviour
     }
 
     private void Show(string path, bool show) => node.Find(path)?.SetActive(show);
+
+    // The stars' paths, written once rather than each time a menu shows its stars.
+    private static readonly string[] StarPaths = ["Image/Star1", "Image/Star2", "Image/Star3"];
+
+    private static string StarPath(int star) => StarPaths[star - 1];
 
     private void SetText(string path, string text)
     {
