@@ -210,6 +210,37 @@ internal sealed class BoardShelf
     }
 
     /// <summary>
+    /// What a board keeps for itself while it plays and the next board can use as it is: its destruction objects
+    /// (each back only when its routine has ended, holding nothing), its lists of lines and its lent look-up lists.
+    /// </summary>
+    internal sealed class BoardPools
+    {
+        public readonly Stack<Item.DestroyRoutine> Destroys = new();
+        public readonly List<List<Item>> Lines = new();
+        public readonly Stack<List<Item?>> Rows = new();
+        public readonly Stack<List<Item>> Items = new();
+        public readonly Stack<List<Square>> Squares = new();
+    }
+
+    private BoardPools? _pools;
+
+    /// <summary>The pools the last board gave back, with no item of its left in its lines; new ones when there are none.</summary>
+    public BoardPools TakePools()
+    {
+        BoardPools pools = _pools ?? new BoardPools();
+        _pools = null;
+        foreach (List<Item> line in pools.Lines)
+        {
+            line.Clear();
+        }
+
+        return pools;
+    }
+
+    /// <summary>Keeps a board's pools for the next board.</summary>
+    public void PutAwayPools(BoardPools pools) => _pools = pools;
+
+    /// <summary>
     /// A headless board's stripe flash under <paramref name="field"/> (its last child) for <paramref name="seconds"/>
     /// of game time: a picture of its own, as new, destroyed by a timed routine started here as a delayed destruction
     /// starts one, so the simulator's frames fall where they always did; its node comes back here when it goes.

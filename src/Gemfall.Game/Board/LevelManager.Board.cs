@@ -478,6 +478,12 @@ public partial class LevelManager
     public void ClearForNextBoard()
     {
         BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
+        if (shelf is not null && _pools is { } pools)
+        {
+            shelf.PutAwayPools(pools);
+            _pools = null;
+        }
+
         shelf?.PutAwayExplosions(itemExplPool);
         shelf?.KeepDefinitions(GiveUpLevelSquares());
         if (shelf is not null)
