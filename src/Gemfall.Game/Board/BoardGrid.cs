@@ -13,8 +13,17 @@ internal sealed class BoardGrid
         _board = board;
     }
 
-    /// <summary>One cell per grid place; null where no cell has been made yet.</summary>
-    public Square?[] Cells { get; set; } = new Square?[9 * 9];
+    private Square?[]? _cells;
+
+    /// <summary>
+    /// One cell per grid place; null where no cell has been made yet. Until a level gives the size, the grid of a
+    /// 9 × 9 board, or the emptied grid the last board of the world left when nodes are reused.
+    /// </summary>
+    public Square?[] Cells
+    {
+        get => _cells ??= _board.reuseItemNodes ? _board.Pools.TakeCells() : new Square?[9 * 9];
+        set => _cells = value;
+    }
 
     /// <summary>Fresh, empty cells for the size in force (the first grid row of a level text).</summary>
     public void Allocate() => Cells = new Square?[_board.maxCols * _board.maxRows];

@@ -220,6 +220,18 @@ internal sealed class BoardShelf
         public readonly Stack<List<Item?>> Rows = new();
         public readonly Stack<List<Item>> Items = new();
         public readonly Stack<List<Square>> Squares = new();
+
+        /// <summary>The last board's grid of cells, kept for the next board's.</summary>
+        public Square?[]? Cells;
+
+        /// <summary>The kept grid emptied, or a new one of a 9 × 9 board.</summary>
+        public Square?[] TakeCells()
+        {
+            Square?[] cells = Cells ?? new Square?[9 * 9];
+            Cells = null;
+            Array.Clear(cells);
+            return cells;
+        }
     }
 
     private BoardPools? _pools;

@@ -480,6 +480,7 @@ public partial class LevelManager
         BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
         if (shelf is not null && _pools is { } pools)
         {
+            pools.Cells = squaresArray;
             shelf.PutAwayPools(pools);
             _pools = null;
         }

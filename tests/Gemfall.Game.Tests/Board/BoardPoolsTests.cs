@@ -37,6 +37,7 @@ public class BoardPoolsTests
         LevelManager first = NewBoard(f.World, reuse);
         f.Loop.Tick(0f);
         BoardShelf.BoardPools pools = first.Pools;
+        Square?[] grid = first.squaresArray;
         Item.DestroyRoutine spare = new();
         first.SpareDestroys.Push(spare);
         List<Item> line = [first.GetSquare(0, 0)!.item!, first.GetSquare(1, 0)!.item!];
@@ -51,6 +52,8 @@ public class BoardPoolsTests
         if (reuse)
         {
             Assert.Same(pools, next.Pools);
+            Assert.Same(grid, next.squaresArray);
+            Assert.All(next.squaresArray, square => Assert.Same(next, square!.levelManager));
             Assert.Same(spare, Assert.Single(next.SpareDestroys));
             Assert.Empty(Assert.Single(next.Pools.Lines));
             List<Item?> row = next.Grid.LendRow(2);
@@ -61,6 +64,7 @@ public class BoardPoolsTests
         else
         {
             Assert.NotSame(pools, next.Pools);
+            Assert.NotSame(grid, next.squaresArray);
             Assert.Empty(next.SpareDestroys);
             Assert.Empty(next.Pools.Lines);
         }
