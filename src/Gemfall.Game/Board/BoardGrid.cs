@@ -13,8 +13,17 @@ internal sealed class BoardGrid
         _board = board;
     }
 
-    /// <summary>One cell per grid place; null where no cell has been made yet.</summary>
-    public Square?[] Cells { get; set; } = new Square?[9 * 9];
+    private Square?[]? _cells;
+
+    /// <summary>
+    /// One cell per grid place; null where no cell has been made yet. Until a level gives the size, the grid of a
+    /// 9 × 9 board, or the emptied grid the last board of the world left when nodes are reused.
+    /// </summary>
+    public Square?[] Cells
+    {
+        get => _cells ??= _board.reuseItemNodes ? _board.Pools.TakeCells() : new Square?[9 * 9];
+        set => _cells = value;
+    }
 
     /// <summary>Fresh, empty cells for the size in force (the first grid row of a level text).</summary>
     public void Allocate() => Cells = new Square?[_board.maxCols * _board.maxRows];
@@ -54,41 +63,41 @@ internal sealed class BoardGrid
 
     // The board's own look-ups that are walked at once and dropped (a stripe's row, a package's block) take their
     // lists from here and give them back; a stripe firing inside another's walk takes another list.
-    private readonly Stack<List<Item?>> _spareRows = new();
-    private readonly Stack<List<Item>> _spareItems = new();
-    private readonly Stack<List<Square>> _spareSquares = new();
+    private Stack<List<Item?>> SpareRows => _board.Pools.Rows;
+    private Stack<List<Item>> SpareItems => _board.Pools.Items;
+    private Stack<List<Square>> SpareSquares => _board.Pools.Squares;
 
     /// <summary>As <see cref="GetRow"/>, on a list to give back with <see cref="GiveBackRow"/>.</summary>
-    public List<Item?> LendRow(int row) => FillRow(_spareRows.Count > 0 ? _spareRows.Pop() : new List<Item?>(_board.maxCols), row);
+    public List<Item?> LendRow(int row) => FillRow(SpareRows.Count > 0 ? SpareRows.Pop() : new List<Item?>(_board.maxCols), row);
 
     /// <summary>As <see cref="GetColumn"/>, on a list to give back.</summary>
-    public List<Item?> LendColumn(int col) => FillColumn(_spareRows.Count > 0 ? _spareRows.Pop() : new List<Item?>(_board.maxRows), col);
+    public List<Item?> LendColumn(int col) => FillColumn(SpareRows.Count > 0 ? SpareRows.Pop() : new List<Item?>(_board.maxRows), col);
 
     /// <summary>As <see cref="GetItemsAround"/>, on a list to give back with <see cref="GiveBackItems"/>.</summary>
-    public List<Item> LendItemsAround(Square square) => FillItemsAround(_spareItems.Count > 0 ? _spareItems.Pop() : new List<Item>(9), square);
+    public List<Item> LendItemsAround(Square square) => FillItemsAround(SpareItems.Count > 0 ? SpareItems.Pop() : new List<Item>(9), square);
 
     /// <summary>As <see cref="GetRowSquaresObstacles"/>, on a list to give back.</summary>
-    public List<Square> LendRowObstacles(int row) => FillRowObstacles(_spareSquares.Count > 0 ? _spareSquares.Pop() : new List<Square>(), row);
+    public List<Square> LendRowObstacles(int row) => FillRowObstacles(SpareSquares.Count > 0 ? SpareSquares.Pop() : new List<Square>(), row);
 
     /// <summary>As <see cref="GetColumnSquaresObstacles"/>, on a list to give back.</summary>
-    public List<Square> LendColumnObstacles(int col) => FillColumnObstacles(_spareSquares.Count > 0 ? _spareSquares.Pop() : new List<Square>(), col);
+    public List<Square> LendColumnObstacles(int col) => FillColumnObstacles(SpareSquares.Count > 0 ? SpareSquares.Pop() : new List<Square>(), col);
 
     public void GiveBackRow(List<Item?> list)
     {
         list.Clear();
-        _spareRows.Push(list);
+        SpareRows.Push(list);
     }
 
     public void GiveBackItems(List<Item> list)
     {
         list.Clear();
-        _spareItems.Push(list);
+        SpareItems.Push(list);
     }
 
     public void GiveBack(List<Square> list)
     {
         list.Clear();
-        _spareSquares.Push(list);
+        SpareSquares.Push(list);
     }
 
     /// <summary>The items of one column, top to bottom; a cell without an item gives a null entry.</summary>
@@ -108,10 +117,10 @@ internal sealed class BoardGrid
     public List<Item> GetItems() => FillItems(new List<Item>());
 
     /// <summary>As <see cref="GetItems"/>, on a list to give back with <see cref="GiveBackItems"/>.</summary>
-    public List<Item> LendItems() => FillItems(_spareItems.Count > 0 ? _spareItems.Pop() : new List<Item>(_board.maxCols * _board.maxRows));
+    public List<Item> LendItems() => FillItems(SpareItems.Count > 0 ? SpareItems.Pop() : new List<Item>(_board.maxCols * _board.maxRows));
 
     /// <summary>An empty list to give back with <see cref="GiveBackItems"/>.</summary>
-    public List<Item> LendItemList() => _spareItems.Count > 0 ? _spareItems.Pop() : new List<Item>(_board.maxCols * _board.maxRows);
+    public List<Item> LendItemList() => SpareItems.Count > 0 ? SpareItems.Pop() : new List<Item>(_board.maxCols * _board.maxRows);
 
     private List<Item> FillItems(List<Item> items)
     {

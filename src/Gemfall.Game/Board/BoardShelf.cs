@@ -26,11 +26,16 @@ internal sealed class BoardShelf
     private Node? _field;
     private SquareBlocks[]? _definitions;
     private Node? _root;
+    private readonly Stack<SpriteRenderer> _flashes = new();
+    private readonly Action<Node> _putAwayFlash;
+    private readonly Stack<FlashTimer> _spareFlashTimers = new();
+    private readonly List<FlashTimer> _flashTimersOut = new();
 
     private BoardShelf(World world)
     {
         _world = world;
         _putAwayCell = PutAwayCell;
+        _putAwayFlash = PutAwayFlash;
         LayerRecycler = PutAwayLayer;
         MarkerRecycler = PutAwayMarker;
     }
@@ -202,6 +207,173 @@ internal sealed class BoardShelf
         node.SetParent(Root);
         ResetNode(node);
         return kept;
+    }
+
+    /// <summary>
+    /// What a board keeps for itself while it plays and the next board can use as it is: its destruction objects
+    /// (each back only when its routine has ended, holding nothing), its lists of lines and its lent look-up lists.
+    /// </summary>
+    internal sealed class BoardPools
+    {
+        public readonly Stack<Item.DestroyRoutine> Destroys = new();
+        public readonly List<List<Item>> Lines = new();
+        public readonly Stack<List<Item?>> Rows = new();
+        public readonly Stack<List<Item>> Items = new();
+        public readonly Stack<List<Square>> Squares = new();
+
+        /// <summary>The last board's grid of cells, kept for the next board's.</summary>
+        public Square?[]? Cells;
+
+        /// <summary>The kept grid emptied, or a new one of a 9 × 9 board.</summary>
+        public Square?[] TakeCells()
+        {
+            Square?[] cells = Cells ?? new Square?[9 * 9];
+            Cells = null;
+            Array.Clear(cells);
+            return cells;
+        }
+    }
+
+    private BoardPools? _pools;
+
+    /// <summary>The pools the last board gave back, with no item of its left in its lines; new ones when there are none.</summary>
+    public BoardPools TakePools()
+    {
+        BoardPools pools = _pools ?? new BoardPools();
+        _pools = null;
+        foreach (List<Item> line in pools.Lines)
+        {
+            line.Clear();
+        }
+
+        return pools;
+    }
+
+    /// <summary>Keeps a board's pools for the next board.</summary>
+    public void PutAwayPools(BoardPools pools) => _pools = pools;
+
+    /// <summary>
+    /// A headless board's stripe flash under <paramref name="field"/> (its last child) for <paramref name="seconds"/>
+    /// of game time: a picture of its own, as new, destroyed by a timed routine started here as a delayed destruction
+    /// starts one, so the simulator's frames fall where they always did; its node comes back here when it goes.
+    /// </summary>
+    public SpriteRenderer LendFlash(Node field, float seconds)
+    {
+        SpriteRenderer? look = null;
+        while (_flashes.TryPop(out SpriteRenderer? kept))
+        {
+            if (!kept.IsDestroyed && !kept.node.IsDestroyed)
+            {
+                kept.node.Reuse(field);
+                look = kept;
+                break;
+            }
+        }
+
+        look ??= new Node(_world, "Stripe", field) { recycler = _putAwayFlash }.AddComponent<SpriteRenderer>();
+        FlashTimer timer = TakeFlashTimer();
+        timer.Started = _world.Routines.StartReusable(null, timer.Begin(look.node, seconds));
+        return look;
+    }
+
+    private FlashTimer TakeFlashTimer()
+    {
+        if (_spareFlashTimers.Count == 0)
+        {
+            // Timers the world's restart ended never came to their end; they are free again.
+            for (int i = _flashTimersOut.Count - 1; i >= 0; i--)
+            {
+                if (!_flashTimersOut[i].Started.IsRunning)
+                {
+                    _spareFlashTimers.Push(_flashTimersOut[i].Done());
+                    _flashTimersOut.RemoveAt(i);
+                }
+            }
+        }
+
+        FlashTimer timer = _spareFlashTimers.Count > 0 ? _spareFlashTimers.Pop() : new FlashTimer(this);
+        _flashTimersOut.Add(timer);
+        return timer;
+    }
+
+    private void FlashTimerDone(FlashTimer timer)
+    {
+        _flashTimersOut.Remove(timer);
+        _spareFlashTimers.Push(timer.Done());
+    }
+
+    // A flash's node back as it is made. A timer still waiting on it lets go: the node's next life is not its own.
+    private void PutAwayFlash(Node node)
+    {
+        foreach (FlashTimer timer in _flashTimersOut)
+        {
+            timer.LetGo(node);
+        }
+
+        if (Keep<SpriteRenderer>(node, out SpriteRenderer? look) is not null)
+        {
+            ResetLook(look!);
+            _flashes.Push(look!);
+        }
+    }
+
+    // Waits the flash's time, then destroys its node (which hands it back to the shelf).
+    private sealed class FlashTimer(BoardShelf shelf) : System.Collections.IEnumerator
+    {
+        private Node? _node;
+        private float _seconds;
+        private bool _waited;
+
+        public RoutineRef Started { get; set; }
+
+        public object? Current { get; private set; }
+
+        public FlashTimer Begin(Node node, float seconds)
+        {
+            _node = node;
+            _seconds = seconds;
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public FlashTimer Done()
+        {
+            _node = null;
+            Started = default;
+            Current = null;
+            return this;
+        }
+
+        public void LetGo(Node node)
+        {
+            if (ReferenceEquals(_node, node))
+            {
+                _node = null;
+            }
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = Wait.Seconds(_seconds);
+                return true;
+            }
+
+            Node? node = _node;
+            Current = null;
+            shelf.FlashTimerDone(this);
+            if (node is { IsDestroyed: false })
+            {
+                Node.Destroy(node);
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

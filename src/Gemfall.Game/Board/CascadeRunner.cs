@@ -43,7 +43,7 @@ internal sealed class CascadeRunner
     private readonly LevelManager _board;
 
     // The cascade runs many times a second in the simulator, so its working lists live as long as the board.
-    private readonly List<List<Item>> _combinePool = new();
+    private List<List<Item>> CombinePool => _board.Pools.Lines;
     private readonly List<Item> _destroyNow = new();
     private readonly List<Item> _strays = new();
     private readonly List<Square> _bottomRow = new();
@@ -295,9 +295,9 @@ internal sealed class CascadeRunner
         }
 
         // Every kept list, not only this cycle's: a walk holds its list while another cascade takes new lines.
-        for (int g = 0; g < _combinePool.Count; g++)
+        for (int g = 0; g < CombinePool.Count; g++)
         {
-            List<Item> line = _combinePool[g];
+            List<Item> line = CombinePool[g];
             for (int i = 0; i < line.Count; i++)
             {
                 if (ReferenceEquals(line[i], item))
@@ -611,15 +611,15 @@ internal sealed class CascadeRunner
     // Copies the finder's groups (which it reuses on its next call) into lists of our own, kept for the next cycle.
     private void TakeCombines(List<List<Item>> found)
     {
-        while (_combinePool.Count < found.Count)
+        while (CombinePool.Count < found.Count)
         {
-            _combinePool.Add(new List<Item>());
+            CombinePool.Add(new List<Item>());
         }
 
         _combineView.Clear();
         for (int i = 0; i < found.Count; i++)
         {
-            List<Item> copy = _combinePool[i];
+            List<Item> copy = CombinePool[i];
             copy.Clear();
             copy.AddRange(found[i]);
             _combineView.Add(copy);

@@ -478,6 +478,13 @@ public partial class LevelManager
     public void ClearForNextBoard()
     {
         BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
+        if (shelf is not null && _pools is { } pools)
+        {
+            pools.Cells = squaresArray;
+            shelf.PutAwayPools(pools);
+            _pools = null;
+        }
+
         shelf?.PutAwayExplosions(itemExplPool);
         shelf?.KeepDefinitions(GiveUpLevelSquares());
         if (shelf is not null)

@@ -141,7 +141,12 @@ public partial class LevelManager
         Node field = EnsureGameField();
         field.localPosition = Vector3.Zero;
         firstSquarePosition = new Vector2(field.localPosition.X, field.localPosition.Y);
-        squaresArray = new Square?[maxCols * maxRows];
+        // The map's switch has just emptied the cells; a grid of the same size serves as it is.
+        if (squaresArray.Length != maxCols * maxRows)
+        {
+            squaresArray = new Square?[maxCols * maxRows];
+        }
+
         LoadLevel();
         if (!levelLoaded)
         {

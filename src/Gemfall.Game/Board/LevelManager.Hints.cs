@@ -86,22 +86,87 @@ public partial class LevelManager
     /// </summary>
     public IEnumerator RegenMatches(bool onlyFalling = false)
     {
-        if (gameStatus == GameState.RegenLevel)
+        // A walk of a routine object kept by the board (each refill starts one); it goes back when it ends, and
+        // one stopped midway is simply left to go.
+        return (_spareRegens.Count > 0 ? _spareRegens.Pop() : new RegenRoutine(this)).Begin(onlyFalling);
+    }
+
+    private readonly Stack<RegenRoutine> _spareRegens = new();
+
+    // RegenMatches as the board's kept routine object, step by step as its waits fall.
+    private sealed class RegenRoutine(LevelManager board) : IEnumerator
+    {
+        private bool _onlyFalling;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public RegenRoutine Begin(bool onlyFalling)
         {
-            yield return Wait.Seconds(0.5f);
+            _onlyFalling = onlyFalling;
+            _step = 0;
+            Current = null;
+            return this;
         }
 
-        if (onlyFalling)
+        public bool MoveNext()
         {
-            this.onlyFalling = true;
-        }
-        else
-        {
-            GenerateNewItems(false);
+            switch (_step)
+            {
+                case 0:
+                    if (board.gameStatus == GameState.RegenLevel)
+                    {
+                        _step = 1;
+                        Current = Wait.Seconds(0.5f);
+                        return true;
+                    }
+
+                    goto case 1;
+                case 1:
+                    if (_onlyFalling)
+                    {
+                        board.onlyFalling = true;
+                    }
+                    else
+                    {
+                        board.GenerateNewItems(false);
+                    }
+
+                    _step = 2;
+                    Current = Wait.FixedStep;
+                    return true;
+                case 2:
+                    board.RecolourNewLines();
+                    _step = 3;
+                    Current = Wait.FixedStep;
+                    return true;
+                case 3:
+                    _step = 4;
+                    Current = null;
+                    board.SetPreBoosts();
+                    if (!_onlyFalling)
+                    {
+                        board.dragBlocked = false;
+                    }
+
+                    board.onlyFalling = false;
+                    if (board.gameStatus == GameState.RegenLevel)
+                    {
+                        board.gameStatus = GameState.Playing;
+                    }
+
+                    board._spareRegens.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
         }
 
-        yield return Wait.FixedStep;
+        public void Reset() => throw new NotSupportedException();
+    }
 
+    private void RecolourNewLines()
+    {
         int rounds = 0;
         while (GetMatches(FindSeparating.NONE, 3).Count > 0)
         {
@@ -125,19 +190,6 @@ public partial class LevelManager
             }
 
             _regenLine.Clear();
-        }
-
-        yield return Wait.FixedStep;
-        SetPreBoosts();
-        if (!onlyFalling)
-        {
-            dragBlocked = false;
-        }
-
-        this.onlyFalling = false;
-        if (gameStatus == GameState.RegenLevel)
-        {
-            gameStatus = GameState.Playing;
         }
     }
 }

@@ -141,6 +141,10 @@ public partial class LevelManager
         {
             renderer = Loans.Flash(field, StripeFlashSeconds);
         }
+        else if (reuseItemNodes)
+        {
+            renderer = BoardShelf.Of(world).LendFlash(field, StripeFlashSeconds);
+        }
         else
         {
             renderer = new Node(world, "Stripe", field).AddComponent<SpriteRenderer>();

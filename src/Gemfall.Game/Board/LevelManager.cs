@@ -137,7 +137,13 @@ public partial class LevelManager : Behaviour
 
     internal KeptRoutines<Item.DestroyAnimationRoutine> DestroyAnimations => KeptRoutines<Item.DestroyAnimationRoutine>.OfThread;
 
-    internal Stack<Item.DestroyRoutine> SpareDestroys { get; } = new();
+    internal Stack<Item.DestroyRoutine> SpareDestroys => Pools.Destroys;
+
+    // The board's own pools; a board that reuses its nodes plays on the last board's (taken with its root) and
+    // leaves them for the next one when it is cleared.
+    private BoardShelf.BoardPools? _pools;
+
+    internal BoardShelf.BoardPools Pools => _pools ??= reuseItemNodes ? BoardShelf.Of(world).TakePools() : new BoardShelf.BoardPools();
 
     /// <summary>Destruction objects a board that shows its play makes before it, taken when none has come back yet.</summary>
     internal Stack<Item.DestroyRoutine> DestroysMadeAhead { get; } = new();

@@ -44,13 +44,28 @@ public static class Menus
         remove => s_closed -= value;
     }
 
+    // The last missing menu's message, kept: a board without menus (the simulator's) asks for the same one every game.
+    [ThreadStatic] private static string? t_missingName;
+    [ThreadStatic] private static string? t_missingMessage;
+
+    private static string MissingMessage(string name)
+    {
+        if (t_missingMessage is null || !string.Equals(t_missingName, name, StringComparison.Ordinal))
+        {
+            t_missingName = name;
+            t_missingMessage = $"Menu \"{name}\" does not exist yet; nothing was opened.";
+        }
+
+        return t_missingMessage;
+    }
+
     /// <summary>Shows the menu named <paramref name="name"/>; logs when there is no such menu.</summary>
     public static void Open(string name)
     {
         Node? menu = Find(name);
         if (menu is null)
         {
-            Log.Warning($"Menu \"{name}\" does not exist yet; nothing was opened.");
+            Log.Warning(MissingMessage(name));
         }
         else
         {

@@ -4,13 +4,16 @@ namespace Gemfall.Tools.Sim;
 public sealed class BotPlayer
 {
     private readonly SimBot _kind;
-    private readonly Random _random;
+    private readonly TieBreaker _random;
 
     public BotPlayer(SimBot kind, int seed)
     {
         _kind = kind;
-        _random = new Random(seed);
+        _random = new TieBreaker(seed);
     }
+
+    /// <summary>Plays the next game as a bot made with <paramref name="seed"/> would.</summary>
+    public void Reseed(int seed) => _random.Reseed(seed);
 
     /// <summary>The chosen swap, or null when there is none.</summary>
     public SwapMove? Choose(List<SwapMove> moves)

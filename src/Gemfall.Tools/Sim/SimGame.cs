@@ -33,6 +33,11 @@ public sealed class SimGame
     private readonly CachedResources _resources = new(new Services().Resources);
     private readonly MemoryStore _store = new();
 
+    // The log, the clock driver and the bot of every game, each made ready again for the next.
+    private readonly SimLog _log = new();
+    private TimeCompressor? _clock;
+    private BotPlayer? _player;
+
     private readonly int _level;
     private readonly SimBot _bot;
     private readonly float _frameStep;
@@ -89,12 +94,15 @@ public sealed class SimGame
         // game), and nothing left of the last game.
         Services services = world.Services;
         services.Random = new GameRandom(gameSeed);
-        services.Log = new SimLog();
+        _log.Clear();
+        services.Log = _log;
         _store.DeleteAll();
         services.Store = _store;
         world.Restart();
-        var clock = new TimeCompressor(world, loop, _frameStep);
-        var bot = new BotPlayer(_bot, botSeed);
+        TimeCompressor clock = _clock ??= new TimeCompressor(world, loop, _frameStep);
+        clock.Restart();
+        BotPlayer bot = _player ??= new BotPlayer(_bot, botSeed);
+        bot.Reseed(botSeed);
         MoveFinder finder = t_finder ??= new MoveFinder();
 
         LevelManager board = OpenLevel(world, loop, _level);
@@ -102,7 +110,7 @@ public sealed class SimGame
         GameResult result = Run(world, board, clock, bot, finder, board.limitType == LIMIT.TIME ? _thinkSeconds : 0f);
         Frames = clock.Frames;
         Jumps = clock.Jumps;
-        FirstError = ((SimLog)services.Log).FirstError;
+        FirstError = _log.FirstError;
         // Nothing of this game lingers on the thread until the next one, but what its board puts away for the next
         // board: the root with its cells, layers and outline, the explosions, the cell definitions, the items' nodes.
         board.ClearForNextBoard();

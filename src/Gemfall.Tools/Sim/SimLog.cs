@@ -11,6 +11,14 @@ public sealed class SimLog : ILog
 
     public string? FirstError { get; private set; }
 
+    /// <summary>Forgets what was logged, for the next game.</summary>
+    public void Clear()
+    {
+        Warnings = 0;
+        Errors = 0;
+        FirstError = null;
+    }
+
     public void Write(LogLevel level, string message)
     {
         switch (level)

@@ -21,10 +21,20 @@ public sealed class TimeCompressor
         _world = world;
         _loop = loop;
         FrameStep = frameStep;
-        world.Clock.MaximumDeltaTime = float.MaxValue;
+        Restart();
+    }
+
+    /// <summary>Readies the world's clock for the next game on the same world, and counts its frames from 0.</summary>
+    public void Restart()
+    {
+        _world.Clock.MaximumDeltaTime = float.MaxValue;
         // Routines of this game measure their progress by game time, not by counting steps, so one step a frame
         // is all they need.
-        world.Clock.MaximumFixedStepsPerFrame = 1;
+        _world.Clock.MaximumFixedStepsPerFrame = 1;
+        Frames = 0;
+        Jumps = 0;
+        _animations.Clear();
+        _animationsKnown = false;
     }
 
     /// <summary>Game seconds of one frame while something runs frame by frame.</summary>

@@ -38,6 +38,19 @@ public sealed class MenusTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"MenuComplete\" does not exist yet", StringComparison.Ordinal));
     }
 
+    // The message of the last missing menu is kept; each name asked for in turn still gets its own.
+    [Fact]
+    public void MissingMenusAskedForInTurnAreEachLoggedByName()
+    {
+        string[] names = ["PrePlay", "PrePlay", "MenuComplete", "PrePlay"];
+        foreach (string name in names)
+        {
+            Menus.Open(name);
+        }
+
+        Assert.Equal(names.Select(n => $"Menu \"{n}\" does not exist yet; nothing was opened."), _log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+    }
+
     [Fact]
     public void AMenuOpensAndClosesOnItsLayer()
     {
