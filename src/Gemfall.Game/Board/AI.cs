@@ -572,56 +572,22 @@ public sealed class AI : Behaviour
     // float start = Time.time;
     // while (Time.time - start < TipAnimationSeconds && !item.destroying) { the item's scale at k; yield return Wait.Frame; }
     // if (!item.destroying) the item's own scale again;
-    internal sealed class SwellRoutine : KeptRoutine
+    internal sealed class SwellRoutine : ItemScaleRoutine
     {
-        private Item _item = null!;
-        private float _start;
-        private bool _begun;
-
         public SwellRoutine Begin(Item item)
         {
-            _item = item;
-            _begun = false;
-            Current = null;
+            BeginWith(item);
             return this;
         }
 
-        internal override void Clear()
+        protected override float Seconds => TipAnimationSeconds;
+
+        protected override Vector2 ScaleAt(float k)
         {
-            _item = null!;
-            Current = null;
+            float s = 1f + 0.15f * MathF.Abs(MathF.Sin(k * 2f * MathF.PI));
+            return new Vector2(s, s);
         }
 
-        public override bool MoveNext()
-        {
-            Item item = _item;
-            if (item is null)
-            {
-                return false;
-            }
-
-            if (!_begun)
-            {
-                _begun = true;
-                _start = Time.time;
-            }
-
-            if (Time.time - _start < TipAnimationSeconds && !item.destroying)
-            {
-                float k = (Time.time - _start) / TipAnimationSeconds;
-                float s = 1f + 0.15f * MathF.Abs(MathF.Sin(k * 2f * MathF.PI));
-                item.node.localScale = new Vector2(item.xScale * s, item.yScale * s);
-                Current = Wait.Frame;
-                return true;
-            }
-
-            if (!item.destroying)
-            {
-                item.node.localScale = new Vector2(item.xScale, item.yScale);
-            }
-
-            KeptRoutines<SwellRoutine>.OfThread.GiveBack(this);
-            return false;
-        }
+        protected override void Ended(Item item) => KeptRoutines<SwellRoutine>.OfThread.GiveBack(this);
     }
 }

@@ -302,58 +302,24 @@ public partial class Item
         KeptRoutines<LandingRoutine>.Started(landing, RunCoroutine(landing));
     }
 
-    internal sealed class LandingRoutine : KeptRoutine
+    internal sealed class LandingRoutine : ItemScaleRoutine
     {
-        private Item _item = null!;
-        private float _start;
-        private bool _begun;
-
         public LandingRoutine Begin(Item item)
         {
-            _item = item;
-            _begun = false;
-            Current = null;
+            BeginWith(item);
             return this;
         }
 
-        internal override void Clear()
+        protected override float Seconds => LandingSeconds;
+
+        protected override Vector2 ScaleAt(float k)
         {
-            _item = null!;
-            Current = null;
+            float squash = 0.12f * (1f - k);
+            return new Vector2(1f + squash, 1f - squash);
         }
 
-        public override bool MoveNext()
-        {
-            Item item = _item;
-            if (item is null)
-            {
-                return false;
-            }
-
-            if (!_begun)
-            {
-                _begun = true;
-                _start = Time.time;
-            }
-
-            if (Time.time - _start < LandingSeconds && !item.destroying)
-            {
-                float k = (Time.time - _start) / LandingSeconds;
-                float squash = 0.12f * (1f - k);
-                item.node.localScale = new Vector2(item.xScale * (1f + squash), item.yScale * (1f - squash));
-                Current = Wait.Frame;
-                return true;
-            }
-
-            if (!item.destroying)
-            {
-                item.node.localScale = new Vector2(item.xScale, item.yScale);
-            }
-
-            // Its routine lets go of it as this step ends.
-            (item.levelManager ?? item.square?.levelManager)?.Landings.GiveBack(this);
-            return false;
-        }
+        // Its routine lets go of it as this step ends.
+        protected override void Ended(Item item) => (item.levelManager ?? item.square?.levelManager)?.Landings.GiveBack(this);
     }
 
     // The landing: a short squash that springs back to the item's own scale.

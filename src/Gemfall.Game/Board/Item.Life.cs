@@ -384,54 +384,28 @@ public partial class Item
     // float start = Time.time;
     // while (Time.time - start < 0.25f) { the item's scale at k; yield return Wait.Frame; }
     // the item's own scale again; SetAppeared();
-    internal sealed class AppearRoutine : KeptRoutine
+    internal sealed class AppearRoutine : ItemScaleRoutine
     {
-        private const float Duration = 0.25f;
-        private Item _item = null!;
-        private float _start;
-        private bool _begun;
-
         public AppearRoutine Begin(Item item)
         {
-            _item = item;
-            _begun = false;
-            Current = null;
+            BeginWith(item);
             return this;
         }
 
-        internal override void Clear()
+        protected override float Seconds => 0.25f;
+
+        protected override bool PlaysToTheEnd => true;
+
+        protected override Vector2 ScaleAt(float k)
         {
-            _item = null!;
-            Current = null;
+            float s = 0.4f + 0.6f * k + 0.25f * MathF.Sin(k * MathF.PI);
+            return new Vector2(s, s);
         }
 
-        public override bool MoveNext()
+        protected override void Ended(Item item)
         {
-            Item item = _item;
-            if (item is null)
-            {
-                return false;
-            }
-
-            if (!_begun)
-            {
-                _begun = true;
-                _start = Time.time;
-            }
-
-            if (Time.time - _start < Duration)
-            {
-                float k = (Time.time - _start) / Duration;
-                float s = 0.4f + 0.6f * k + 0.25f * MathF.Sin(k * MathF.PI);
-                item.node.localScale = new Vector2(item.xScale * s, item.yScale * s);
-                Current = Wait.Frame;
-                return true;
-            }
-
-            item.node.localScale = new Vector2(item.xScale, item.yScale);
             item.SetAppeared();
             KeptRoutines<AppearRoutine>.OfThread.GiveBack(this);
-            return false;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Gemfall.Engine;
 
 namespace Gemfall.Game.Board;
@@ -115,5 +116,73 @@ internal sealed class KeptRoutines<T> where T : KeptRoutine, new()
                 GiveBack((T)r);
             }
         }
+    }
+}
+
+/// <summary>
+/// A short change of an item's scale on a kept routine object: each frame for a set time from its first step, the
+/// item's own scale times <see cref="ScaleAt"/>, then its own scale again. One whose item is on its way out stops
+/// where it is, unless it plays to its end whatever becomes of the item.
+/// </summary>
+internal abstract class ItemScaleRoutine : KeptRoutine
+{
+    private Item _item = null!;
+    private float _start;
+    private bool _begun;
+
+    protected abstract float Seconds { get; }
+
+    // The pop of a new item plays to its end; the others give way to the item's destruction.
+    protected virtual bool PlaysToTheEnd => false;
+
+    /// <summary>What the item's own scale is multiplied by at <paramref name="k"/> (0 to 1) of the time.</summary>
+    protected abstract Vector2 ScaleAt(float k);
+
+    /// <summary>The last step: the object goes back to its store.</summary>
+    protected abstract void Ended(Item item);
+
+    protected void BeginWith(Item item)
+    {
+        _item = item;
+        _begun = false;
+        Current = null;
+    }
+
+    internal override void Clear()
+    {
+        _item = null!;
+        Current = null;
+    }
+
+    public sealed override bool MoveNext()
+    {
+        Item item = _item;
+        if (item is null)
+        {
+            return false;
+        }
+
+        if (!_begun)
+        {
+            _begun = true;
+            _start = Time.time;
+        }
+
+        bool cut = !PlaysToTheEnd && item.destroying;
+        if (Time.time - _start < Seconds && !cut)
+        {
+            Vector2 m = ScaleAt((Time.time - _start) / Seconds);
+            item.node.localScale = new Vector2(item.xScale * m.X, item.yScale * m.Y);
+            Current = Wait.Frame;
+            return true;
+        }
+
+        if (!cut)
+        {
+            item.node.localScale = new Vector2(item.xScale, item.yScale);
+        }
+
+        Ended(item);
+        return false;
     }
 }
