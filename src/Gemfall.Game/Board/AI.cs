@@ -148,26 +148,23 @@ public sealed class AI : Behaviour
     // if (!board.dragBlocked && !gotTip) board.NoMatches();
     // yield return Wait.Frame;
     // if (!board.dragBlocked) StartSearch();
-    private sealed class SearchRoutine(AI owner) : IEnumerator
+    private sealed class SearchRoutine(AI owner) : StepRoutine
     {
         private LevelManager _board = null!;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public SearchRoutine Begin()
         {
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (step)
             {
                 case 0:
-                    _step = 1;
+                    step = 1;
                     Current = Wait.Seconds(TipDelaySeconds);
                     return true;
                 case 1:
@@ -184,7 +181,7 @@ public sealed class AI : Behaviour
                 {
                     if (Board is not { gameStatus: GameState.Playing } board)
                     {
-                        _step = 2;
+                        step = 2;
                         Current = Wait.Frame;
                         return true;
                     }
@@ -192,7 +189,7 @@ public sealed class AI : Behaviour
                     _board = board;
                     if (board.dragBlocked)
                     {
-                        _step = 3;
+                        step = 3;
                         Current = Wait.Frame;
                         return true;
                     }
@@ -208,7 +205,7 @@ public sealed class AI : Behaviour
                         board.NoMatches();
                     }
 
-                    _step = 3;
+                    step = 3;
                     Current = Wait.Frame;
                     return true;
                 }
@@ -228,15 +225,13 @@ public sealed class AI : Behaviour
 
         private bool End()
         {
-            _step = 4;
+            step = 4;
             Current = null;
             _board = null!;
             // Let go of after the next search has started, so that one does not take this object.
             owner._spareSearches.Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>
@@ -481,29 +476,26 @@ public sealed class AI : Behaviour
     // corCount -= 1;
     private readonly Stack<TipRoutine> _spareTips = new();
 
-    private sealed class TipRoutine(AI owner) : IEnumerator
+    private sealed class TipRoutine(AI owner) : StepRoutine
     {
         private LevelManager _board = null!;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public TipRoutine Begin(LevelManager board)
         {
             _board = board;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             LevelManager board = _board;
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     owner.tipID = board.moveID;
-                    _step = 1;
+                    step = 1;
                     Current = Wait.Seconds(TipDelaySeconds);
                     return true;
                 case 1:
@@ -521,7 +513,7 @@ public sealed class AI : Behaviour
                         StartSwell(owner._tipItems[i]!.Value.Item);
                     }
 
-                    _step = 2;
+                    step = 2;
                     Current = Wait.Frame;
                     return true;
                 }
@@ -537,14 +529,12 @@ public sealed class AI : Behaviour
 
         private bool End()
         {
-            _step = 3;
+            step = 3;
             Current = null;
             _board = null!;
             owner._spareTips.Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private bool TipItemsExist()

@@ -99,61 +99,58 @@ internal sealed class CascadeRunner
     //     yield return Wait.Seconds(CyclePause);
     // }
     // EndTurn(run);
-    private sealed class CascadeRoutine(CascadeRunner owner) : IEnumerator
+    private sealed class CascadeRoutine(CascadeRunner owner) : StepRoutine
     {
         private readonly Run _run = new();
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public CascadeRoutine Begin()
         {
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     _run.nearEmptySquareDetected = false;
                     _run.combo = 0;
                     owner.BeginCascade();
-                    _step = 1;
+                    step = 1;
                     Current = Wait.Seconds(StartPause);
                     return true;
                 case 1:
-                    _step = 2;
+                    step = 2;
                     Current = owner.DestroyMatches(_run);
                     return true;
                 case 2:
-                    _step = 3;
+                    step = 3;
                     Current = owner.DestroyForcedItems();
                     return true;
                 case 3:
-                    _step = 4;
+                    step = 4;
                     Current = owner.PollUntil(owner._allDestroyed);
                     return true;
                 case 4:
                     owner.FallLogically();
-                    _step = 5;
+                    step = 5;
                     Current = owner.DropAndRefill(_run);
                     return true;
                 case 5:
-                    _step = 6;
+                    step = 6;
                     Current = owner.SlideAside(_run);
                     return true;
                 case 6:
                     if (!owner.IsResolved(_run))
                     {
-                        _step = 1;
+                        step = 1;
                         Current = Wait.Seconds(CyclePause);
                         return true;
                     }
 
-                    _step = 7;
+                    step = 7;
                     Current = null;
                     owner.EndTurn(_run);
                     // Let go of as this step ends, before anything can start another cascade.
@@ -163,8 +160,6 @@ internal sealed class CascadeRunner
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void BeginCascade()
@@ -193,28 +188,25 @@ internal sealed class CascadeRunner
     //         item.DestroyItem(true, "", false);
     //     }
     // }
-    private sealed class DestroyMatchesRoutine(CascadeRunner owner) : IEnumerator
+    private sealed class DestroyMatchesRoutine(CascadeRunner owner) : StepRoutine
     {
         private Run _run = null!;
         private List<Item>? _combine;
         private Item? _item;
         private int _g;
         private int _i;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public DestroyMatchesRoutine Begin(Run run)
         {
             _run = run;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     owner._matchWalks++;
@@ -261,7 +253,7 @@ internal sealed class CascadeRunner
                 if (item.currentType != ItemsTypes.NONE)
                 {
                     _item = item;
-                    _step = 1;
+                    step = 1;
                     Current = Wait.Seconds(SpecialPause);
                     return true;
                 }
@@ -270,7 +262,7 @@ internal sealed class CascadeRunner
                 _i++;
             }
 
-            _step = 2;
+            step = 2;
             Current = null;
             _combine = null;
             _run = null!;
@@ -278,8 +270,6 @@ internal sealed class CascadeRunner
             owner._destroyMatches.Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // Walks of the lines under way (one stopped midway stays counted); while there is one, the items of the lines
@@ -335,22 +325,19 @@ internal sealed class CascadeRunner
     //     if (dragged.nextType != ItemsTypes.NONE) yield return Wait.Seconds(NewSpecialPause);
     //     _board.lastDraggedItem = null;
     // }
-    private sealed class DestroyForcedRoutine(CascadeRunner owner) : IEnumerator
+    private sealed class DestroyForcedRoutine(CascadeRunner owner) : StepRoutine
     {
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public DestroyForcedRoutine Begin()
         {
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     owner.DestroyForcedNow();
@@ -361,7 +348,7 @@ internal sealed class CascadeRunner
 
                     if (dragged.nextType != ItemsTypes.NONE)
                     {
-                        _step = 1;
+                        step = 1;
                         Current = Wait.Seconds(NewSpecialPause);
                         return true;
                     }
@@ -375,13 +362,11 @@ internal sealed class CascadeRunner
                     return false;
             }
 
-            _step = 2;
+            step = 2;
             Current = null;
             owner._destroyForced.Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // Each pass moves every column down by one cell. A pass that moves nothing leaves the board as the remaining
@@ -432,29 +417,26 @@ internal sealed class CascadeRunner
     // _board.RunCoroutine(_board.RegenMatches(true));
     // yield return Wait.Seconds(AfterRefillPause);
     // yield return PollUntil(_allFallenDown);
-    private sealed class DropAndRefillRoutine(CascadeRunner owner) : IEnumerator
+    private sealed class DropAndRefillRoutine(CascadeRunner owner) : StepRoutine
     {
         private Run _run = null!;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public DropAndRefillRoutine Begin(Run run)
         {
             _run = run;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     if (!_run.nearEmptySquareDetected)
                     {
-                        _step = 1;
+                        step = 1;
                         Current = Wait.Seconds(BeforeFallPause);
                         return true;
                     }
@@ -463,21 +445,21 @@ internal sealed class CascadeRunner
                 case 1:
                     owner.CheckIngredient();
                     owner.StartFallingAll();
-                    _step = 2;
+                    step = 2;
                     Current = Wait.Seconds(RefillPause);
                     return true;
                 case 2:
                     owner._board.GenerateNewItems(true);
                     owner._board.RunCoroutine(owner._board.RegenMatches(true));
-                    _step = 3;
+                    step = 3;
                     Current = Wait.Seconds(AfterRefillPause);
                     return true;
                 case 3:
-                    _step = 4;
+                    step = 4;
                     Current = owner.PollUntil(owner._allFallenDown);
                     return true;
                 case 4:
-                    _step = 5;
+                    step = 5;
                     Current = null;
                     _run = null!;
                     owner._dropAndRefills.Push(this);
@@ -486,40 +468,35 @@ internal sealed class CascadeRunner
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator SlideAside(Run run) => (_slides.Count > 0 ? _slides.Pop() : new SlideAsideRoutine(this)).Begin(run);
 
     // run.nearEmptySquareDetected = StartSlides();
     // yield return PollUntil(_allFallenDown);
-    private sealed class SlideAsideRoutine(CascadeRunner owner) : IEnumerator
+    private sealed class SlideAsideRoutine(CascadeRunner owner) : StepRoutine
     {
         private Run _run = null!;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public SlideAsideRoutine Begin(Run run)
         {
             _run = run;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     _run.nearEmptySquareDetected = owner.StartSlides();
-                    _step = 1;
+                    step = 1;
                     Current = owner.PollUntil(owner._allFallenDown);
                     return true;
                 case 1:
-                    _step = 2;
+                    step = 2;
                     Current = null;
                     _run = null!;
                     owner._slides.Push(this);
@@ -528,8 +505,6 @@ internal sealed class CascadeRunner
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private bool IsResolved(Run run)
@@ -573,11 +548,9 @@ internal sealed class CascadeRunner
 
     private readonly Stack<Poll> _polls = new();
 
-    private sealed class Poll(CascadeRunner owner) : IEnumerator
+    private sealed class Poll(CascadeRunner owner) : StepRoutine
     {
         private Func<bool>? _condition;
-
-        public object? Current { get; private set; }
 
         public Poll Begin(Func<bool> condition)
         {
@@ -586,7 +559,7 @@ internal sealed class CascadeRunner
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_condition is null)
             {
@@ -604,8 +577,6 @@ internal sealed class CascadeRunner
             owner._polls.Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // Copies the finder's groups (which it reuses on its next call) into lists of our own, kept for the next cycle.

@@ -43,29 +43,26 @@ public partial class Item
     // special's blast and the special it was to become. The item's kind is read at each step, as the blasts of other
     // items may change it meanwhile. One whose routine was stopped midway is not taken back, since nothing says when
     // its routine lets go of it.
-    internal sealed class DestroyRoutine : IEnumerator
+    internal sealed class DestroyRoutine : StepRoutine
     {
         private Item _item = null!;
         private LevelManager _board = null!;
         private bool _showScore;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public DestroyRoutine Begin(Item item, bool showScore)
         {
             _item = item;
             _board = item.Board;
             _showScore = showScore;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             Item item = _item;
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     switch (item.currentType)
@@ -75,7 +72,7 @@ public partial class Item
                             break;
                         case ItemsTypes.PACKAGE:
                             item.PlayDestroyAnimation();
-                            _step = 1;
+                            step = 1;
                             Current = Wait.Seconds(0.1f);
                             return true;
                         case ItemsTypes.NONE:
@@ -100,14 +97,14 @@ public partial class Item
                 case 3:
                     if (!item.animationFinished)
                     {
-                        _step = 3;
+                        step = 3;
                         Current = Wait.FixedStep;
                         return true;
                     }
 
                     goto case 4;
                 case 4:
-                    _step = 5;
+                    step = 5;
                     Current = null;
                     item.Blast(_board);
                     LevelManager board = _board;
@@ -142,8 +139,6 @@ public partial class Item
 
             board.CheckCollectedTarget(item);
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // The last step of a destruction: the cell's layer, the item's own special and what it was to become, its node.
@@ -376,12 +371,11 @@ public partial class Item
         private SpriteRenderer? _look;
         private Vector2 _scale;
         private float _start;
-        private int _step;
 
         public DestroyAnimationRoutine Begin(Item item)
         {
             _item = item;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
@@ -390,24 +384,24 @@ public partial class Item
         {
             _item = null!;
             _look = null;
-            _step = 2;
+            step = 2;
             Current = null;
         }
 
         public override bool MoveNext()
         {
-            if (_step == 2)
+            if (step == 2)
             {
                 return false;
             }
 
             Node node = _item.node;
-            if (_step == 0)
+            if (step == 0)
             {
                 _look = node.GetComponent<SpriteRenderer>();
                 _scale = node.localScale;
                 _start = Time.time;
-                _step = 1;
+                step = 1;
             }
 
             if (Time.time - _start < DestroyAnimationSeconds)
@@ -423,7 +417,7 @@ public partial class Item
                 return true;
             }
 
-            _step = 2;
+            step = 2;
             Current = null;
             Item item = _item;
             _item = null!;

@@ -116,7 +116,7 @@ public partial class Item
     // }
     // AcceptSwap(a, b, s, n, aStart);
     // ResetDrag();
-    private sealed class SwitchRoutine : IEnumerator
+    private sealed class SwitchRoutine : StepRoutine
     {
         private Item _a = null!;
         private Item _b = null!;
@@ -126,22 +126,19 @@ public partial class Item
         private Vector3 _aStart;
         private Vector3 _bStart;
         private Vector3 _aTarget;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public SwitchRoutine Begin(Item a)
         {
             _a = a;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             Item a = _a;
-            switch (_step)
+            switch (step)
             {
                 case 0:
                 {
@@ -169,7 +166,7 @@ public partial class Item
                     _aStart = a.node.localPosition;
                     _bStart = b.node.localPosition;
                     _aTarget = new(board.SquarePosition(n.col, n.row), ItemDepth);
-                    _step = 1;
+                    step = 1;
                     Current = MoveBoth(a, b, _aStart, _aTarget, _bStart, _aStart);
                     return true;
                 }
@@ -180,7 +177,7 @@ public partial class Item
                         _n.item = _b;
                         _s.item = a;
                         BoardSounds.Play(BoardSounds.WrongMatch);
-                        _step = 2;
+                        step = 2;
                         Current = MoveBoth(a, _b, _aTarget, _aStart, _aStart, _bStart);
                         return true;
                     }
@@ -199,7 +196,7 @@ public partial class Item
 
         private bool End()
         {
-            _step = 3;
+            step = 3;
             Current = null;
             _a = null!;
             _b = null!;
@@ -210,8 +207,6 @@ public partial class Item
             (t_spareSwitches ??= new Stack<SwitchRoutine>()).Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void CountSwapMatches(Item a, Item b, Square s, Square n)
@@ -402,7 +397,7 @@ public partial class Item
     // if (!a.node.IsDestroyed) a.node.localPosition = aTo;
     // if (!b.node.IsDestroyed) b.node.localPosition = bTo;
     // if (aLook is not null) aLook.sortingOrder = ItemSortingOrder;
-    private sealed class MoveBothRoutine : IEnumerator
+    private sealed class MoveBothRoutine : StepRoutine
     {
         private Item _a = null!;
         private Item _b = null!;
@@ -412,9 +407,6 @@ public partial class Item
         private Vector3 _bTo;
         private SpriteRenderer? _aLook;
         private float _start;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public MoveBothRoutine Begin(Item a, Item b, Vector3 aFrom, Vector3 aTo, Vector3 bFrom, Vector3 bTo)
         {
@@ -424,16 +416,16 @@ public partial class Item
             _aTo = aTo;
             _bFrom = bFrom;
             _bTo = bTo;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             Item a = _a;
             Item b = _b;
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     _aLook = a.node.GetComponent<SpriteRenderer>();
@@ -443,7 +435,7 @@ public partial class Item
                     }
 
                     _start = Time.time;
-                    _step = 1;
+                    step = 1;
                     Current = Wait.FixedStep;
                     return true;
                 case 1:
@@ -484,7 +476,7 @@ public partial class Item
                 _aLook.sortingOrder = ItemSortingOrder;
             }
 
-            _step = 2;
+            step = 2;
             Current = null;
             _a = null!;
             _b = null!;
@@ -493,7 +485,5 @@ public partial class Item
             (t_spareMoves ??= new Stack<MoveBothRoutine>()).Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

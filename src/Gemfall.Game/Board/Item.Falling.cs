@@ -56,7 +56,6 @@ public partial class Item
         private Item _item = null!;
         private Square _target = null!;
         private bool _animate;
-        private int _step;
         private float _startTime;
         private Vector3 _startPos;
         private Vector3 _targetPos;
@@ -69,7 +68,7 @@ public partial class Item
             _item = item;
             _target = target;
             _animate = animate;
-            _step = 0;
+            step = 0;
             Current = null;
         }
 
@@ -77,14 +76,14 @@ public partial class Item
         {
             _item = null!;
             _target = null!;
-            _step = 3;
+            step = 3;
             Current = null;
         }
 
         public override bool MoveNext()
         {
             Item item = _item;
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     item.falling = true;
@@ -96,7 +95,7 @@ public partial class Item
                     _distance = Vector3.Distance(_startPos, _targetPos);
                     if (_distance > 0.5f && !item.Board.idleAnimations)
                     {
-                        _step = 1;
+                        step = 1;
                         Current = Wait.Seconds(FallSteps(_distance) * Clock.FixedStep);
                         return true;
                     }
@@ -104,7 +103,7 @@ public partial class Item
                     if (_distance > 0.5f)
                     {
                         _fraction = 0f;
-                        _step = 2;
+                        step = 2;
                         Current = Wait.FixedStep;
                         return true;
                     }
@@ -159,7 +158,6 @@ public partial class Item
         private Item _item = null!;
         private Square? _target;
         private bool _animate;
-        private int _step;
         private Vector3 _targetPos;
         private float _distance;
 
@@ -168,7 +166,7 @@ public partial class Item
             _item = item;
             _target = target;
             _animate = animate;
-            _step = 0;
+            step = 0;
             Current = null;
         }
 
@@ -176,13 +174,13 @@ public partial class Item
         {
             _item = null!;
             _target = null;
-            _step = 2;
+            step = 2;
             Current = null;
         }
 
         public override bool MoveNext()
         {
-            switch (_step++)
+            switch (step++)
             {
                 case 0:
                     _item.falling = true;

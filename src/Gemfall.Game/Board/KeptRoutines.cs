@@ -5,7 +5,7 @@ using Gemfall.Engine;
 namespace Gemfall.Game.Board;
 
 /// <summary>A routine object a board keeps for its items' next routines of the kind (falls, landings, destroy animations).</summary>
-internal abstract class KeptRoutine : IEnumerator
+internal abstract class KeptRoutine : StepRoutine
 {
     // Lent to a routine that has not given it back yet; Starting until the start has handed over its reference.
     internal bool Lent;
@@ -14,14 +14,24 @@ internal abstract class KeptRoutine : IEnumerator
     // The board's objects of the kind, each made one linked to the one made before it (no list to grow).
     internal KeptRoutine? MadeBefore;
 
+    /// <summary>Lets go of what the last life held.</summary>
+    internal abstract void Clear();
+}
+
+/// <summary>
+/// A routine written out as steps on an object kept for its next run, so a routine that runs every move makes no
+/// iterator each time: <see cref="step"/> is where the next <see cref="MoveNext"/> picks up. Each takes the same steps
+/// and waits in the same order as the routine with yields it stands for, which the comment over it gives.
+/// </summary>
+internal abstract class StepRoutine : IEnumerator
+{
+    protected int step;
+
     public object? Current { get; protected set; }
 
     public abstract bool MoveNext();
 
     public void Reset() => throw new NotSupportedException();
-
-    /// <summary>Lets go of what the last life held.</summary>
-    internal abstract void Clear();
 }
 
 /// <summary>

@@ -94,29 +94,26 @@ public partial class LevelManager
     private readonly Stack<RegenRoutine> _spareRegens = new();
 
     // RegenMatches as the board's kept routine object, step by step as its waits fall.
-    private sealed class RegenRoutine(LevelManager board) : IEnumerator
+    private sealed class RegenRoutine(LevelManager board) : StepRoutine
     {
         private bool _onlyFalling;
-        private int _step;
-
-        public object? Current { get; private set; }
 
         public RegenRoutine Begin(bool onlyFalling)
         {
             _onlyFalling = onlyFalling;
-            _step = 0;
+            step = 0;
             Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step)
+            switch (step)
             {
                 case 0:
                     if (board.gameStatus == GameState.RegenLevel)
                     {
-                        _step = 1;
+                        step = 1;
                         Current = Wait.Seconds(0.5f);
                         return true;
                     }
@@ -132,16 +129,16 @@ public partial class LevelManager
                         board.GenerateNewItems(false);
                     }
 
-                    _step = 2;
+                    step = 2;
                     Current = Wait.FixedStep;
                     return true;
                 case 2:
                     board.RecolourNewLines();
-                    _step = 3;
+                    step = 3;
                     Current = Wait.FixedStep;
                     return true;
                 case 3:
-                    _step = 4;
+                    step = 4;
                     Current = null;
                     board.SetPreBoosts();
                     if (!_onlyFalling)
@@ -161,8 +158,6 @@ public partial class LevelManager
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void RecolourNewLines()

@@ -386,24 +386,21 @@ public partial class LevelManager
         return hide;
     }
 
-    internal sealed class HideLaterRoutine(Node effect) : IEnumerator
+    internal sealed class HideLaterRoutine(Node effect) : StepRoutine
     {
-        private int _step;
 
         public bool InUse { get; private set; }
 
-        public object? Current { get; private set; }
-
         public void Begin()
         {
-            _step = 0;
+            step = 0;
             Current = null;
             InUse = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_step++)
+            switch (step++)
             {
                 case 0:
                     Current = Wait.Seconds(ExplosionSeconds);
@@ -427,8 +424,6 @@ public partial class LevelManager
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Hands an explosion effect back to the pool after a second: stopped, untinted, hidden.</summary>
