@@ -205,24 +205,8 @@ internal sealed class ItemPool
         // of them (the simulator's collector then walked thousands of dead boards).
         itemNode.recycler = null;
         itemNode.name = "item";
-        itemNode.tag = null;
-        itemNode.localPosition = default;
-        itemNode.localScale = Vector2.One;
-        itemNode.localRotation = 0f;
-        itemNode.sortingOrder = 0;
-        itemNode.size = default;
-        itemNode.pivot = new Vector2(0.5f, 0.5f);
-        itemNode.anchor = new Vector2(0.5f, 0.5f);
-        itemNode.stretch = false;
-        itemNode.stretchInset = default;
-        itemNode.SetActive(true);
-        look.sprite = null;
-        look.color = Color.white;
-        look.sortingOrder = 0;
-        look.flipX = false;
-        look.flipY = false;
-        look.drawSize = default;
-        look.enabled = true;
+        BoardShelf.ResetNode(itemNode);
+        BoardShelf.ResetLook(look);
         if (collider is not null)
         {
             collider.size = Vector2.One;
