@@ -283,36 +283,19 @@ public partial class Item
     // while (!appeared) yield return Wait.FixedStep;
     // if (nextType == ItemsTypes.NONE) yield break;
     // currentType = debugType = nextType; nextType = ItemsTypes.NONE; RefreshLook();
-    internal sealed class ChangeTypeRoutine : KeptRoutine
+    internal sealed class ChangeTypeRoutine : ItemRoutine
     {
-        private Item _item = null!;
-        private bool _begun;
 
         public ChangeTypeRoutine Begin(Item item)
         {
-            _item = item;
-            _begun = false;
-            Current = null;
+            BeginWith(item);
             return this;
         }
 
-        internal override void Clear()
+        protected override bool Step(Item item, bool first)
         {
-            _item = null!;
-            Current = null;
-        }
-
-        public override bool MoveNext()
-        {
-            Item item = _item;
-            if (item is null)
+            if (first)
             {
-                return false;
-            }
-
-            if (!_begun)
-            {
-                _begun = true;
                 switch (item.nextType)
                 {
                     case ItemsTypes.VERTICAL_STRIPPED or ItemsTypes.HORIZONTAL_STRIPPED:
@@ -444,10 +427,8 @@ public partial class Item
     //     if (idlePaused) continue;
     //     the scale one step along sign, turning at lower and upper;
     // }
-    internal sealed class IdleRoutine : KeptRoutine
+    internal sealed class IdleRoutine : ItemRoutine
     {
-        private Item _item = null!;
-        private bool _begun;
         private float _lower;
         private float _upper;
         private float _rate;
@@ -455,29 +436,14 @@ public partial class Item
 
         public IdleRoutine Begin(Item item)
         {
-            _item = item;
-            _begun = false;
-            Current = null;
+            BeginWith(item);
             return this;
         }
 
-        internal override void Clear()
+        protected override bool Step(Item item, bool first)
         {
-            _item = null!;
-            Current = null;
-        }
-
-        public override bool MoveNext()
-        {
-            Item item = _item;
-            if (item is null)
+            if (first)
             {
-                return false;
-            }
-
-            if (!_begun)
-            {
-                _begun = true;
                 _lower = item.xScale - 0.05f;
                 _upper = item.xScale;
                 _rate = BoardSounds.Cosmetic.Range(0.02f, 0.07f);
@@ -485,10 +451,10 @@ public partial class Item
             }
             else if (!item.idlePaused)
             {
-                float step = _rate * Clock.FixedStep * _sign;
+                float delta = _rate * Clock.FixedStep * _sign;
                 Node at = item.node;
                 var scale = at.localScale;
-                at.localScale = new Vector2(scale.X + step, scale.Y - step);
+                at.localScale = new Vector2(scale.X + delta, scale.Y - delta);
                 if ((_sign < 0 && at.localScale.X <= _lower) || (_sign > 0 && at.localScale.X >= _upper))
                 {
                     _sign = -_sign;

@@ -130,15 +130,52 @@ internal sealed class KeptRoutines<T> where T : KeptRoutine, new()
 }
 
 /// <summary>
+/// A kept routine object for a routine of one item: it names its item from <see cref="BeginWith"/> until it is given
+/// back, and a routine stopped midway or given back does nothing more.
+/// </summary>
+internal abstract class ItemRoutine : KeptRoutine
+{
+    private Item? _item;
+    private bool _begun;
+
+    protected void BeginWith(Item item)
+    {
+        _item = item;
+        _begun = false;
+        Current = null;
+    }
+
+    internal override void Clear()
+    {
+        _item = null;
+        Current = null;
+    }
+
+    public sealed override bool MoveNext()
+    {
+        Item? item = _item;
+        if (item is null)
+        {
+            return false;
+        }
+
+        bool first = !_begun;
+        _begun = true;
+        return Step(item, first);
+    }
+
+    /// <summary>One step of the routine for <paramref name="item"/>; <paramref name="first"/> on its first.</summary>
+    protected abstract bool Step(Item item, bool first);
+}
+
+/// <summary>
 /// A short change of an item's scale on a kept routine object: each frame for a set time from its first step, the
 /// item's own scale times <see cref="ScaleAt"/>, then its own scale again. One whose item is on its way out stops
 /// where it is, unless it plays to its end whatever becomes of the item.
 /// </summary>
-internal abstract class ItemScaleRoutine : KeptRoutine
+internal abstract class ItemScaleRoutine : ItemRoutine
 {
-    private Item _item = null!;
     private float _start;
-    private bool _begun;
 
     protected abstract float Seconds { get; }
 
@@ -151,30 +188,10 @@ internal abstract class ItemScaleRoutine : KeptRoutine
     /// <summary>The last step: the object goes back to its store.</summary>
     protected abstract void Ended(Item item);
 
-    protected void BeginWith(Item item)
+    protected sealed override bool Step(Item item, bool first)
     {
-        _item = item;
-        _begun = false;
-        Current = null;
-    }
-
-    internal override void Clear()
-    {
-        _item = null!;
-        Current = null;
-    }
-
-    public sealed override bool MoveNext()
-    {
-        Item item = _item;
-        if (item is null)
+        if (first)
         {
-            return false;
-        }
-
-        if (!_begun)
-        {
-            _begun = true;
             _start = Time.time;
         }
 
