@@ -24,7 +24,7 @@ public sealed class ScriptRunner
     private string _codeProblem = "";
 
     /// <summary>How long, in real time, a code command waits for the server to list the code.</summary>
-    public static readonly TimeSpan CodeTimeout = TimeSpan.FromSeconds(15);
+    public TimeSpan CodeTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptHost host)
     {

@@ -66,22 +66,29 @@ public class OutboxCodeTests
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();
         string page = Page(("+15559999999", "login-code", "999999"));
-        _ = Task.Run(async () =>
+        // Its own thread, not the pool's: with every test project running at once the pool can be slow to lend one.
+        var serving = new Thread(() =>
         {
-            while (listener.IsListening)
+            while (true)
             {
                 HttpListenerContext c;
-                try { c = await listener.GetContextAsync(); }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
+                try { c = listener.GetContext(); }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
                 byte[] body = Encoding.UTF8.GetBytes(Volatile.Read(ref page));
                 c.Response.ContentType = "text/html";
-                await c.Response.OutputStream.WriteAsync(body);
+                c.Response.ContentLength64 = body.Length;
+                c.Response.OutputStream.Write(body);
                 c.Response.Close();
             }
-        });
+        }) { IsBackground = true, Name = "outbox page" };
+        serving.Start();
 
         using var tw = new TestWorld();
-        var runner = new ScriptRunner(ReplayScript.Parse("code +15551234567\nquit"), new Host(tw.World, $"http://127.0.0.1:{port}"));
+        var runner = new ScriptRunner(ReplayScript.Parse("code +15551234567\nquit"), new Host(tw.World, $"http://127.0.0.1:{port}"))
+        {
+            // The command's own limit is what bounds this test; a loaded machine is given a minute, not fifteen seconds.
+            CodeTimeout = TimeSpan.FromSeconds(60),
+        };
         var typed = new StringBuilder();
         void Frames(int n)
         {
@@ -99,9 +106,8 @@ public class OutboxCodeTests
         Assert.False(runner.Finished);
 
         Volatile.Write(ref page, Page(("+15551234567", "login-code", "482913"), ("+15559999999", "login-code", "999999")));
-        // The page is read on the thread pool, a fifth of a second apart: allow a loaded machine its time.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!runner.Finished && clock.Elapsed < TimeSpan.FromSeconds(12)) Frames(1);
+        // The page is read a fifth of a second apart until the command's own limit, which throws.
+        while (!runner.Finished) Frames(1);
         Frames(1);
         Assert.Equal("482913", typed.ToString());
     }
