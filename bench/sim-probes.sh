@@ -4,7 +4,8 @@
 #   bench/sim-probes.sh speed [LEVEL] [GAMES] [RUNS]   moves a second and KiB a move on one thread (median of RUNS)
 #   bench/sim-probes.sh alloc [LEVEL] [GAMES]          where the bytes go: game set-up against play, and by type
 #   bench/sim-probes.sh jobs [LEVEL] [GAMES] [RUNS]    moves a second with 1 and with 8 threads in one process, warm,
-#                                                      side by side, and the ratio (the simulator's GC settings)
+#                                                      side by side, and the ratio (the simulator's GC settings), with
+#                                                      where the 8 lose; SIM_JOBS_THREADS=1 adds each thread's figures
 #   bench/sim-probes.sh tool-jobs [LEVEL] [GAMES] [RUNS] the same through the simulator's own command (--jobs 1 and 8),
 #                                                      which counts its JIT warm-up in
 #   bench/sim-probes.sh results DIR                    the results that must not move (both bots, every level),

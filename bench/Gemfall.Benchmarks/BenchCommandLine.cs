@@ -20,9 +20,11 @@ public static class BenchCommandLine
           sim [--level N] [--games K] [--seed S] [--bot greedy|random] [--runs R]
                                       simulator games on one thread: moves per second, bytes per move, checksum
                                       (defaults 1 20 1 greedy 3; also as words in that order: sim 1 20 1 greedy 3)
-          sim-jobs [same as sim]      one thread, then 8 at once (each its own games), run after run: moves
-                                      per second of both and the ratio (run with DOTNET_gcServer=1, as the
-                                      simulator's own program runs)
+          sim-jobs [same as sim]      one thread, then 8 at once taking 8 times the games from one pool, run
+                                      after run: moves per second of both and the ratio, and where the 8 lose
+                                      (processor time a move, waits for a core, the finishing tail, the
+                                      collections; SIM_JOBS_THREADS=1 adds each thread's figures; run with
+                                      DOTNET_gcServer=1, as the simulator's own program runs)
           sim-alloc [same as sim]     where the simulator's bytes go: game set-up against play, and the types
                                       the runtime's allocation samples name, per move
           --help                      show this text

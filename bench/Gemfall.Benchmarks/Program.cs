@@ -89,8 +89,8 @@ if (args.Length > 0 && args[0] == "sim")
     return 0;
 }
 
-// "sim-jobs [level] [games] [seed] [greedy|random] [runs]" runs one thread and then 8 threads at once (each its own
-// games, as the simulator's jobs), run after run, and gives the moves per second of both and their ratio.
+// "sim-jobs [level] [games] [seed] [greedy|random] [runs]" runs one thread and then 8 threads at once (taking games
+// from one pool, as the simulator's jobs), run after run, and gives the moves per second of both and their ratio.
 if (args.Length > 0 && args[0] == "sim-jobs")
 {
     if (BenchCommandLine.Sim(args[1..], out string? problem) is not { } sim) return BadUsage("sim-jobs", problem);
@@ -99,18 +99,35 @@ if (args.Length > 0 && args[0] == "sim-jobs")
     SimProbe.PlayOnThreads(Jobs, sim.Level, sim.Games / 2 + 1, sim.Seed + 1000, sim.Bot); // warm-up on every thread
     var one = new List<double>();
     var many = new List<double>();
+    var cpuRatios = new List<double>();
     for (int r = 0; r < sim.Runs; r++)
     {
-        double a = SimProbe.PlayOnThreads(1, sim.Level, sim.Games, sim.Seed, sim.Bot);
-        double b = SimProbe.PlayOnThreads(Jobs, sim.Level, sim.Games, sim.Seed, sim.Bot);
-        one.Add(a);
-        many.Add(b);
-        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: 1 job {a:0} moves/s, {Jobs} jobs {b:0} moves/s, {b / a:0.00}x"));
+        var a = SimProbe.PlayOnThreads(1, sim.Level, sim.Games, sim.Seed, sim.Bot);
+        var b = SimProbe.PlayOnThreads(Jobs, sim.Level, sim.Games, sim.Seed, sim.Bot);
+        one.Add(a.MovesPerSecond);
+        many.Add(b.MovesPerSecond);
+        cpuRatios.Add(b.CpuMicrosecondsPerMove / a.CpuMicrosecondsPerMove);
+        Console.WriteLine(FormattableString.Invariant($"run {r + 1}: 1 job {a.MovesPerSecond:0} moves/s, {Jobs} jobs {b.MovesPerSecond:0} moves/s, {b.MovesPerSecond / a.MovesPerSecond:0.00}x"));
+        // Where the 8 jobs lose against 8 times one: more processor time per move (the threads slow each other),
+        // time ready but without a core, a tail where some threads have finished, or the collections' pauses.
+        foreach ((string name, var f) in new[] { ("1 job", a), ($"{Jobs} jobs", b) })
+        {
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {name}: {f.CpuMicrosecondsPerMove:0.0} us of processor a move, {f.Seconds:0.000} s, per thread {f.MeanWaitSeconds:0.000} s waiting for a core, finish spread {f.FinishSpread:0.000} s, {f.Collections} collections ({f.Gen2Collections} gen 2), paused {f.PauseSeconds:0.000} s"));
+            if (Environment.GetEnvironmentVariable("SIM_JOBS_THREADS") == "1")
+            {
+                foreach (var t in f.Threads)
+                {
+                    Console.WriteLine(FormattableString.Invariant($"    {t.Moves} moves, {t.CpuSeconds:0.000} s on a core ({t.CpuSeconds / t.Moves * 1e6:0.0} us a move), {t.WaitSeconds:0.000} s waiting, done at {t.FinishedAt:0.000} s"));
+                }
+            }
+        }
     }
 
     one.Sort();
     many.Sort();
-    Console.WriteLine(FormattableString.Invariant($"median: 1 job {one[sim.Runs / 2]:0} moves/s, {Jobs} jobs {many[sim.Runs / 2]:0} moves/s, {many[sim.Runs / 2] / one[sim.Runs / 2]:0.00}x"));
+    cpuRatios.Sort();
+    Console.WriteLine(FormattableString.Invariant($"median: 1 job {one[sim.Runs / 2]:0} moves/s, {Jobs} jobs {many[sim.Runs / 2]:0} moves/s, {many[sim.Runs / 2] / one[sim.Runs / 2]:0.00}x; processor time a move {cpuRatios[sim.Runs / 2]:0.00}x that of 1 job"));
     return 0;
 }
 

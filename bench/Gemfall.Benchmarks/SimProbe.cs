@@ -25,34 +25,92 @@ public static class SimProbe
         public double PlayBytesPerMove => (double)(Bytes - SetupBytes) / Moves;
     }
 
-    /// <summary>
-    /// Moves per second of <paramref name="jobs"/> threads at once, each playing <paramref name="games"/> games of its
-    /// own (seeds apart, so the threads do not play the same games), as the simulator's jobs do.
-    /// </summary>
-    public static double PlayOnThreads(int jobs, int level, int games, int seed, SimBot bot)
+    /// <summary>What one thread of <see cref="PlayOnThreads"/> did: its moves, its time on a core, its time ready to
+    /// run but waiting for one, and when it finished after the start (all seconds).</summary>
+    public readonly record struct ThreadFigures(long Moves, double CpuSeconds, double WaitSeconds, double FinishedAt);
+
+    /// <summary>The figures of a run of several threads; the collections' counts and pauses are the whole process's.</summary>
+    public sealed record ThreadedFigures(ThreadFigures[] Threads, double Seconds, int Collections, int Gen2Collections, double PauseSeconds)
     {
-        long moves = 0;
+        public long Moves => Threads.Sum(t => t.Moves);
+
+        public double MovesPerSecond => Moves / Seconds;
+
+        /// <summary>Microseconds of processor time per move, over every thread.</summary>
+        public double CpuMicrosecondsPerMove => Threads.Sum(t => t.CpuSeconds) / Moves * 1e6;
+
+        /// <summary>Mean seconds a thread was ready but waited for a core (the machine's other load, or too few cores).</summary>
+        public double MeanWaitSeconds => Threads.Average(t => t.WaitSeconds);
+
+        /// <summary>Seconds between the first and the last thread finishing: the tail where fewer threads run.</summary>
+        public double FinishSpread => Threads.Max(t => t.FinishedAt) - Threads.Min(t => t.FinishedAt);
+    }
+
+    /// <summary>
+    /// Moves per second of <paramref name="jobs"/> threads at once playing <paramref name="jobs"/> times
+    /// <paramref name="games"/> games between them, each thread taking the next game not yet taken, as the simulator's
+    /// jobs do. Cores of this kind of machine run at different speeds under the other load: with a fixed share of games
+    /// each, the fast threads finished up to a third of the run before the slowest and the cores stood idle.
+    /// </summary>
+    public static ThreadedFigures PlayOnThreads(int jobs, int level, int games, int seed, SimBot bot)
+    {
+        ArtWarmUp.Run(1);
+        var figures = new ThreadFigures[jobs];
         using var start = new Barrier(jobs + 1);
         var threads = new Thread[jobs];
+        var watch = new Stopwatch();
+        int total = jobs * games;
+        int next = -1;
         for (int j = 0; j < jobs; j++)
         {
-            int own = seed + j * 7919;
+            int index = j;
             threads[j] = new Thread(() =>
             {
+                var game = new SimGame(level, bot);
                 start.SignalAndWait();
-                Interlocked.Add(ref moves, Play(level, games, own, bot).Moves);
+                var (cpu, wait) = ThreadSchedule();
+                long moves = 0;
+                for (int g = Interlocked.Increment(ref next); g < total; g = Interlocked.Increment(ref next))
+                {
+                    moves += game.Play(SimRunner.GameSeed(seed, level, g), SimRunner.BotSeed(seed, level, g)).Moves;
+                }
+
+                double finished = watch.Elapsed.TotalSeconds;
+                var (cpuAfter, waitAfter) = ThreadSchedule();
+                figures[index] = new ThreadFigures(moves, cpuAfter - cpu, waitAfter - wait, finished);
             }, 16 * 1024 * 1024) { IsBackground = true };
             threads[j].Start();
         }
 
+        int collections = GC.CollectionCount(0);
+        int gen2 = GC.CollectionCount(2);
+        TimeSpan paused = GC.GetTotalPauseDuration();
+        watch.Start();
         start.SignalAndWait();
-        var watch = Stopwatch.StartNew();
         foreach (Thread t in threads)
         {
             t.Join();
         }
 
-        return moves / watch.Elapsed.TotalSeconds;
+        watch.Stop();
+        return new ThreadedFigures(figures, watch.Elapsed.TotalSeconds, GC.CollectionCount(0) - collections, GC.CollectionCount(2) - gen2,
+            (GC.GetTotalPauseDuration() - paused).TotalSeconds);
+    }
+
+    // The calling thread's time on a core and its time ready but waiting for one, in seconds (Linux's schedstat, in
+    // nanoseconds); zeros where it cannot be read.
+    private static (double Cpu, double Wait) ThreadSchedule()
+    {
+        try
+        {
+            string[] fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            return (long.Parse(fields[0], System.Globalization.CultureInfo.InvariantCulture) / 1e9,
+                long.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture) / 1e9);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return (0, 0);
+        }
     }
 
     // The processor time of the calling thread alone (Linux: /proc/thread-self/stat, in ticks of 10 ms), so time the
