@@ -772,18 +772,19 @@ internal sealed class CascadeRunner
 
         // The items of the board's field on their way out, from the board's note of them rather than a walk of every
         // node of the field; one gone for good leaves the note.
-        List<Item> destroying = _board.DestroyingItems;
+        List<ItemRef> destroying = _board.DestroyingItems;
         int kept = 0;
         bool finished = true;
         for (int i = 0; i < destroying.Count; i++)
         {
-            Item item = destroying[i];
-            if (item.IsDestroyed)
+            ItemRef noted = destroying[i];
+            if (noted.IsGone)
             {
                 continue;
             }
 
-            destroying[kept++] = item;
+            Item item = noted.Item;
+            destroying[kept++] = noted;
             if (finished && item is { destroying: true, animationFinished: false } && ReferenceEquals(item.node.parent, field))
             {
                 finished = false;

@@ -141,7 +141,7 @@ public partial class LevelManager
         {
             renderer = Loans.Flash(field, StripeFlashSeconds);
         }
-        else if (reuseItemNodes)
+        else if (ReusesBoardParts)
         {
             renderer = BoardShelf.Of(world).LendFlash(field, StripeFlashSeconds);
         }
