@@ -18,7 +18,10 @@ public partial class LevelManager
     /// Up to <paramref name="count"/> distinct plain items that are not on their way out and not about to change,
     /// drawn at random, in the order drawn.
     /// </summary>
-    public List<Item> GetRandomItems(int count)
+    public List<Item> GetRandomItems(int count) => GetRandomItems(count, null);
+
+    // The same draw into a list of the caller's (emptied first), or a new one.
+    internal List<Item> GetRandomItems(int count, List<Item>? into)
     {
         // The board's items and the candidates among them on lent lists; only the drawn ones on a list of their own.
         List<Item> all = Grid.LendItems();
@@ -34,7 +37,8 @@ public partial class LevelManager
         Grid.GiveBackItems(all);
 
         int n = Math.Min(count, candidates.Count);
-        var result = new List<Item>(Math.Max(0, n));
+        List<Item> result = into ?? new List<Item>(Math.Max(0, n));
+        result.Clear();
         GameRandom random = GameRandom.Current;
         while (result.Count < n)
         {
