@@ -18,7 +18,7 @@ public sealed record AppOptions
     /// Whether the level's boards bring destroyed items back as the refill's new items instead of making a node,
     /// picture, collider and item for each (on by default; off only to compare a run against one that reuses).
     /// </summary>
-    public bool ReuseItems { get; init; }
+    public bool ReuseItems { get; init; } = true;
 
     /// <summary>The menus' pictures, if the host started painting them early; otherwise they are painted at install.</summary>
     public MenuArt? Art { get; init; }

@@ -7,10 +7,10 @@ public partial class LevelManager
 {
     /// <summary>
     /// With <see cref="reuseItemNodes"/>, whether a destroyed item itself is put away with its node and brought back
-    /// as the next new item instead of a new one being made: the headless simulator turns it on. Whatever the board
-    /// holds on to past an item's end then sees it gone (or keeps it from being reused); code of its own that keeps a
-    /// raw reference to an item past its end would reach the new item through it, so it stays off for boards that
-    /// are shown and played by hand.
+    /// as the next new item instead of a new one being made: the headless simulator and the window's level screen
+    /// turn it on. Whatever holds on to an item past its end (the board, and on a shown board its input, effects and
+    /// lesson) holds the life it met (<see cref="ItemRef"/>) and then sees it gone, or keeps it from being reused;
+    /// code that kept a raw reference to an item past its end would reach the new item through it.
     /// </summary>
     public bool reuseItems;
 

@@ -122,10 +122,11 @@ public partial class LevelManager : Behaviour
     public bool idleAnimations = true;
 
     /// <summary>
-    /// Whether the node of a destroyed item (or cell) is put away for the next new item (or cell, of this board or
-    /// the next board of the world) instead of being destroyed: the headless simulator turns it on, so a refill
-    /// makes no node, picture or collider and a new level no cell nodes. Off, an item's node is destroyed with it,
-    /// as code that holds on to an item's node expects.
+    /// Whether the node of a destroyed item (or cell, with <see cref="reuseBoardParts"/>) is put away for the next new
+    /// item (or cell, of this board or the next board of the world) instead of being destroyed: the headless
+    /// simulator turns it on, so a refill makes no node, picture or collider and a new level no cell nodes, and the
+    /// window's level screen for its items. Off, an item's node is destroyed with it, as code that holds on to an
+    /// item's node expects.
     /// </summary>
     public bool reuseItemNodes;
 
