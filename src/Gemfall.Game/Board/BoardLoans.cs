@@ -100,7 +100,7 @@ internal sealed class BoardLoans : Behaviour
         KeptRoutines<Item.ChangeTypeRoutine>.OfThread.MakeAhead(SpecialsMadeAhead);
         KeptRoutines<AI.SwellRoutine>.OfThread.MakeAhead(3);
         board.DestroyingItems.EnsureCapacity(2 * cells);
-        board.MakePreWinAhead(cells);
+        board.MakePlayAhead(cells);
         if (board.reuseItemNodes)
         {
             // Every item of a full board put away at once, the going ones' nodes before the coming ones take them.

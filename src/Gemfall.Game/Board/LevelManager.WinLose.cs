@@ -209,9 +209,13 @@ public partial class LevelManager
     private List<Item>? _preWinPicked;
     private List<ItemRef>? _preWinPicks;
 
-    /// <summary>The end-of-level bonus's lists and set, made before play with room for a board of <paramref name="cells"/>.</summary>
-    internal void MakePreWinAhead(int cells)
+    /// <summary>
+    /// The cascade's runner and lists and the end-of-level bonus's, made before play with room for a board of
+    /// <paramref name="cells"/>, so the first cascade of a shown level (perhaps the bonus's) makes none of them.
+    /// </summary>
+    internal void MakePlayAhead(int cells)
     {
+        Cascade.MakeAhead(cells);
         _preWinTried ??= new HashSet<ItemRef>(cells);
         _preWinPicked ??= new List<Item>(cells);
         _preWinPicks ??= new List<ItemRef>(cells);
