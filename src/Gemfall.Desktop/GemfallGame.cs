@@ -134,6 +134,7 @@ public sealed class GemfallGame : Microsoft.Xna.Framework.Game, IScriptHost
         {
             Level = _options.Level, DataDirectory = _options.DataDirectory, Art = _art,
             ServerUrl = _options.ServerUrl, EmbeddedServer = _options.ServerUrl == null ? _server.StartAsync : null,
+            ReuseItems = !_options.NoItemReuse,
         });
         Mark("first scene built");
         if (_script != null) _runner = new ScriptRunner(_script, this);

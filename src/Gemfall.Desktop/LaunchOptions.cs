@@ -41,6 +41,8 @@ public sealed record LaunchOptions
     public bool Version { get; init; }
     /// <summary>Hidden: the host throws a few frames in, to check the crash report end to end.</summary>
     public bool DebugCrash { get; init; }
+    /// <summary>Hidden: the level's boards make every refilled item anew, to compare a run with the reusing one.</summary>
+    public bool NoItemReuse { get; init; }
     public Platform.AdsMode Ads { get; init; } = Platform.AdsMode.On;
     public Gemfall.Server.HouseAdMode HouseAds { get; init; } = Gemfall.Server.HouseAdMode.Rotate;
 
@@ -55,6 +57,7 @@ public sealed record LaunchOptions
         var gallery = Cli.Flag("--gallery");
         var version = Cli.Flag("--version");
         var debugCrash = Cli.Flag("--debug-crash");
+        var noItemReuse = Cli.Flag("--no-item-reuse");
         var measure = Cli.Flag("--measure");
         var frames = Cli.Option("--frames", text => PositiveInt("--frames", text));
         var level = Cli.Option("--level", text => PositiveInt("--level", text));
@@ -86,7 +89,7 @@ public sealed record LaunchOptions
             _ => throw new FormatException($"--house-ads is rotate, png, gif, mediation or ironsource, not '{text}'."),
         });
 
-        var command = Cli.Command(help, gallery, version, debugCrash, measure, frames, level, seed, screenshot, script, server, dataDir, ads, houseAds);
+        var command = Cli.Command(help, gallery, version, debugCrash, noItemReuse, measure, frames, level, seed, screenshot, script, server, dataDir, ads, houseAds);
         if (!Cli.TryParse(command, args, token => $"Unknown option '{token}'.", out var parsed, out error)) return false;
 
         bool Given(Option option) => parsed.GetResult(option) is not null;
@@ -96,6 +99,7 @@ public sealed record LaunchOptions
             Gallery = parsed.GetValue(gallery),
             Version = parsed.GetValue(version),
             DebugCrash = parsed.GetValue(debugCrash),
+            NoItemReuse = parsed.GetValue(noItemReuse),
             Measure = parsed.GetValue(measure),
             Frames = Given(frames) ? parsed.GetValue(frames) : null,
             Level = Given(level) ? parsed.GetValue(level) : null,

@@ -100,6 +100,7 @@ public sealed class World : IDisposable
         // nesting: renting several at once readies the pools' stores, which they would otherwise make in play.
         WarmSnapshots<Node>();
         WarmSnapshots<Behaviour>();
+        NodeLifecycle.ReadyRetirement();
     }
 
     private static void WarmSnapshots<T>()

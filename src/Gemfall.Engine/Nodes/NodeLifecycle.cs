@@ -307,6 +307,9 @@ internal static class NodeLifecycle
         public static readonly Departed Instance = new() { IsDestroyed = true };
     }
 
+    // The stand-in is made the first time a behaviour retires; a world that reserves room for its play has it made.
+    internal static void ReadyRetirement() => _ = Departed.Instance;
+
     // A retiring behaviour leaves every list of the world at once, so that when it is brought back it is in each
     // once, at the place a new behaviour takes. The lists walked each frame and the start queue hold few behaviours;
     // the list of all of them is left by index.

@@ -49,6 +49,7 @@ public sealed class RoutineScheduler
         int total = _routines.Count + more;
         _routines.EnsureCapacity(total);
         _eachFrame.EnsureCapacity(total);
+        _fixedSteps.EnsureCapacity(total);
         _visit.EnsureCapacity(total);
         _due.EnsureCapacity(total);
         _timed.EnsureCapacity(total);

@@ -14,6 +14,12 @@ public sealed record AppOptions
     /// <summary>The player's data folder (the host's store lives there); the level-debugging file is kept in it too.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>
+    /// Whether the level's boards bring destroyed items back as the refill's new items instead of making a node,
+    /// picture, collider and item for each (on by default; off only to compare a run against one that reuses).
+    /// </summary>
+    public bool ReuseItems { get; init; } = true;
+
     /// <summary>The menus' pictures, if the host started painting them early; otherwise they are painted at install.</summary>
     public MenuArt? Art { get; init; }
 

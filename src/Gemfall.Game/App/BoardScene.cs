@@ -20,7 +20,8 @@ public static class BoardScene
     /// level and the line).
     /// </summary>
     /// <param name="skipIntro">Put the board in place at once instead of sliding it in (for a still of the level).</param>
-    public static LevelManager Create(World world, int level, bool skipIntro = false)
+    /// <param name="reuseItems">Bring destroyed items back as the refill's new items (the board's parts are not reused).</param>
+    public static LevelManager Create(World world, int level, bool skipIntro = false, bool reuseItems = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
@@ -34,6 +35,7 @@ public static class BoardScene
 
         var root = new Node(world, "LevelManager");
         var board = root.AddComponent<LevelManager>();
+        ReuseItemsAlone(board, reuseItems);
         BoardKeyboard.AddTo(root);
         Presentation.Tutorial.TutorialOverlay.AddTo(root);
         Presentation.Effects.GemGlint.AddTo(board);
@@ -54,5 +56,17 @@ public static class BoardScene
         }
 
         return board;
+    }
+
+    /// <summary>
+    /// Lets a shown board bring its destroyed items back as new ones (their nodes, pictures and colliders with them)
+    /// while it builds its cells and the rest of itself anew, as a board played level by level does.
+    /// </summary>
+    public static void ReuseItemsAlone(LevelManager board, bool reuse)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        board.reuseItemNodes = reuse;
+        board.reuseItems = reuse;
+        board.reuseBoardParts = false;
     }
 }

@@ -21,7 +21,7 @@ internal static class GameScenePlaceholder
         {
             // A level opened by number is for looking at it: the board is shown in place, without the slide-in.
             // A level that cannot be read builds nothing of a board; the player gets a short word and the map.
-            var board = BoardScene.Create(world, asked, skipIntro: true);
+            var board = BoardScene.Create(world, asked, skipIntro: true, reuseItems: app.Options.ReuseItems);
             if (app.Options.DataDirectory is { } data) board.levelStateFolder = data;
             if (board.levelLoaded)
             {

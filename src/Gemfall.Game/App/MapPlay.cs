@@ -23,6 +23,7 @@ internal static class MapPlay
 
         var board = new Node(world, "LevelManager").AddComponent<LevelManager>();
         board.LevelsMap = map.node;
+        BoardScene.ReuseItemsAlone(board, options.ReuseItems);
         if (options.DataDirectory is { } data) board.levelStateFolder = data;
         MenuScreens.Build(world, Presentation.Hud.LevelScreen.Build(world, board, mapPlay: true));
         board.node.AddComponent<MapBackKey>();

@@ -64,6 +64,12 @@ public sealed class AI : Behaviour
     // The hint's items as the search found them: one of them gone (or back as another item) calls the hint off.
     private readonly ItemRef?[] _tipItems = new ItemRef?[3];
 
+    // The found move's items in the lives they had when its hint was scheduled, for a look that shows the move later
+    // (the first level's lesson): by then a board that reuses its items may have brought one back as another.
+    private ItemRef _scheduledMover;
+    private readonly ItemRef[] _scheduledItems = new ItemRef[8];
+    private int _scheduledCount;
+
     // The sizes as the search saw them when it started.
     private int _rows;
     private int _cols;
@@ -448,6 +454,13 @@ public sealed class AI : Behaviour
     {
         ArgumentNullException.ThrowIfNull(list);
         gotTip = true;
+        _scheduledMover = tipItem?.Ref ?? default;
+        _scheduledCount = Math.Min(nextMoveItems.Count, _scheduledItems.Length);
+        for (int i = 0; i < _scheduledCount; i++)
+        {
+            _scheduledItems[i] = nextMoveItems[i].Ref;
+        }
+
         corCount += 1;
         LevelManager? board = Board;
         if (corCount >= 2 || board is null || (board.dragBlocked && !allowShowTip) || list.Count < 3)
@@ -535,6 +548,33 @@ public sealed class AI : Behaviour
             owner._spareTips.Push(this);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Whether <see cref="tipItem"/> and <see cref="nextMoveItems"/> are still, item for item, in the lives they had
+    /// when the hint was scheduled: none of them put away and brought back as another item since.
+    /// </summary>
+    internal bool FoundMoveStands()
+    {
+        if (tipItem is { } mover && ReferenceEquals(mover, _scheduledMover.Item) && _scheduledMover.Held is null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < nextMoveItems.Count; i++)
+        {
+            if (i < _scheduledCount && ReferenceEquals(nextMoveItems[i], _scheduledItems[i].Item) && _scheduledItems[i].Held is null)
+            {
+                return false;
+            }
+
+            if (i >= _scheduledCount && nextMoveItems[i].IsRetired)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private bool TipItemsExist()

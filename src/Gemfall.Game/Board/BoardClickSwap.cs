@@ -19,17 +19,18 @@ public sealed class BoardClickSwap : Behaviour
     public const int MarkerSortingOrder = 5;
 
     private LevelManager? _board;
-    private Item? _selected;
+    // Held in the life they were picked or pressed in: an item put away and back as another is neither.
+    private ItemRef _selected;
     private Node? _marker;
     private SpriteRenderer? _ring;
 
     // The press that may become a click: the item under it and where it was, in board units.
     private bool _pressed;
-    private Item? _pressedItem;
+    private ItemRef _pressedItem;
     private Vector3 _pressedAt;
 
     /// <summary>The item selected by a click or picked by the keyboard, if any.</summary>
-    public Item? Selected => _selected;
+    public Item? Selected => _selected.Held;
 
     /// <summary>The node of the selection ring (inactive while nothing is selected); none before the first selection.</summary>
     public Node? Marker => _marker is { IsDestroyed: false } ? _marker : null;
@@ -40,7 +41,7 @@ public sealed class BoardClickSwap : Behaviour
     protected override void Update()
     {
         LevelManager board = Board;
-        if (_selected is not null && !StillSelectable(_selected))
+        if (_selected.Held is { } selected && !StillSelectable(selected))
         {
             ClearSelection();
         }
@@ -50,7 +51,7 @@ public sealed class BoardClickSwap : Behaviour
         {
             // Like a drag, a click does not ask whether the press was also meant for UI over the board.
             _pressed = board.AcceptsMoves && !world.UiEvents.PressConsumed;
-            _pressedItem = _pressed ? board.ItemUnderPointer() : null;
+            _pressedItem = _pressed && board.ItemUnderPointer() is { } pressedItem ? pressedItem.Ref : default;
             _pressedAt = board.PointerBoardPosition();
         }
 
@@ -61,13 +62,13 @@ public sealed class BoardClickSwap : Behaviour
             if (board.AcceptsMoves && Vector3.Distance(board.PointerBoardPosition(), _pressedAt) <= Item.DragThreshold)
             {
                 Item? item = board.ItemUnderPointer();
-                Click(ReferenceEquals(item, _pressedItem) ? item : null);
+                Click(item is not null && ReferenceEquals(item, _pressedItem.Held) ? item : null);
             }
 
-            _pressedItem = null;
+            _pressedItem = default;
         }
 
-        if (_selected is not null && _ring is not null)
+        if (_selected.Held is not null && _ring is not null)
         {
             // A slow breath, so the ring reads as "waiting for the second click".
             float breath = 1f + 0.05f * MathF.Sin(Time.unscaledTime * 5f);
@@ -86,13 +87,13 @@ public sealed class BoardClickSwap : Behaviour
             return;
         }
 
-        if (item is null || !CanSelect(item) || ReferenceEquals(item, _selected))
+        if (item is null || !CanSelect(item) || ReferenceEquals(item, _selected.Held))
         {
             ClearSelection();
             return;
         }
 
-        if (_selected is { square: { } from } && item.square is { } to && AreNeighbours(from, to))
+        if (_selected.Held is { square: { } from } && item.square is { } to && AreNeighbours(from, to))
         {
             SwapSelectedWith(to.col - from.col, to.row - from.row);
             return;
@@ -109,7 +110,7 @@ public sealed class BoardClickSwap : Behaviour
             return false;
         }
 
-        _selected = item;
+        _selected = item.Ref;
         ShowMarker(item);
         return true;
     }
@@ -117,8 +118,8 @@ public sealed class BoardClickSwap : Behaviour
     /// <summary>Lets the selected item go; true when one was selected.</summary>
     public bool ClearSelection()
     {
-        bool had = _selected is not null;
-        _selected = null;
+        bool had = _selected.Held is not null;
+        _selected = default;
         if (_marker is { IsDestroyed: false })
         {
             _marker.SetActive(false);
@@ -135,7 +136,7 @@ public sealed class BoardClickSwap : Behaviour
     public bool SwapSelectedWith(int dCol, int dRow)
     {
         LevelManager board = Board;
-        if (_selected is not { } item || !board.AcceptsMoves || Math.Abs(dCol) + Math.Abs(dRow) != 1)
+        if (_selected.Held is not { } item || !board.AcceptsMoves || Math.Abs(dCol) + Math.Abs(dRow) != 1)
         {
             return false;
         }

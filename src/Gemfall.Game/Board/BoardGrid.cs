@@ -21,7 +21,7 @@ internal sealed class BoardGrid
     /// </summary>
     public Square?[] Cells
     {
-        get => _cells ??= _board.reuseItemNodes ? _board.Pools.TakeCells() : new Square?[9 * 9];
+        get => _cells ??= _board.ReusesBoardParts ? _board.Pools.TakeCells() : new Square?[9 * 9];
         set => _cells = value;
     }
 

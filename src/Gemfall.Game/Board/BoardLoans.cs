@@ -100,6 +100,13 @@ internal sealed class BoardLoans : Behaviour
         KeptRoutines<Item.ChangeTypeRoutine>.OfThread.MakeAhead(SpecialsMadeAhead);
         KeptRoutines<AI.SwellRoutine>.OfThread.MakeAhead(3);
         board.DestroyingItems.EnsureCapacity(2 * cells);
+        board.MakePlayAhead(cells);
+        if (board.reuseItemNodes)
+        {
+            // Every item of a full board put away at once, the going ones' nodes before the coming ones take them.
+            board.ItemPool.MakeRoom(2 * cells);
+        }
+
         // Lines and blocks lent to blasts, one for each blast a chain of stripes and packages sets off inside another.
         BoardGrid grid = board.Grid;
         for (int i = 0; i < NestedBlastsMadeAhead; i++)

@@ -58,6 +58,47 @@ internal sealed class CascadeRunner
         _allFallenDown = IsAllItemsFallDown;
     }
 
+    /// <summary>Cascades a shown board's routines are made for before play: the end-of-level bonus runs a few at once.</summary>
+    public const int CascadesMadeAhead = 4;
+
+    /// <summary>Lines of one cycle the kept lists are made for before play.</summary>
+    public const int LinesMadeAhead = 16;
+
+    /// <summary>
+    /// Room in the working lists for a board of <paramref name="cells"/>, the kept lists of lines and the routine
+    /// objects of a few cascades at once, made before play.
+    /// </summary>
+    internal void MakeAhead(int cells)
+    {
+        _destroyNow.EnsureCapacity(cells);
+        _strays.EnsureCapacity(cells);
+        _bottomRow.EnsureCapacity(cells);
+        _combineView.EnsureCapacity(cells);
+        CombinedItems.EnsureCapacity(cells);
+        List<List<Item>> lines = CombinePool;
+        lines.EnsureCapacity(cells);
+        while (lines.Count < LinesMadeAhead)
+        {
+            lines.Add(new List<Item>(cells));
+        }
+
+        Fill(_cascades, () => new CascadeRoutine(this));
+        Fill(_destroyMatches, () => new DestroyMatchesRoutine(this));
+        Fill(_destroyForced, () => new DestroyForcedRoutine(this));
+        Fill(_dropAndRefills, () => new DropAndRefillRoutine(this));
+        Fill(_slides, () => new SlideAsideRoutine(this));
+        Fill(_polls, () => new Poll(this));
+    }
+
+    private static void Fill<T>(Stack<T> spare, Func<T> make)
+    {
+        spare.EnsureCapacity(2 * CascadesMadeAhead);
+        while (spare.Count < CascadesMadeAhead)
+        {
+            spare.Push(make());
+        }
+    }
+
     /// <summary>The combinations found in the current cycle.</summary>
     public List<List<Item>> CombinedItems { get; set; } = new();
 
@@ -772,18 +813,19 @@ internal sealed class CascadeRunner
 
         // The items of the board's field on their way out, from the board's note of them rather than a walk of every
         // node of the field; one gone for good leaves the note.
-        List<Item> destroying = _board.DestroyingItems;
+        List<ItemRef> destroying = _board.DestroyingItems;
         int kept = 0;
         bool finished = true;
         for (int i = 0; i < destroying.Count; i++)
         {
-            Item item = destroying[i];
-            if (item.IsDestroyed)
+            ItemRef noted = destroying[i];
+            if (noted.IsGone)
             {
                 continue;
             }
 
-            destroying[kept++] = item;
+            Item item = noted.Item;
+            destroying[kept++] = noted;
             if (finished && item is { destroying: true, animationFinished: false } && ReferenceEquals(item.node.parent, field))
             {
                 finished = false;

@@ -339,7 +339,7 @@ public partial class Item
     }
 
     // The board's note of its items on their way out, which its cascade asks whether their animations are over.
-    private void NoteDestroying() => (levelManager ?? square?.levelManager ?? LevelManager.THIS)?.DestroyingItems.Add(this);
+    private void NoteDestroying() => (levelManager ?? square?.levelManager ?? LevelManager.THIS)?.DestroyingItems.Add(Ref);
 
     /// <summary>Takes the item off the board at once, with no score, goal, effect or animation.</summary>
     public void RemoveQuietly()

@@ -401,6 +401,8 @@ public partial class Item
     {
         private Item _a = null!;
         private Item _b = null!;
+        // The life B glides in: the routine runs on A, and B may be put away and back as another item meanwhile.
+        private int _bLife;
         private Vector3 _aFrom;
         private Vector3 _aTo;
         private Vector3 _bFrom;
@@ -412,6 +414,7 @@ public partial class Item
         {
             _a = a;
             _b = b;
+            _bLife = b.life;
             _aFrom = aFrom;
             _aTo = aTo;
             _bFrom = bFrom;
@@ -420,6 +423,8 @@ public partial class Item
             Current = null;
             return this;
         }
+
+        private bool BGone(Item b) => b.node.IsDestroyed || b.life != _bLife || b.IsRetired;
 
         public override bool MoveNext()
         {
@@ -445,7 +450,7 @@ public partial class Item
                         a.node.localPosition = Vector3.Lerp(_aFrom, _aTo, t);
                     }
 
-                    if (!b.node.IsDestroyed)
+                    if (!BGone(b))
                     {
                         b.node.localPosition = Vector3.Lerp(_bFrom, _bTo, t);
                     }
@@ -466,7 +471,7 @@ public partial class Item
                 a.node.localPosition = _aTo;
             }
 
-            if (!b.node.IsDestroyed)
+            if (!BGone(b))
             {
                 b.node.localPosition = _bTo;
             }

@@ -83,6 +83,29 @@ internal sealed class ItemPool
 
     private Stack<Node> Waiting => TheShelf.Nodes;
 
+    /// <summary>
+    /// The shelf, its root and room on it for <paramref name="count"/> nodes, made now: a board that shows its play
+    /// makes them before play rather than in the middle of its first cascade.
+    /// </summary>
+    public void MakeRoom(int count)
+    {
+        Shelf shelf = TheShelf;
+        shelf.Nodes.EnsureCapacity(count);
+        if (shelf.Root is null || shelf.Root.IsDestroyed)
+        {
+            shelf.Root = NewRoot(_board.world);
+        }
+
+        shelf.Root.ReserveChildren(count);
+    }
+
+    private static Node NewRoot(World world)
+    {
+        var root = new Node(world, "ItemPool") { keepOnRestart = true };
+        root.SetActive(false);
+        return root;
+    }
+
     /// <summary>Nodes waiting to be used again.</summary>
     public int Count => Waiting.Count;
 
@@ -163,8 +186,7 @@ internal sealed class ItemPool
         Shelf shelf = TheShelf;
         if (shelf.Root is null || shelf.Root.IsDestroyed)
         {
-            shelf.Root = new Node(itemNode.world, "ItemPool") { keepOnRestart = true };
-            shelf.Root.SetActive(false);
+            shelf.Root = NewRoot(itemNode.world);
         }
 
         itemNode.SetParent(shelf.Root);

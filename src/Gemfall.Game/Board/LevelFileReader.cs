@@ -288,7 +288,7 @@ internal sealed class LevelFileReader
     {
         int count = _board.maxRows * _board.maxCols;
         SquareBlocks[]? blocks = _board.LevelSquaresIfMade;
-        if ((blocks is null || blocks.Length != count) && _board.reuseItemNodes)
+        if ((blocks is null || blocks.Length != count) && _board.ReusesBoardParts)
         {
             blocks = BoardShelf.Of(_board.world).TakeDefinitions(count) ?? blocks;
         }

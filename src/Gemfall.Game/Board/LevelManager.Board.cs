@@ -70,7 +70,7 @@ public partial class LevelManager
         if (GameField is null || GameField.IsDestroyed)
         {
             // The last board's, when this world keeps nodes: what it has held is gone from it by now.
-            GameField = (reuseItemNodes ? BoardShelf.Of(world).TakeField(node) : null) ?? new Node(world, "GameField", node);
+            GameField = (ReusesBoardParts ? BoardShelf.Of(world).TakeField(node) : null) ?? new Node(world, "GameField", node);
         }
 
         return GameField;
@@ -96,7 +96,7 @@ public partial class LevelManager
         Node field = EnsureGameField();
         Square square;
         bool reused = false;
-        if (reuseItemNodes)
+        if (ReusesBoardParts)
         {
             square = BoardShelf.Of(world).MakeCell(field, CellName(col, row), out reused);
         }
@@ -211,7 +211,7 @@ public partial class LevelManager
     {
         bool obstacle = kind != SquareTypes.BLOCK;
         // One an earlier layer left, when this world keeps nodes; it goes back to the shelf when it is destroyed.
-        BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
+        BoardShelf? shelf = ReusesBoardParts ? BoardShelf.Of(world) : null;
         BlockLayer? layer = shelf?.TakeLayer(square.node);
         Node layerNode;
         SpriteRenderer renderer;
@@ -392,7 +392,7 @@ public partial class LevelManager
         }
 
         // The last board's outline, when this world keeps one, with its pieces placed again in the same order.
-        Node outline = (reuseItemNodes ? BoardShelf.Of(world).TakeOutline(field) : null) ?? new Node(world, "Outline", field);
+        Node outline = (ReusesBoardParts ? BoardShelf.Of(world).TakeOutline(field) : null) ?? new Node(world, "Outline", field);
         outline.localPosition = new Vector3(0f, 0f, 0.01f);
         int pieces = 0;
         // Sides in the order left, bottom, right, top, with the rotation of their pieces.
@@ -471,13 +471,13 @@ public partial class LevelManager
     }
 
     /// <summary>
-    /// Empties the board at the end of its game. With <see cref="reuseItemNodes"/> on, the board root, its outline,
+    /// Empties the board at the end of its game. With <see cref="reuseItemNodes"/> and <see cref="reuseBoardParts"/> on, the board root, its outline,
     /// the pooled explosions and the cell definitions are kept for the next board of this world, and the cells and
     /// items go to their shelves as their destruction comes due.
     /// </summary>
     public void ClearForNextBoard()
     {
-        BoardShelf? shelf = reuseItemNodes ? BoardShelf.Of(world) : null;
+        BoardShelf? shelf = ReusesBoardParts ? BoardShelf.Of(world) : null;
         if (shelf is not null && _pools is { } pools)
         {
             pools.Cells = squaresArray;

@@ -61,7 +61,7 @@ public partial class LevelManager
 
         if (startsCascade)
         {
-            StartCoroutine(FallingDown());
+            RunCoroutine(FallingDown());
         }
     }
 }

@@ -6,8 +6,9 @@ namespace Gemfall.Game.Board;
 
 public partial class LevelManager
 {
-    // The item the player is dragging, so letting go anywhere ends its drag.
-    private Item? _draggedItem;
+    // The item the player is dragging, so letting go anywhere ends its drag: in the life it was taken in, since a
+    // board that reuses its items may bring it back as another by the time the pointer lets go.
+    private ItemRef _draggedItem;
 
     protected override void Update()
     {
@@ -22,8 +23,8 @@ public partial class LevelManager
         if (gameStatus != GameState.Playing)
         {
             // A drag held while play stops (the pause menu, the end of the level) is over; it must not swap later.
-            EndDrag(_draggedItem);
-            _draggedItem = null;
+            EndDrag(_draggedItem.Held);
+            _draggedItem = default;
             return;
         }
 
@@ -38,7 +39,7 @@ public partial class LevelManager
                 if (!TryBoostTap(item))
                 {
                     item.StartDrag(PointerBoardPosition());
-                    _draggedItem = item.dragThis ? item : null;
+                    _draggedItem = item.dragThis ? item.Ref : default;
                 }
             }
         }
@@ -46,7 +47,7 @@ public partial class LevelManager
         if (input.PointerUp)
         {
             // A quick flick can move and let go within one frame: the drag looks at where it was let go first.
-            if (_draggedItem is { dragThis: true, IsDestroyed: false } dragged && dragged.switchDirection == Vector3.Zero
+            if (_draggedItem.Held is { dragThis: true, IsDestroyed: false } dragged && dragged.switchDirection == Vector3.Zero
                 && !dragBlocked)
             {
                 dragged.SwitchDirection(dragged.mousePos - PointerBoardPosition());
@@ -54,8 +55,8 @@ public partial class LevelManager
 
             EndDrag(ItemUnderPointer());
             // Letting go away from the dragged item ends its drag too, so a later hover cannot swap it.
-            EndDrag(_draggedItem);
-            _draggedItem = null;
+            EndDrag(_draggedItem.Held);
+            _draggedItem = default;
         }
     }
 

@@ -7,10 +7,10 @@ public partial class LevelManager
 {
     /// <summary>
     /// With <see cref="reuseItemNodes"/>, whether a destroyed item itself is put away with its node and brought back
-    /// as the next new item instead of a new one being made: the headless simulator turns it on. Whatever the board
-    /// holds on to past an item's end then sees it gone (or keeps it from being reused); code of its own that keeps a
-    /// raw reference to an item past its end would reach the new item through it, so it stays off for boards that
-    /// are shown and played by hand.
+    /// as the next new item instead of a new one being made: the headless simulator and the window's level screen
+    /// turn it on. Whatever holds on to an item past its end (the board, and on a shown board its input, effects and
+    /// lesson) holds the life it met (<see cref="ItemRef"/>) and then sees it gone, or keeps it from being reused;
+    /// code that kept a raw reference to an item past its end would reach the new item through it.
     /// </summary>
     public bool reuseItems;
 
@@ -18,7 +18,10 @@ public partial class LevelManager
     /// Up to <paramref name="count"/> distinct plain items that are not on their way out and not about to change,
     /// drawn at random, in the order drawn.
     /// </summary>
-    public List<Item> GetRandomItems(int count)
+    public List<Item> GetRandomItems(int count) => GetRandomItems(count, null);
+
+    // The same draw into a list of the caller's (emptied first), or a new one.
+    internal List<Item> GetRandomItems(int count, List<Item>? into)
     {
         // The board's items and the candidates among them on lent lists; only the drawn ones on a list of their own.
         List<Item> all = Grid.LendItems();
@@ -34,7 +37,8 @@ public partial class LevelManager
         Grid.GiveBackItems(all);
 
         int n = Math.Min(count, candidates.Count);
-        var result = new List<Item>(Math.Max(0, n));
+        List<Item> result = into ?? new List<Item>(Math.Max(0, n));
+        result.Clear();
         GameRandom random = GameRandom.Current;
         while (result.Count < n)
         {
@@ -141,7 +145,7 @@ public partial class LevelManager
         {
             renderer = Loans.Flash(field, StripeFlashSeconds);
         }
-        else if (reuseItemNodes)
+        else if (ReusesBoardParts)
         {
             renderer = BoardShelf.Of(world).LendFlash(field, StripeFlashSeconds);
         }

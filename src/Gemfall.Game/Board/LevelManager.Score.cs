@@ -334,7 +334,7 @@ public partial class LevelManager
         for (int i = 0; i < ExplosionPoolSize; i++)
         {
             // An earlier board's, when this world keeps them: its look is told again and finds itself there.
-            Node? effect = reuseItemNodes ? BoardShelf.Of(world).TakeExplosion(node) : null;
+            Node? effect = ReusesBoardParts ? BoardShelf.Of(world).TakeExplosion(node) : null;
             if (effect is null)
             {
                 effect = new Node(world, "Explosion", node);

@@ -104,15 +104,22 @@ public partial class LevelManager
         int count = limitType == LIMIT.MOVES ? Limit : TimeLevelBonusItems;
         // Each pick changes half a second after the last, while what the earlier ones set off clears the board: a
         // pick gone meanwhile and back as a new item (a board that reuses items) is not the item picked.
-        List<Item> picked = GetRandomItems(count);
-        var picks = new ItemRef[picked.Count];
-        for (int i = 0; i < picks.Length; i++)
+        // On the board's kept lists, lent to one run of this routine at a time as the set below is.
+        List<Item> picked = GetRandomItems(count, _preWinPicked ?? new List<Item>());
+        List<ItemRef> picks = _preWinPicks ?? new List<ItemRef>();
+        _preWinPicked = null;
+        _preWinPicks = null;
+        picks.Clear();
+        for (int i = 0; i < picked.Count; i++)
         {
-            picks[i] = picked[i].Ref;
+            picks.Add(picked[i].Ref);
         }
 
-        foreach (ItemRef pick in picks)
+        picked.Clear();
+        _preWinPicked = picked;
+        for (int p = 0; p < picks.Count; p++)
         {
+            ItemRef pick = picks[p];
             if (limitType == LIMIT.MOVES)
             {
                 Limit -= 1;
@@ -128,6 +135,8 @@ public partial class LevelManager
             yield return Wait.Seconds(0.5f);
         }
 
+        picks.Clear();
+        _preWinPicks = picks;
         yield return Wait.Seconds(0.3f);
 
         // An item that would not go off (one not yet started) is passed over, so the loop always ends. The set is
@@ -146,7 +155,7 @@ public partial class LevelManager
             special.DestroyItem(false, "", false);
             dragBlocked = true;
             yield return Wait.Seconds(0.1f);
-            StartCoroutine(FallingDown());
+            RunCoroutine(FallingDown());
             yield return Wait.Seconds(1f);
             while (dragBlocked)
             {
@@ -163,7 +172,7 @@ public partial class LevelManager
             {
                 // Lines left standing with no cascade to clear them would hold the win back for ever.
                 dragBlocked = true;
-                StartCoroutine(FallingDown());
+                RunCoroutine(FallingDown());
             }
 
             yield return Wait.Seconds(0.2f);
@@ -196,6 +205,21 @@ public partial class LevelManager
 
     // Lives of items, not items: a special tried and gone may come back as a new special on a board that reuses items.
     private HashSet<ItemRef>? _preWinTried;
+
+    private List<Item>? _preWinPicked;
+    private List<ItemRef>? _preWinPicks;
+
+    /// <summary>
+    /// The cascade's runner and lists and the end-of-level bonus's, made before play with room for a board of
+    /// <paramref name="cells"/>, so the first cascade of a shown level (perhaps the bonus's) makes none of them.
+    /// </summary>
+    internal void MakePlayAhead(int cells)
+    {
+        Cascade.MakeAhead(cells);
+        _preWinTried ??= new HashSet<ItemRef>(cells);
+        _preWinPicked ??= new List<Item>(cells);
+        _preWinPicks ??= new List<ItemRef>(cells);
+    }
 
     // The first special on the board, row by row from the top and left to right (as GetAllExtaItems lists them),
     // that is not on its way out and has not been tried yet; it is counted as tried.

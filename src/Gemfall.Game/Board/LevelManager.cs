@@ -122,12 +122,24 @@ public partial class LevelManager : Behaviour
     public bool idleAnimations = true;
 
     /// <summary>
-    /// Whether the node of a destroyed item (or cell) is put away for the next new item (or cell, of this board or
-    /// the next board of the world) instead of being destroyed: the headless simulator turns it on, so a refill
-    /// makes no node, picture or collider and a new level no cell nodes. Off, an item's node is destroyed with it,
-    /// as code that holds on to an item's node expects.
+    /// Whether the node of a destroyed item (or cell, with <see cref="reuseBoardParts"/>) is put away for the next new
+    /// item (or cell, of this board or the next board of the world) instead of being destroyed: the headless
+    /// simulator turns it on, so a refill makes no node, picture or collider and a new level no cell nodes, and the
+    /// window's level screen for its items. Off, an item's node is destroyed with it, as code that holds on to an
+    /// item's node expects.
     /// </summary>
     public bool reuseItemNodes;
+
+    /// <summary>
+    /// With <see cref="reuseItemNodes"/>, whether the board's own parts go on the world's shelf too (cells and their
+    /// layers, the outline, the board root, the pooled explosions and flashes of a board that shows no play, the
+    /// board's pools and cell definitions) for the next board to be built on: what a world that plays game after
+    /// game (the simulator) wants. A shown board builds one board a level and leaves it off, reusing its items alone.
+    /// </summary>
+    public bool reuseBoardParts = true;
+
+    // Whether this board's parts come from and go to the world's shelf.
+    internal bool ReusesBoardParts => reuseItemNodes && reuseBoardParts;
 
     /// <summary>Items' nodes put away for the next new items.</summary>
     internal ItemPool ItemPool { get; }
@@ -143,7 +155,7 @@ public partial class LevelManager : Behaviour
     // leaves them for the next one when it is cleared.
     private BoardShelf.BoardPools? _pools;
 
-    internal BoardShelf.BoardPools Pools => _pools ??= reuseItemNodes ? BoardShelf.Of(world).TakePools() : new BoardShelf.BoardPools();
+    internal BoardShelf.BoardPools Pools => _pools ??= ReusesBoardParts ? BoardShelf.Of(world).TakePools() : new BoardShelf.BoardPools();
 
     /// <summary>Destruction objects a board that shows its play makes before it, taken when none has come back yet.</summary>
     internal Stack<Item.DestroyRoutine> DestroysMadeAhead { get; } = new();
@@ -153,8 +165,11 @@ public partial class LevelManager : Behaviour
 
     internal KeptRoutines<Item.LandingRoutine> Landings => KeptRoutines<Item.LandingRoutine>.OfThread;
 
-    /// <summary>Items that began their end (destroyed, faded out, removed), until the cascade finds them gone.</summary>
-    internal List<Item> DestroyingItems { get; } = new();
+    /// <summary>
+    /// Items that began their end (destroyed, faded out, removed), in the life that ended, until the cascade finds
+    /// them gone: one put away and brought back as a new item is gone from here too.
+    /// </summary>
+    internal List<ItemRef> DestroyingItems { get; } = new();
 
     public LevelManager()
     {

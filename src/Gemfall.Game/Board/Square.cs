@@ -267,7 +267,7 @@ public sealed partial class Square : Behaviour
             && (IsIngredient(board.ingrTarget[0]) || IsIngredient(board.ingrTarget[1]));
         if (row == board.maxRows - 1 && ingredientLevel && !IsNone())
         {
-            BoardShelf? shelf = board.reuseItemNodes ? BoardShelf.Of(world) : null;
+            BoardShelf? shelf = board.ReusesBoardParts ? BoardShelf.Of(world) : null;
             SpriteRenderer? renderer = shelf?.TakeMarker(node);
             if (renderer is null)
             {

@@ -57,6 +57,21 @@ public static class BoardArt
         return Get(ItemName(type, colour));
     }
 
+    /// <summary>
+    /// Finds the pictures of every plain, striped and package gem of every colour now, so a board that shows its play
+    /// looks none up (nor builds its name) in the middle of a cascade, when its first stripes and packages appear.
+    /// </summary>
+    public static void FindItemPictures()
+    {
+        for (int kind = 0; kind < GemSprites.Length; kind++)
+        {
+            for (int colour = 0; colour < GemSprites[kind].Length; colour++)
+            {
+                _ = Item((ItemsTypes)kind, colour);
+            }
+        }
+    }
+
     private static string ItemName(ItemsTypes type, int colour)
     {
         bool plain = colour is >= 0 and < 6;

@@ -26,6 +26,27 @@ public class BoardSceneTests
         return world;
     }
 
+    // A shown level reuses its items alone: its cells, outline and root are its own, made anew for each level.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shown_level_reuses_its_items_when_asked_and_never_its_board_parts(bool reuse)
+    {
+        using World world = NewWorld();
+        var loop = new GameLoop(world);
+
+        LevelManager board = BoardScene.Create(world, 3, reuseItems: reuse);
+        loop.RunFor(1.5f);
+        Item first = board.GetSquare(0, 0)!.item!;
+        first.DestroyItem(false, "", false);
+        loop.RunFor(2f);
+
+        Assert.Equal((reuse, reuse, false), (board.reuseItemNodes, board.reuseItems, board.ReusesBoardParts));
+        Assert.Equal(reuse, ReferenceEquals(first, board.GetSquare(0, 0)!.item) || board.GameField!.Children.Any(n => ReferenceEquals(n, first.node)));
+        Assert.DoesNotContain(world.RootNodes, n => n.name == "BoardShelf");
+        Assert.Empty(((RecordingLog)world.Services.Log).Errors);
+    }
+
     [Fact]
     public void ALevelOpensWithAFullBoardAndNoReadyLine()
     {

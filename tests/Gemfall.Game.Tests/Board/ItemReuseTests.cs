@@ -238,6 +238,172 @@ public class ItemReuseTests
         Assert.Equal(!comesBack, old.IsDestroyed);
     }
 
+    // A board that shows its play, as the window's level screen has it: items reused (or not), its own parts made anew.
+    private static BoardFixture ShownBoard(bool reuse = true)
+    {
+        var b = BoardFixture.Create(["11 11 11", "11 11 11"], [". . 2", "3 4 0"], "MODE 0\nLIMIT 1/30");
+        b.Board.reuseItemNodes = reuse;
+        b.Board.reuseItems = reuse;
+        b.Board.reuseBoardParts = false;
+        return b;
+    }
+
+    // What the window draws of an item and hit-tests: the node, its picture, its collider, what hangs on it. The
+    // breathing's rate is drawn from the looks' own unseeded source, so its scale is told only to the breath.
+    private static string OnScreen(Node n)
+    {
+        var look = n.GetComponent<SpriteRenderer>()!;
+        var box = n.GetComponent<Collider2D>()!;
+        Vector2 scale = n.localScale;
+        string breath = MathF.Abs(scale.X - 1f) <= 0.06f && MathF.Abs(scale.Y - 1f) <= 0.06f && MathF.Abs(scale.X + scale.Y - 2f) < 1e-4f
+            ? "breathing" : scale.ToString();
+        return string.Join("; ",
+            n.name, n.tag ?? "-", n.localPosition, breath, n.localRotation, n.sortingOrder, n.activeSelf,
+            string.Join(",", n.Children.Select(c => c.name)),
+            string.Join(",", n.Behaviours.Select(x => x.GetType().Name + (x.enabled ? "" : " off"))),
+            look.sprite?.name ?? "no picture", look.color, look.sortingOrder, look.drawSize, look.flipX, look.flipY, look.enabled,
+            box.size, box.offset, box.enabled);
+    }
+
+    public static TheoryData<string> ShownLives => new()
+    {
+        "a wobble cut short",
+        "a tint, a fade and a turn",
+        "a glide in front",
+        "a collider switched off",
+        "a marker and a tween",
+        "a stripe's pop",
+        "a destruction with its explosion played to its end",
+    };
+
+    // One life of the item in cell (1, 0), its end, and the next item there: what the next one is, field by field
+    // and on screen, a frame in, a while in and at rest.
+    private static List<string> LiveAndComeBack(string life, bool reuse, out bool cameBack)
+    {
+        using BoardFixture b = ShownBoard(reuse);
+        Item old = b.Cell(1, 0).GenItem(false)!;
+        b.Run(0.5f);
+        Node n = old.node;
+        var look = n.GetComponent<SpriteRenderer>()!;
+        switch (life)
+        {
+            case "a wobble cut short":
+                ItemWobble.Start(old, 1f);
+                b.Run(0.05f);
+                Assert.NotEqual(0f, n.localRotation);
+                break;
+            case "a tint, a fade and a turn":
+                look.color = new Color(0.2f, 0.4f, 0.6f, 0.3f);
+                look.flipX = true;
+                n.localRotation = 33f;
+                n.localScale = new Vector2(1.4f, 0.7f);
+                break;
+            case "a glide in front":
+                look.sortingOrder = Item.ItemSortingOrder + 1;
+                n.sortingOrder = 4;
+                look.drawSize = new Vector2(3f, 3f);
+                break;
+            case "a collider switched off":
+                var box = n.GetComponent<Collider2D>()!;
+                box.enabled = false;
+                box.size = new Vector2(0.2f, 0.2f);
+                box.offset = new Vector2(0.5f, 0.5f);
+                break;
+            case "a marker and a tween":
+                old.AddTimeBonusMarker();
+                Tween.Scale(n, 3f, 2f);
+                Tween.Fade(n, 0f, 2f);
+                b.Run(0.1f);
+                break;
+            case "a stripe's pop":
+                old.nextType = ItemsTypes.HORIZONTAL_STRIPPED;
+                old.ChangeType();
+                b.Run(0.05f);
+                break;
+        }
+
+        if (life == "a destruction with its explosion played to its end")
+        {
+            old.Place(0);
+            old.DestroyItem(true, "", false);
+            Assert.True(b.RunUntil(() => old.IsDestroyed, 2f));
+        }
+        else
+        {
+            old.RemoveQuietly();
+            b.Loop.Tick(0f);
+        }
+
+        Item next = b.Cell(1, 0).GenItem(false)!;
+        cameBack = ReferenceEquals(old, next);
+        var seen = new List<string> { Fields(next).Replace($"life={next.life}", "", StringComparison.Ordinal) };
+        foreach (float seconds in new[] { 0f, 0.2f, 2f })
+        {
+            b.Run(seconds);
+            seen.Add(OnScreen(next.node));
+        }
+
+        Assert.Empty(b.Log.Errors);
+        return seen;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShownLives))]
+    public void A_reused_item_on_a_shown_board_looks_and_hit_tests_as_a_new_one(string life)
+    {
+        List<string> fresh = LiveAndComeBack(life, reuse: false, out bool freshCameBack);
+        List<string> reused = LiveAndComeBack(life, reuse: true, out bool reusedCameBack);
+
+        Assert.False(freshCameBack);
+        Assert.True(reusedCameBack);
+        Assert.Equal(fresh, reused);
+    }
+
+    // What the window holds of an item (the click selection, the swap's pointer, the glint, the lesson) holds the life
+    // it met: once the item is put away and back as another, it is not that holder's item any more.
+    [Fact]
+    public void The_click_selection_of_an_item_put_away_and_back_selects_nothing()
+    {
+        using BoardFixture b = ShownBoard();
+        Item old = b.Cell(1, 0).GenItem(false)!;
+        b.Run(0.5f);
+        b.Board.gameStatus = GameState.Playing;
+        var clicks = b.Board.node.GetOrAddComponent<BoardClickSwap>();
+        Assert.True(clicks.Select(old));
+        Assert.Same(old, clicks.Selected);
+
+        old.RemoveQuietly();
+        b.Loop.Tick(0f);
+        Item next = b.Cell(1, 0).GenItem(false)!;
+        Assert.Same(old, next);
+        b.Loop.Tick(0f);
+
+        Assert.Null(clicks.Selected);
+        Assert.False(clicks.Marker?.activeSelf ?? false);
+        Assert.False(clicks.ClearSelection());
+    }
+
+    [Fact]
+    public void A_held_life_is_the_item_until_it_is_put_away_even_destroyed_and_none_after()
+    {
+        using BoardFixture b = ShownBoard();
+        Item old = b.Cell(1, 0).GenItem(false)!;
+        b.Run(0.1f);
+        ItemRef held = old.Ref;
+        Assert.Same(old, held.Held);
+        Assert.Null(default(ItemRef).Held);
+
+        old.RemoveQuietly();
+        Assert.Same(old, held.Held);
+        b.Loop.Tick(0f);
+        Assert.True(old.IsRetired);
+        Assert.Null(held.Held);
+
+        b.Cell(1, 0).GenItem(false);
+        Assert.Null(held.Held);
+        Assert.Same(old, old.Ref.Held);
+    }
+
     // The simulator plays game after game on one world: what a board leaves on the shelf for the next boards must not
     // name it, or the shelf keeps the ended board alive, and through its cells' items the boards before it.
     [Fact]

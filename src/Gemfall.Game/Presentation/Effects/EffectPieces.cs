@@ -87,6 +87,7 @@ internal sealed class EffectPieces : Behaviour
 
         // The board's own lent nodes: its stripe flashes and score numbers.
         board.Loans.MakeAhead();
+        BoardArt.FindItemPictures();
     }
 
     /// <summary>An effect's node under <paramref name="parent"/> at a world position, gone after <paramref name="life"/> seconds of game time.</summary>

@@ -110,7 +110,7 @@ public sealed class ExplosionLook : Behaviour
     private void Begin()
     {
         _effect ??= GetComponent<ExplosionEffect>();
-        if (_effect is null || _effect.item is not { } item || !EffectParts.Shows(LevelManager.THIS))
+        if (_effect is null || _effect.item is null || !EffectParts.Shows(LevelManager.THIS))
         {
             return;
         }
@@ -120,7 +120,9 @@ public sealed class ExplosionLook : Behaviour
         Color light = EffectParts.Light(_effect.color);
         _glow!.color = light;
         _ring!.color = tint;
-        int seed = EffectParts.Seed(node.position) + _burst++ * 7919 + item.COLOR;
+        // The colour as the pool was told it with the item, not read from the item: by now a board that reuses its
+        // items may have brought it back as another.
+        int seed = EffectParts.Seed(node.position) + _burst++ * 7919 + _effect.color;
         for (int i = 0; i < ShardCount; i++)
         {
             float angle = (i + EffectParts.Scatter(seed, i) * 0.8f) / ShardCount * MathF.Tau;

@@ -41,7 +41,8 @@ public sealed class GemGlint : Behaviour
 
     private LevelManager? _board;
     private SpriteRenderer? _star, _glow;
-    private Item? _gem;
+    // The gem in the life it caught the light in: put away and back as another item, it is no longer this glint's.
+    private ItemRef _gem;
     private float _wait = 1.5f;
     private float _time = -1f;
     private int _count;
@@ -56,7 +57,7 @@ public sealed class GemGlint : Behaviour
     }
 
     /// <summary>The gem glinting now, or none (for tests).</summary>
-    internal Item? Glinting => _time >= 0f ? _gem : null;
+    internal Item? Glinting => _time >= 0f ? _gem.Held : null;
 
     protected override void Update()
     {
@@ -80,7 +81,7 @@ public sealed class GemGlint : Behaviour
         }
 
         _time += dt;
-        if (_time >= Seconds || !Resting(_gem))
+        if (_time >= Seconds || !Resting(_gem.Held))
         {
             Hide();
             return;
@@ -90,8 +91,9 @@ public sealed class GemGlint : Behaviour
         float k = _time / Seconds;
         float flare = k < 0.3f ? k / 0.3f : 1f - (k - 0.3f) / 0.7f;
         flare = flare * flare * (3f - 2f * flare);
-        Vector3 at = _gem!.node.position;
-        Vector2 spot = SpotOn(_gem.color);
+        Item gem = _gem.Item;
+        Vector3 at = gem.node.position;
+        Vector2 spot = SpotOn(gem.color);
         var place = new Vector3(at.X + spot.X, at.Y + spot.Y, at.Z);
         _star!.node.position = place;
         _star.node.localScale = new Vector2(0.35f + 0.65f * flare, 0.35f + 0.65f * flare);
@@ -121,7 +123,7 @@ public sealed class GemGlint : Behaviour
                 continue;
             }
 
-            _gem = square.item;
+            _gem = square.item!.Ref;
             _time = 0f;
             EnsureSprites(board);
             _star!.node.SetActive(true);
@@ -152,7 +154,7 @@ public sealed class GemGlint : Behaviour
     private void Hide()
     {
         _time = -1f;
-        _gem = null;
+        _gem = default;
         if (_star is { IsDestroyed: false } && !_star.node.IsDestroyed)
         {
             _star.node.SetActive(false);

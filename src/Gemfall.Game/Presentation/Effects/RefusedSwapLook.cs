@@ -14,7 +14,8 @@ public sealed class RefusedSwapLook : Behaviour
     /// <summary>How far (in cells) the pointer must travel from the press before it counts as a swap.</summary>
     public const float DragCells = 0.3f;
 
-    private Item? _pressed;
+    // The pressed item in the life it was pressed in: one put away and back as another item is not the one pressed.
+    private ItemRef _pressed;
     private Vector2 _pressAt;
 
     protected override void Update()
@@ -22,25 +23,25 @@ public sealed class RefusedSwapLook : Behaviour
         LevelManager? board = node.GetComponent<LevelManager>();
         if (board is null || !EffectParts.Shows(board) || board.gameStatus != GameState.Playing || world.MainCamera is not { } camera)
         {
-            _pressed = null;
+            _pressed = default;
             return;
         }
 
         InputState input = world.Input;
         if (input.PointerDown && !world.UiEvents.PressConsumed && board.dragBlocked && board.ActivatedBoost.type == BoostType.None)
         {
-            _pressed = board.ItemUnderPointer() is { dragThis: false } item ? item : null;
+            _pressed = board.ItemUnderPointer() is { dragThis: false } item ? item.Ref : default;
             _pressAt = camera.ScreenToWorldPoint(input.PointerPosition);
         }
 
-        if (_pressed is null)
+        if (_pressed.Held is not { } pressed)
         {
             return;
         }
 
-        if (!input.PointerHeld && !input.PointerUp || _pressed.IsDestroyed || _pressed.destroying || _pressed.square is not { } square)
+        if (!input.PointerHeld && !input.PointerUp || pressed.IsDestroyed || pressed.destroying || pressed.square is not { } square)
         {
-            _pressed = null;
+            _pressed = default;
             return;
         }
 
@@ -50,7 +51,7 @@ public sealed class RefusedSwapLook : Behaviour
         {
             if (input.PointerUp)
             {
-                _pressed = null;
+                _pressed = default;
             }
 
             return;
@@ -62,13 +63,13 @@ public sealed class RefusedSwapLook : Behaviour
             : delta.Y > 0 ? square.GetNeighborTop() : square.GetNeighborBottom();
         // Towards the neighbour: a turn whose sign leans the top of the item that way.
         float lean = across ? (delta.X > 0 ? -1f : 1f) : 0.6f;
-        ItemWobble.Start(_pressed, lean);
+        ItemWobble.Start(pressed, lean);
         if (next?.item is { destroying: false } other)
         {
             ItemWobble.Start(other, -lean);
         }
 
         BoardSounds.Play(GameSounds.Bump);
-        _pressed = null;
+        _pressed = default;
     }
 }

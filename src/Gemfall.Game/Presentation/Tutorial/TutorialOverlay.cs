@@ -63,7 +63,8 @@ public sealed class TutorialOverlay : Behaviour
     private LevelManager? _board;
     private Node? _root;
     private Node? _hand;
-    private readonly Item?[] _items = new Item?[4];
+    // In the lives they were shown in: an item put away and brought back as another is not the lesson's any more.
+    private readonly ItemRef[] _items = new ItemRef[4];
     private readonly SpriteRenderer?[] _copies = new SpriteRenderer?[4];
     private int _itemCount;
     private Vector2 _from;
@@ -94,7 +95,7 @@ public sealed class TutorialOverlay : Behaviour
         {
             for (int i = 0; i < _itemCount; i++)
             {
-                if (_items[i] is { } item)
+                if (_items[i].Held is { } item)
                 {
                     yield return item;
                 }
@@ -175,12 +176,12 @@ public sealed class TutorialOverlay : Behaviour
 
         for (int i = 0; i < _itemCount; i++)
         {
-            Follow(_copies[i], _items[i]);
+            Follow(_copies[i], _items[i].Held);
         }
 
         // The hand goes between the cell centres, not the pulsing or settling pictures.
-        _from = CellCentre(_items[0]!);
-        _to = CellCentre(_items[1]!);
+        _from = CellCentre(_items[0].Item);
+        _to = CellCentre(_items[1].Item);
         MoveHand(Time.time - _shownAt);
     }
 
@@ -194,7 +195,7 @@ public sealed class TutorialOverlay : Behaviour
 
         // The search has found a move when it has scheduled a hint; until its next search starts the move stays put.
         if (AI.THIS is not { gotTip: true, tipItem: { } mover } ai || ai.node.world != world || ai.nextMoveItems.Count < 3
-            || mover.square is not { } from)
+            || mover.square is not { } from || !ai.FoundMoveStands())
         {
             return;
         }
@@ -207,13 +208,13 @@ public sealed class TutorialOverlay : Behaviour
         }
 
         _itemCount = 0;
-        _items[_itemCount++] = mover;
-        _items[_itemCount++] = partner;
+        _items[_itemCount++] = mover.Ref;
+        _items[_itemCount++] = partner.Ref;
         foreach (Item item in ai.nextMoveItems)
         {
             if (_itemCount < _items.Length && !ReferenceEquals(item, mover) && !ReferenceEquals(item, partner))
             {
-                _items[_itemCount++] = item;
+                _items[_itemCount++] = item.Ref;
             }
         }
 
@@ -247,11 +248,11 @@ public sealed class TutorialOverlay : Behaviour
             var copy = new Node(world, "Item", _root).AddComponent<SpriteRenderer>();
             copy.sortingOrder = ItemsSortingOrder;
             _copies[i] = copy;
-            Follow(copy, _items[i]);
+            Follow(copy, _items[i].Held);
         }
 
-        _from = CellCentre(_items[0]!);
-        _to = CellCentre(_items[1]!);
+        _from = CellCentre(_items[0].Item);
+        _to = CellCentre(_items[1].Item);
         _hand = new Node(world, "Hand", _root) { localRotation = HandTilt };
         var handLook = _hand.AddComponent<SpriteRenderer>();
         handLook.sprite = TutorialArt.Hand;
@@ -284,7 +285,7 @@ public sealed class TutorialOverlay : Behaviour
     {
         for (int i = 0; i < _itemCount; i++)
         {
-            if (_items[i] is not { } item || item.IsDestroyed || item.node.IsDestroyed || item.destroying)
+            if (_items[i].Held is not { } item || item.IsDestroyed || item.node.IsDestroyed || item.destroying)
             {
                 return false;
             }
