@@ -49,6 +49,31 @@ public sealed class CheckpointTests : IDisposable
     }
 
     [Fact]
+    public async Task The_log_starts_over_while_writes_and_reads_go_on()
+    {
+        KolvaneDatabase db = Open(50);
+        using var readersDone = new CancellationTokenSource();
+        Task readers = Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            while (!readersDone.IsCancellationRequested)
+            {
+                db.Read(c => c.Scalar(null, "SELECT COUNT(*) FROM probe"));
+            }
+        })));
+        for (int i = 0; i < 3000; i++)
+        {
+            await Insert(db, i);
+        }
+        await readersDone.CancelAsync();
+        await readers;
+
+        // A log that never started over would hold a page or more for every commit.
+        long pageSize = db.Read(c => (long)c.Scalar(null, "PRAGMA page_size")!);
+        Assert.True(new FileInfo(path + "-wal").Length < 3000 * pageSize / 2, $"the log grew to {new FileInfo(path + "-wal").Length} bytes");
+        db.Close();
+    }
+
+    [Fact]
     public async Task Committed_rows_wait_in_the_log_for_a_start_after_a_crash()
     {
         KolvaneDatabase db = Open(Never);

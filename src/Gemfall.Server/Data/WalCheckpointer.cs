@@ -9,14 +9,20 @@ namespace Gemfall.Server.Data;
 /// request waits for the disk: the request connections never checkpoint (their automatic checkpoint is off), and a
 /// commit only counts towards the next pass here.
 /// <para>
-/// A pass is PASSIVE: it copies what no reader still needs and blocks nobody. When readers keep the log from ever
-/// starting over and it passes <see cref="HighMarkPages"/>, a pass takes the write gate and truncates the log once
-/// every reader has moved on. A pass that fails is logged and tried again later; nothing committed is at risk
-/// meanwhile, as the log keeps it until it is copied.
+/// A pass first copies the log PASSIVE, blocking nobody; that is the part that waits for the disk. The log only
+/// starts over (and stays small: a long log slows every read and write) when a writer finds it wholly copied and no
+/// reader still in it, which never happens while writes go on beside the copy. So the pass then takes the write gate
+/// for a RESTART: it copies the few pages committed meanwhile and waits a moment for the readers still in the log,
+/// and the next commit writes the log from its start. When readers keep it from starting over and it passes
+/// <see cref="HighMarkPages"/>, a pass waits longer for them and truncates it. A pass that fails is logged and tried
+/// again later; nothing committed is at risk meanwhile, as the log keeps it until it is copied.
 /// </para>
 /// </summary>
 internal sealed class WalCheckpointer
 {
+    // How long a pass holding the write gate waits for readers to leave the log: briefly for the usual restart (a
+    // read takes well under a millisecond), longer once the log is over the high mark.
+    private const int RestartBusyMilliseconds = 20;
     private const int HighMarkBusyMilliseconds = 2000;
     private static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan LastRetry = TimeSpan.FromSeconds(5);
@@ -132,17 +138,19 @@ internal sealed class WalCheckpointer
                     BeforePass?.Invoke();
                     connection ??= Open();
                     var result = Checkpoint(connection, "PASSIVE");
-                    if (result.LogPages >= HighMarkPages)
+                    bool over = result.LogPages >= HighMarkPages;
+                    await writeGate.WaitAsync(stopping.Token).ConfigureAwait(false);
+                    try
                     {
-                        await writeGate.WaitAsync(stopping.Token).ConfigureAwait(false);
-                        try
-                        {
-                            result = Checkpoint(connection, "TRUNCATE");
-                        }
-                        finally
-                        {
-                            writeGate.Release();
-                        }
+                        SetBusyTimeout(connection, over ? HighMarkBusyMilliseconds : RestartBusyMilliseconds);
+                        result = Checkpoint(connection, over ? "TRUNCATE" : "RESTART");
+                    }
+                    finally
+                    {
+                        writeGate.Release();
+                    }
+                    if (over)
+                    {
                         if (result.Busy && !overHighMark)
                         {
                             log.LogWarning("The database log holds {Pages} pages and readers keep it from being truncated; trying again", result.LogPages);
@@ -172,6 +180,13 @@ internal sealed class WalCheckpointer
         }
     }
 
+    private static void SetBusyTimeout(DbConnection connection, int milliseconds)
+    {
+        using DbCommand command = connection.CreateCommand();
+        command.CommandText = FormattableString.Invariant($"PRAGMA busy_timeout={milliseconds};");
+        command.ExecuteNonQuery();
+    }
+
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
@@ -179,8 +194,7 @@ internal sealed class WalCheckpointer
         {
             connection.Open();
             using DbCommand command = connection.CreateCommand();
-            // Waits this long for readers when truncating over the high mark, holding the write gate meanwhile.
-            command.CommandText = $"PRAGMA wal_autocheckpoint=0; PRAGMA busy_timeout={HighMarkBusyMilliseconds};";
+            command.CommandText = "PRAGMA wal_autocheckpoint=0;";
             command.ExecuteNonQuery();
             return connection;
         }
