@@ -27,9 +27,10 @@ internal sealed class KolvaneDatabase
     private const int MaxIdleConnections = 64;
     private const int MaxWriteAttempts = 30;
 
-    // A pass every 200 commits keeps the log near a megabyte under a steady load of score saves (a few pages
-    // each); 16,384 pages (64 MiB of 4 KiB pages) is where readers that never let go are waited for.
-    internal const int DefaultCheckpointEveryCommits = 200;
+    // A pass every 500 commits keeps the log to a few megabytes under a steady load of score saves (two or three
+    // pages each) and measured as fast as passes at 200 or 1000; 16,384 pages (64 MiB of 4 KiB pages) is where
+    // readers that never let go are waited for.
+    internal const int DefaultCheckpointEveryCommits = 500;
     internal const int DefaultCheckpointHighMarkPages = 16_384;
 
     private readonly string connectionString = "";
