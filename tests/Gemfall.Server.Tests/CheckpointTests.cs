@@ -52,24 +52,31 @@ public sealed class CheckpointTests : IDisposable
     public async Task The_log_starts_over_while_writes_and_reads_go_on()
     {
         KolvaneDatabase db = Open(50);
-        using var readersDone = new CancellationTokenSource();
+        using var done = new CancellationTokenSource();
         Task readers = Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
         {
-            while (!readersDone.IsCancellationRequested)
+            while (!done.IsCancellationRequested)
             {
                 db.Read(c => c.Scalar(null, "SELECT COUNT(*) FROM probe"));
             }
         })));
-        for (int i = 0; i < 3000; i++)
+        Task writer = Task.Run(async () =>
         {
-            await Insert(db, i);
-        }
-        await readersDone.CancelAsync();
-        await readers;
+            for (int i = 0; !done.IsCancellationRequested; i++)
+            {
+                await Insert(db, i);
+            }
+        });
+        // Passes while the writes never pause: one copy beside them alone never lets the log start over.
+        WaitUntil(() => db.Checkpointer!.Passes >= 20);
+        await done.CancelAsync();
+        await Task.WhenAll(readers, writer);
 
         // A log that never started over would hold a page or more for every commit.
+        long commits = db.Read(c => (long)c.Scalar(null, "SELECT COUNT(*) FROM probe")!);
         long pageSize = db.Read(c => (long)c.Scalar(null, "PRAGMA page_size")!);
-        Assert.True(new FileInfo(path + "-wal").Length < 3000 * pageSize / 2, $"the log grew to {new FileInfo(path + "-wal").Length} bytes");
+        long log = new FileInfo(path + "-wal").Length;
+        Assert.True(log < commits * pageSize / 2, $"the log grew to {log} bytes over {commits} commits");
         db.Close();
     }
 
