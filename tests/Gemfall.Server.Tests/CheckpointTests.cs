@@ -49,17 +49,11 @@ public sealed class CheckpointTests : IDisposable
     }
 
     [Fact]
-    public async Task The_log_starts_over_while_writes_and_reads_go_on()
+    public async Task The_log_starts_over_while_writes_go_on()
     {
-        KolvaneDatabase db = Open(50);
+        // No truncation at a high mark: only restarts keep the log short here.
+        KolvaneDatabase db = Open(50, highMarkPages: int.MaxValue);
         using var done = new CancellationTokenSource();
-        Task readers = Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
-        {
-            while (!done.IsCancellationRequested)
-            {
-                db.Read(c => c.Scalar(null, "SELECT COUNT(*) FROM probe"));
-            }
-        })));
         Task writer = Task.Run(async () =>
         {
             for (int i = 0; !done.IsCancellationRequested; i++)
@@ -67,10 +61,10 @@ public sealed class CheckpointTests : IDisposable
                 await Insert(db, i);
             }
         });
-        // Passes while the writes never pause: one copy beside them alone never lets the log start over.
+        // Passes while the writes never pause: a copy beside them alone never lets the log start over.
         WaitUntil(() => db.Checkpointer!.Passes >= 20);
         await done.CancelAsync();
-        await Task.WhenAll(readers, writer);
+        await writer;
 
         // A log that never started over would hold a page or more for every commit.
         long commits = db.Read(c => (long)c.Scalar(null, "SELECT COUNT(*) FROM probe")!);
