@@ -117,19 +117,21 @@ internal sealed class WalCheckpointer
     {
         SqliteConnection? connection = null;
         int failures = 0;
-        bool overHighMark = false;
+        // Passes in a row that found the log over the mark and could not truncate it for readers.
+        int pinned = 0;
         try
         {
             while (true)
             {
-                if (failures == 0 && !overHighMark)
+                if (failures == 0 && pinned == 0)
                 {
                     await due.WaitAsync(stopping.Token).ConfigureAwait(false);
                 }
                 else
                 {
-                    // Tried again without waiting for more commits: a log over the mark may see none for a while.
-                    double backoff = FirstRetry.TotalMilliseconds * Math.Pow(2, Math.Min(Math.Max(failures, 1) - 1, 10));
+                    // Tried again without waiting for more commits (a log over the mark may see none for a while),
+                    // less often the longer it goes on: each truncation that waits for readers holds up the writes.
+                    double backoff = FirstRetry.TotalMilliseconds * Math.Pow(2, Math.Min(Math.Max(failures, pinned) - 1, 10));
                     await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(backoff, LastRetry.TotalMilliseconds)), stopping.Token).ConfigureAwait(false);
                 }
                 Interlocked.Exchange(ref commits, 0);
@@ -149,13 +151,16 @@ internal sealed class WalCheckpointer
                     {
                         writeGate.Release();
                     }
-                    if (over)
+                    if (over && result.Busy)
                     {
-                        if (result.Busy && !overHighMark)
+                        if (pinned++ == 0)
                         {
                             log.LogWarning("The database log holds {Pages} pages and readers keep it from being truncated; trying again", result.LogPages);
                         }
-                        overHighMark = result.Busy;
+                    }
+                    else
+                    {
+                        pinned = 0;
                     }
                     Last = result;
                     failures = 0;
