@@ -18,7 +18,9 @@ namespace Gemfall.LoadRun;
 /// times with a fixed number in flight, as raw HttpClient calls spread over the processes and through the game's
 /// client (web service on a headless loop, one process) with the same bytes.
 /// The difference is what the client adds per request. The loop runs flat out (client cost alone) and at
-/// 60 frames a second (what a player waits, callbacks arriving at the next frame).
+/// 60 frames a second (what a player waits, callbacks arriving at the next frame). Raw calls all started from one
+/// thread, as the loop starts the client's, split that difference: what sending from one thread costs (HttpClient
+/// writes a request on the thread that starts it), and what is left for the client's own work.
 /// </summary>
 public static class Program
 {
@@ -88,9 +90,11 @@ public static class Program
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"store",-15} {"endpoint",-22} {"mode",-24} {"n",6} {"failed",6} {"req/s",9} {"median ms",10} {"p90 ms",8}");
+        // GCs, pause and KB a request are this process's (the load generator's and the client's), not the server's.
+        Console.WriteLine($"{"store",-15} {"endpoint",-22} {"mode",-26} {"n",6} {"failed",6} {"req/s",9} {"median ms",10} {"p90 ms",8} {"GCs/1k",7} {"pause %",7} {"KB/req",7}");
         foreach (var r in table)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Store,-15} {r.Endpoint,-22} {r.Mode,-24} {r.Count,6} {r.Failed,6} {r.PerSecond,9:F0} {r.Median,10:F3} {r.P90,8:F3}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Store,-15} {r.Endpoint,-22} {r.Mode,-26} {r.Count,6} {r.Failed,6} {r.PerSecond,9:F0} {r.Median,10:F3} {r.P90,8:F3} {1000.0 * r.Gc.Collections / r.Count,7:F2} {100 * r.Gc.Pause.TotalSeconds / r.Seconds,7:F1} {r.Gc.Allocated / 1024.0 / r.Count,7:F1}"));
         Console.WriteLine();
         foreach (string note in notes) Console.WriteLine(note);
         return table.Any(r => r.Failed > 0) || notes.Any(n => n.Contains("INCONSISTENT", StringComparison.Ordinal)) ? 1 : 0;
@@ -104,7 +108,7 @@ public static class Program
         var client = new ClientWorld(urls[0]);
         client.Register();
         string bearer = "Bearer " + KolvanePrefs.AccessToken;
-        int totalTokens = 2 * rounds * requests + 300 + frameRequests;
+        int totalTokens = (withClient ? 3 : 1) * rounds * requests + 300 + frameRequests;
         var matchTokens = new ConcurrentQueue<string>(Block(PracticeTokens(raw, urls[0], bearer, totalTokens)));
         string Levels(int i) => urls[i % urls.Length] + "/view_all_tournaments?appGameUid=gemfall";
         string Score(int i) => urls[i % urls.Length] + "/save_game_scores";
@@ -120,14 +124,18 @@ public static class Program
 
         // Raw and client runs alternate, a round at a time, so drift in the machine's load hits both alike.
         var raws = new List<Result>[2] { new(), new() };
+        var singles = new List<Result>[2] { new(), new() };
         var flats = new List<Result>[2] { new(), new() };
-        string levelsBusy = "";
+        string levelsBusy = "", levelsOneThread = "";
         for (int round = 0; round < rounds; round++)
         {
             raws[0].Add(Block(RawRun(raw, requests, concurrency, i => LevelsRequest(Levels(i), bearer))));
+            if (withClient) singles[0].Add(OneThreadRun(raw, requests, concurrency, i => LevelsRequest(Levels(i), bearer)));
             if (withClient) flats[0].Add(client.Run(requests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 0));
             levelsBusy = client.BusyNote;
+            levelsOneThread = OneThreadNote;
             raws[1].Add(Block(RawRun(raw, requests, concurrency, i => ScoreRequest(Score(i), bearer, Take(matchTokens)))));
+            if (withClient) singles[1].Add(OneThreadRun(raw, requests, concurrency, i => ScoreRequest(Score(i), bearer, Take(matchTokens))));
             if (withClient) flats[1].Add(client.Run(requests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 0));
         }
         var results = new List<Result>
@@ -148,17 +156,25 @@ public static class Program
             $"{label} /view_all_tournaments: the client's build + parse on the loop, no network: {cpuLevels:F1} µs a request ({levelsBody.Length} bytes of reply)"));
         string only = urls.Length > 1 ? " (one process)" : "";
         notes.Add(label + " /view_all_tournaments, client " + levelsBusy);
+        notes.Add(label + " /view_all_tournaments, raw sent from one thread, " + levelsOneThread);
+        results.Add(Result.Merge(singles[0]) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "raw, sent from one thread" + only });
         results.Add(Result.Merge(flats[0]) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "client, loop flat out" + only });
         results.Add(client.Run(frameRequests, concurrency, (ok, fail) => client.Web.GetLevels("gemfall", GameType.TOURNAMENT, _ => ok(), fail), 1 / 60.0) with { Store = label, Endpoint = "/view_all_tournaments", Mode = "client, loop at 60 fps" });
+        results.Add(Result.Merge(singles[1]) with { Store = label, Endpoint = "/save_game_scores", Mode = "raw, sent from one thread" + only });
         results.Add(Result.Merge(flats[1]) with { Store = label, Endpoint = "/save_game_scores", Mode = "client, loop flat out" + only });
         results.Add(client.Run(frameRequests, concurrency, (ok, fail) => { var t = Take(matchTokens); client.Web.SaveScore(t, 1250, _ => ok(), fail); }, 1 / 60.0) with { Store = label, Endpoint = "/save_game_scores", Mode = "client, loop at 60 fps" });
         notes.Add(label + " /save_game_scores, client " + client.BusyNote);
         foreach (int e in (int[])[0, 1])
         {
             // Round by round, so each ratio compares runs made side by side.
+            string endpoint = e == 0 ? "/view_all_tournaments" : "/save_game_scores";
             double[] ratios = raws[e].Zip(flats[e], (r, f) => r.PerSecond / f.PerSecond).Order().ToArray();
             notes.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{label} {(e == 0 ? "/view_all_tournaments" : "/save_game_scores")}: raw / client requests a second, median of {ratios.Length} rounds: {ratios[ratios.Length / 2]:F3} (rounds: {string.Join(", ", ratios.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})"));
+                $"{label} {endpoint}: raw / client requests a second, median of {ratios.Length} rounds: {ratios[ratios.Length / 2]:F3} (rounds: {string.Join(", ", ratios.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})"));
+            double[] sending = raws[e].Zip(singles[e], (r, o) => r.PerSecond / o.PerSecond).Order().ToArray();
+            double[] own = singles[e].Zip(flats[e], (o, f) => o.PerSecond / f.PerSecond).Order().ToArray();
+            notes.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{label} {endpoint}: of that, raw / raw sent from one thread: {sending[sending.Length / 2]:F3}; raw sent from one thread / client: {own[own.Length / 2]:F3} (medians of the rounds)"));
         }
         return results;
     }
@@ -365,6 +381,7 @@ public static class Program
     {
         var latencies = new double[count];
         int next = -1, failed = 0;
+        var gc = GcSpan.Start();
         var total = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, concurrency).Select(async _ =>
         {
@@ -380,7 +397,61 @@ public static class Program
             }
         });
         await Task.WhenAll(workers);
-        return Result.Of(latencies, total.Elapsed, failed);
+        return Result.Of(latencies, total.Elapsed, failed) with { Gc = gc.End() };
+    }
+
+    /// <summary>
+    /// Raw calls started from the calling thread only, as the client's loop starts its requests: up to
+    /// <paramref name="concurrency"/> in flight, the rest of each call (its reply) on the pool.
+    /// </summary>
+    private static string OneThreadNote = "";
+
+    private static Result OneThreadRun(HttpClient http, int count, int concurrency, Func<int, HttpRequestMessage> make)
+    {
+        var latencies = new double[count];
+        var finished = new ConcurrentQueue<bool>();
+        int started = 0, done = 0, failed = 0;
+        long starting = 0;
+        var gc = GcSpan.Start();
+        var total = Stopwatch.StartNew();
+        while (done < count)
+        {
+            long s0 = Stopwatch.GetTimestamp();
+            while (started - done < concurrency && started < count)
+            {
+                int i = started++;
+                _ = Call(i, Stopwatch.GetTimestamp());
+            }
+            starting += Stopwatch.GetTimestamp() - s0;
+            bool any = false;
+            while (finished.TryDequeue(out bool ok))
+            {
+                done++;
+                if (!ok) failed++;
+                any = true;
+            }
+            if (!any) Thread.Yield();
+        }
+        OneThreadNote = string.Create(CultureInfo.InvariantCulture,
+            $"last run: {Stopwatch.GetElapsedTime(0, starting).TotalMicroseconds / count:F1} µs of starting a request, starting thread busy {100.0 * Stopwatch.GetElapsedTime(0, starting).TotalSeconds / total.Elapsed.TotalSeconds:F0} % of the run");
+        return Result.Of(latencies, total.Elapsed, failed) with { Gc = gc.End() };
+
+        async Task Call(int i, long t0)
+        {
+            bool ok = false;
+            try
+            {
+                using var m = make(i);
+                using var r = await http.SendAsync(m).ConfigureAwait(false);
+                var body = await r.Content.ReadAsStringAsync().ConfigureAwait(false);
+                ok = r.IsSuccessStatusCode && body.Contains("\"success\":\"true\"", StringComparison.Ordinal);
+            }
+            catch (HttpRequestException)
+            {
+            }
+            latencies[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            finished.Enqueue(ok);
+        }
     }
 
     /// <summary>The game's client on its own headless world, driven on the calling thread.</summary>
@@ -424,7 +495,8 @@ public static class Program
             _world.MakeCurrent();
             var latencies = new double[count];
             int started = 0, done = 0, failed = 0;
-            var total = Stopwatch.StartNew();
+            var gc = GcSpan.Start();
+        var total = Stopwatch.StartNew();
             var nextFrame = total.Elapsed.TotalSeconds;
             long busy = 0, ticks = 0, starting = 0;
             while (done < count)
@@ -459,8 +531,18 @@ public static class Program
                 BusyNote = string.Create(CultureInfo.InvariantCulture,
                     $"last flat-out run: {ticks / (double)count:F2} ticks a request, {Stopwatch.GetElapsedTime(0, busy).TotalMicroseconds / count:F1} µs of tick and {Stopwatch.GetElapsedTime(0, starting).TotalMicroseconds / count:F1} µs of starting (building and sending) a request, loop busy {100.0 * Stopwatch.GetElapsedTime(0, busy + starting).TotalSeconds / total.Elapsed.TotalSeconds:F0} % of the run");
             }
-            return Result.Of(latencies, total.Elapsed, failed);
+            return Result.Of(latencies, total.Elapsed, failed) with { Gc = gc.End() };
         }
+    }
+
+    /// <summary>Collections, the time every thread stood still for them, and bytes allocated, over one run.</summary>
+    private readonly record struct GcSpan(int Collections, TimeSpan Pause, long Allocated)
+    {
+        public static GcSpan Start() => new(GC.CollectionCount(0), GC.GetTotalPauseDuration(), GC.GetTotalAllocatedBytes(false));
+
+        public GcSpan End() => new(GC.CollectionCount(0) - Collections, GC.GetTotalPauseDuration() - Pause, GC.GetTotalAllocatedBytes(false) - Allocated);
+
+        public static GcSpan operator +(GcSpan a, GcSpan b) => new(a.Collections + b.Collections, a.Pause + b.Pause, a.Allocated + b.Allocated);
     }
 
     private sealed record Result(int Count, int Failed, double PerSecond, double Median, double P90)
@@ -472,10 +554,14 @@ public static class Program
         public double[] Latencies { get; init; } = [];
         public double Seconds { get; init; }
 
+        /// <summary>This process's collections, pause and allocations during the run (every thread's, the loop's included).</summary>
+        public GcSpan Gc { get; init; }
+
         public static Result Merge(List<Result> parts)
         {
             var all = parts.SelectMany(p => p.Latencies).ToArray();
-            return Of(all, TimeSpan.FromSeconds(parts.Sum(p => p.Seconds)), parts.Sum(p => p.Failed));
+            return Of(all, TimeSpan.FromSeconds(parts.Sum(p => p.Seconds)), parts.Sum(p => p.Failed))
+                with { Gc = parts.Select(p => p.Gc).Aggregate(default(GcSpan), (a, b) => a + b) };
         }
 
         public static Result Of(double[] latencies, TimeSpan elapsed, int failed)

@@ -205,4 +205,27 @@ public class WireTests(TestServer server) : IClassFixture<TestServer>
         Assert.Equal(HttpStatusCode.BadRequest, bare.Status);
         Assert.Contains("device header", bare.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("/view_all_tournaments?appGameUid=gemfall", true, HttpStatusCode.OK)]
+    [InlineData("/view_all_tournaments?appGameUid=gemfall", false, HttpStatusCode.Unauthorized)]
+    [InlineData("/rules?tournamentId=999999", true, HttpStatusCode.OK)]
+    public async Task A_json_reply_says_its_length_and_type(string path, bool loggedIn, HttpStatusCode status)
+    {
+        KolvaneCaller player = await server.NewGuest();
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.Host.BaseUrl + path);
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + (loggedIn ? player.AccessToken : "not-a-token"));
+        request.Headers.TryAddWithoutValidation("KolvaneSDKVersion", "1.1.0");
+
+        using HttpResponseMessage reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        byte[] body = await reply.Content.ReadAsByteArrayAsync();
+
+        // A client that is told the length reads the reply into one buffer of that size.
+        Assert.Equal(status, reply.StatusCode);
+        Assert.Equal(body.Length, reply.Content.Headers.ContentLength);
+        Assert.NotEqual(true, reply.Headers.TransferEncodingChunked);
+        Assert.Equal("application/json; charset=utf-8", reply.Content.Headers.ContentType?.ToString());
+        Assert.StartsWith("{\"success\":", Encoding.UTF8.GetString(body), StringComparison.Ordinal);
+    }
 }

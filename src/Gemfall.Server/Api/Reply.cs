@@ -40,6 +40,11 @@ internal static class Reply
         {
             body["total_pages"] = totalPages;
         }
-        return Results.Json(body, Json, statusCode: status);
+        // Written whole with its length rather than streamed in chunks: a reply is a few kilobytes at most, and a
+        // client that knows the length reads it straight into one buffer of that size.
+        return Results.Text(JsonSerializer.SerializeToUtf8Bytes(body, Json), JsonContentType, status);
     }
+
+    /// <summary>What the framework's JSON results send as the type of a JSON reply.</summary>
+    public const string JsonContentType = "application/json; charset=utf-8";
 }

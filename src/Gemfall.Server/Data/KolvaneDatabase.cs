@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Data;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 
 namespace Gemfall.Server.Data;
@@ -12,7 +14,8 @@ namespace Gemfall.Server.Data;
 /// <para>
 /// SQLite: reads run side by side (WAL); writes go through one gate and one transaction each, so a debit and the
 /// entry it pays for land together or not at all, and no writer ever meets a busy file. Connections are kept open
-/// with their settings applied once, and each keeps its prepared statements.
+/// with their settings applied once, and each keeps its prepared statements. The log is copied back into the file
+/// by a <see cref="WalCheckpointer"/> of its own, never by a request.
 /// </para>
 /// <para>
 /// PostgreSQL: every write is one serializable transaction, tried again when the database reports that it ran
@@ -24,11 +27,19 @@ internal sealed class KolvaneDatabase
     private const int MaxIdleConnections = 64;
     private const int MaxWriteAttempts = 30;
 
+    // A pass every 500 commits keeps the log to a few megabytes under a steady load of score saves (two or three
+    // pages each) and measured as fast as passes at 200 or 1000; 16,384 pages (64 MiB of 4 KiB pages) is where
+    // readers that never let go are waited for.
+    internal const int DefaultCheckpointEveryCommits = 500;
+    internal const int DefaultCheckpointHighMarkPages = 16_384;
+
     private readonly string connectionString = "";
     private readonly SemaphoreSlim writeGate = new(1, 1);
-    private readonly string synchronous = "";
+    private readonly string connectionSettings = "";
     private readonly ConcurrentBag<SqliteConnection> idle = [];
     private readonly NpgsqlDataSource? postgres;
+    private readonly ILogger log;
+    private readonly WalCheckpointer? checkpointer;
 
     /// <param name="connection">A SQLite file (created when missing), a PostgreSQL connection string
     /// ("Host=…;Database=…") or a postgres:// URL.</param>
@@ -37,8 +48,13 @@ internal sealed class KolvaneDatabase
     /// never half-written, when the machine itself loses power; on, it survives that too at several milliseconds a
     /// write.
     /// </param>
-    public KolvaneDatabase(string connection, bool syncEveryCommit = false)
+    /// <param name="log">Where a failed checkpoint is told (SQLite only).</param>
+    /// <param name="checkpointEveryCommits">SQLite only: commits between two checkpoints off the request path.</param>
+    /// <param name="checkpointHighMarkPages">SQLite only: log pages beyond which a checkpoint waits for readers.</param>
+    public KolvaneDatabase(string connection, bool syncEveryCommit = false, ILogger? log = null,
+        int checkpointEveryCommits = DefaultCheckpointEveryCommits, int checkpointHighMarkPages = DefaultCheckpointHighMarkPages)
     {
+        this.log = log ?? NullLogger.Instance;
         if (PostgresConnection.TryParse(connection) is { } builder)
         {
             // Statements used again and again are prepared once per connection by the driver.
@@ -51,7 +67,8 @@ internal sealed class KolvaneDatabase
             Path = PostgresConnection.Describe(builder);
             return;
         }
-        synchronous = syncEveryCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
+        // Requests never checkpoint: a commit that did would wait for the disk inside its request.
+        connectionSettings = (syncEveryCommit ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;") + " PRAGMA wal_autocheckpoint=0;";
         Path = System.IO.Path.GetFullPath(connection);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -60,12 +77,16 @@ internal sealed class KolvaneDatabase
             Pooling = true,
             DefaultTimeout = 10,
         }.ToString();
+        checkpointer = new WalCheckpointer(connectionString, writeGate, this.log, checkpointEveryCommits, checkpointHighMarkPages);
     }
 
     /// <summary>The SQLite file, or the PostgreSQL server and database (never the password).</summary>
     public string Path { get; }
 
     public bool IsPostgres => postgres is not null;
+
+    /// <summary>The SQLite log's checkpointer; null on PostgreSQL.</summary>
+    internal WalCheckpointer? Checkpointer => checkpointer;
 
     public void CreateSchema()
     {
@@ -170,6 +191,7 @@ internal sealed class KolvaneDatabase
             using DbTransaction transaction = connection.BeginTransaction();
             T result = work(connection, transaction);
             transaction.Commit();
+            checkpointer!.Committed();
             return result;
         }
         finally
@@ -223,7 +245,7 @@ internal sealed class KolvaneDatabase
         }
         connection = new SqliteConnection(connectionString);
         connection.Open();
-        connection.Execute(null, synchronous);
+        connection.Execute(null, connectionSettings);
         return connection;
     }
 
@@ -240,7 +262,10 @@ internal sealed class KolvaneDatabase
         }
     }
 
-    /// <summary>Lets go of every connection, so the file can be deleted.</summary>
+    /// <summary>
+    /// Stops the checkpointer, copies the whole log back into the file and lets go of every connection, so the file
+    /// can be deleted.
+    /// </summary>
     public void Close()
     {
         if (postgres is not null)
@@ -248,12 +273,38 @@ internal sealed class KolvaneDatabase
             postgres.Dispose();
             return;
         }
+        checkpointer!.Stop();
         while (idle.TryTake(out SqliteConnection? connection))
         {
             SqlExtensions.Forget(connection);
             connection.Dispose();
         }
+        FinalCheckpoint();
         using var any = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(any);
+    }
+
+    // SQLite also checkpoints when its last connection closes; done here first, so a failure is told, and a log left
+    // behind (another process still reading) is only kept, never lost: the next open reads it.
+    private void FinalCheckpoint()
+    {
+        if (!File.Exists(Path))
+        {
+            return;
+        }
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            var result = WalCheckpointer.Checkpoint(connection, "TRUNCATE");
+            if (result.Busy)
+            {
+                log.LogWarning("The database log could not be truncated at close ({Pages} pages left for the next start)", result.LogPages);
+            }
+        }
+        catch (SqliteException e)
+        {
+            log.LogWarning(e, "The last checkpoint of the database log failed; the next start reads the log");
+        }
     }
 }

@@ -80,7 +80,7 @@ internal sealed class ServerApp
         WebApplication web = builder.Build();
         ILoggerFactory loggers = web.Services.GetRequiredService<ILoggerFactory>();
 
-        var store = new KolvaneDatabase(database, options.SyncEveryCommit);
+        var store = new KolvaneDatabase(database, options.SyncEveryCommit, loggers.CreateLogger("Gemfall.Server.Database"));
         ServerState state;
         try
         {
