@@ -560,11 +560,20 @@ public sealed class AnimationManager : Behaviour
         }
     }
 
+    // The steps of ScoreSteps, walked here without an enumerator of their own, each written as digits into the label.
     private IEnumerator ScoreCor(int score)
     {
-        foreach (int value in ScoreSteps(score))
+        int value = 0;
+        while (value <= score)
         {
-            SetText("Image/Score", NumberText.Of(value));
+            SetDigits("Image/Score", value);
+            yield return Wait.Seconds(0.00001f);
+            value += ScoreStep;
+        }
+
+        if (value - ScoreStep != score)
+        {
+            SetDigits("Image/Score", score);
             yield return Wait.Seconds(0.00001f);
         }
     }
@@ -599,6 +608,8 @@ public sealed class AnimationManager : Behaviour
     {
         if (node.Find(path)?.GetComponent<Label>() is { } label) label.text = text;
     }
+
+    private void SetDigits(string path, int value) => node.Find(path)?.GetComponent<Label>()?.SetDigits(value);
 
     private void Sound(string name)
     {
