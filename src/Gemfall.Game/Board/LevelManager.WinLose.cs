@@ -234,10 +234,11 @@ public partial class LevelManager
         return _starsKey;
     }
 
-    /// <summary>Makes the keys the win stores under for the level on the board.</summary>
+    /// <summary>Makes the keys the win stores under for the level on the board, and the next level's name the win screen looks up.</summary>
     private void MakeWinKeys()
     {
         _ = ScoreKey();
+        _ = LevelName(currentLevel + 1);
         if (HandOver is { gameType: GameType.OFFLINE } handOver)
         {
             _ = StarsKey(handOver);

@@ -202,6 +202,15 @@ public sealed class LevelMenusTests : IDisposable
         Assert.False(Menu("MenuComplete").Find("Image/Finished")!.activeSelf);
     }
 
+    [Fact]
+    public void WhetherALevelExistsIsAnsweredForEachLevelAskedInTurn()
+    {
+        StartLevel(1);
+        // The fixture has levels 1 and 2: asked in any order, again and again, each answer is that level's own.
+        int[] asked = [2, 3, 2, 1, 0, 1, 3, 3, 2, -1];
+        Assert.Equal([true, false, true, true, false, true, false, false, true, false], asked.Select(_board.HasLevel));
+    }
+
     [Theory]
     [InlineData("no such level", null)]
     [InlineData("a line the reader refuses", "MODE x\nSIZE 4/4\nLIMIT 0/15\nCOLOR LIMIT 4\nSTARS 500/900/1000\n" + Cells)]
