@@ -214,7 +214,7 @@ public sealed class NodeRenderer
         var bs = n.Behaviours;
         for (int i = 0; i < bs.Count; i++)
         {
-            if (bs[i] is not Label label || label.text.Length == 0) continue;
+            if (bs[i] is not Label label || label.TextLength == 0) continue;
             if (label.bestFit)
             {
                 _text.WantFitted(label, UiRect.Rect(n).Size);

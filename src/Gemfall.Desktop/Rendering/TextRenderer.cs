@@ -46,6 +46,8 @@ public sealed class TextRenderer
     private readonly List<Line> _spareLines = new();
     private readonly StringBuilder _measured = new();
     private IReadOnlyList<RichTextRun> _runs = [];
+    // The label whose own characters are the one run, while a text without markup is laid out.
+    private Label? _plain;
 
     private static readonly Vector2[] Ring8 = Ring(8);
     private static readonly Vector2[] Ring16 = Ring(16);
@@ -96,7 +98,7 @@ public sealed class TextRenderer
     /// </summary>
     public void Draw(SpriteBatch batch, Label label, Vector2 topLeft, Vector2 size, float pixelsPerUnit, ScreenTransform transform)
     {
-        if (label.text.Length == 0 || label.color.a <= 0.001f) return;
+        if (label.TextLength == 0 || label.color.a <= 0.001f) return;
         // Glyphs rendered ahead while laying out go into this frame's batch; outside a draw none are.
         _batch = batch;
         var layout = LayoutOf(label, size, pixelsPerUnit);
@@ -175,7 +177,7 @@ public sealed class TextRenderer
     /// <summary>A label that shrinks to fit a rect of <paramref name="size"/> canvas units, laid out ahead as it will be drawn.</summary>
     public void WantFitted(Label label, System.Numerics.Vector2 size)
     {
-        if (label.text.Length == 0 || label.IsDestroyed) return;
+        if (label.TextLength == 0 || label.IsDestroyed) return;
         _wantedFits.Add((label, size));
     }
 
@@ -209,7 +211,7 @@ public sealed class TextRenderer
         for (; _fitsDone < _wantedFits.Count; _fitsDone++)
         {
             var (label, size) = _wantedFits[_fitsDone];
-            if (label.IsDestroyed || label.text.Length == 0) continue;
+            if (label.IsDestroyed || label.TextLength == 0) continue;
             // The label's own layout, as its first draw would make it: that draw then finds it ready.
             var px = new Vector2(MathF.Abs(size.X) * canvasScale, MathF.Abs(size.Y) * canvasScale);
             var layout = LayoutOf(label, px, canvasScale);
@@ -310,7 +312,7 @@ public sealed class TextRenderer
     {
         var regular = _regular.GetFont(px);
         var bold = _bold.GetFont(px);
-        bool marked = label.richText && label.text.Contains('<');
+        bool marked = label.richText && label.TextSpan.Contains('<');
         if (!label.bold) WarmDigits(false, regular);
         if (label.bold || marked) WarmDigits(true, bold);
         layout.RegularFont = regular;
@@ -379,13 +381,14 @@ public sealed class TextRenderer
             }
             y += lineHeight;
         }
+        _plain = null;
         return blockHeight;
     }
 
     private void SplitLongWord(Token t, ref Line line, float maxWidth)
     {
         var font = t.Bold ? _bold.GetFont(t.Px) : _regular.GetFont(t.Px);
-        string s = _runs[t.Run].Text;
+        var s = RunText(t.Run);
         int start = 0;
         while (start < t.Length)
         {
@@ -412,15 +415,18 @@ public sealed class TextRenderer
         _tokens.Clear();
         float px = regular.FontSize;
         float spaceRegular = SpaceWidth(regular), spaceBold = SpaceWidth(bold);
-        if (label.richText && label.text.Contains('<'))
+        if (label.richText && label.TextSpan.Contains('<'))
         {
             _runs = label.Runs;
+            _plain = null;
         }
         else
         {
-            // What the markup parser makes of a text without a tag: the text itself in the label's own style.
-            _plainRun[0] = new RichTextRun(label.text, false, null);
+            // What the markup parser makes of a text without a tag: the text itself in the label's own style, read
+            // from the label's characters (a number set as digits has no string to put in a run).
+            _plainRun[0] = new RichTextRun("", false, null);
             _runs = _plainRun;
+            _plain = label;
         }
         for (int r = 0; r < _runs.Count; r++)
         {
@@ -428,7 +434,7 @@ public sealed class TextRenderer
             bool isBold = label.bold || run.Bold;
             var font = isBold ? bold : regular;
             float space = isBold ? spaceBold : spaceRegular;
-            var s = run.Text;
+            var s = RunText(r);
             int i = 0;
             while (i < s.Length)
             {
@@ -454,9 +460,9 @@ public sealed class TextRenderer
     private static float SpaceWidth(DynamicSpriteFont font) => font.MeasureString("x x").X - font.MeasureString("xx").X;
 
     /// <summary>The width of part of a text, measured without cutting a string out of it.</summary>
-    private float Width(DynamicSpriteFont font, string text, int start, int length)
+    private float Width(DynamicSpriteFont font, ReadOnlySpan<char> text, int start, int length)
     {
-        _measured.Clear().Append(text, start, length);
+        _measured.Clear().Append(text.Slice(start, length));
         return font.MeasureString(_measured).X;
     }
 
@@ -464,8 +470,11 @@ public sealed class TextRenderer
     private void AppendText(StringBuilder to, Token t)
     {
         if (t.Kind == TokenKind.Space) to.Append(' ', t.Length);
-        else to.Append(_runs[t.Run].Text, t.Start, t.Length);
+        else to.Append(RunText(t.Run).Slice(t.Start, t.Length));
     }
+
+    /// <summary>The characters of one of the runs being laid out.</summary>
+    private ReadOnlySpan<char> RunText(int run) => _plain is { } label ? label.TextSpan : _runs[run].Text.AsSpan();
 
     private static bool IsBlank(StringBuilder text)
     {

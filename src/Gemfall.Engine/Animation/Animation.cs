@@ -18,6 +18,8 @@ public sealed class Animation : Behaviour
     private AnimationClip? _clip;
     private Node?[] _targets = Array.Empty<Node?>();
     private Vector4[] _bases = Array.Empty<Vector4>();
+    // The tracks of the playing clip bound in _targets and _bases, which have room for the clip with the most tracks.
+    private int _bound;
     private double _time;
     private int _nextEvent;
     private int _generation;
@@ -68,6 +70,8 @@ public sealed class Animation : Behaviour
     {
         ArgumentNullException.ThrowIfNull(clip);
         _clips[clip.name] = clip;
+        // Room for binding the clip is made as it is added, so its first play (a menu opening in play) makes none.
+        Room(clip.tracks.Count);
         return this;
     }
 
@@ -198,11 +202,9 @@ public sealed class Animation : Behaviour
     private void Bind(AnimationClip clip)
     {
         var tracks = clip.tracks;
-        if (_targets.Length != tracks.Count)
-        {
-            _targets = new Node?[tracks.Count];
-            _bases = new Vector4[tracks.Count];
-        }
+        Room(tracks.Count);
+        Array.Clear(_targets, tracks.Count, _targets.Length - tracks.Count);
+        _bound = tracks.Count;
         for (int i = 0; i < tracks.Count; i++)
         {
             var t = tracks[i];
@@ -213,13 +215,20 @@ public sealed class Animation : Behaviour
         }
     }
 
+    private void Room(int tracks)
+    {
+        if (_targets.Length >= tracks) return;
+        Array.Resize(ref _targets, tracks);
+        Array.Resize(ref _bases, tracks);
+    }
+
     private void Sample()
     {
         var clip = _clip;
         if (clip == null) return;
         var tracks = clip.tracks;
         float t = (float)_time;
-        for (int i = 0; i < tracks.Count && i < _targets.Length; i++)
+        for (int i = 0; i < tracks.Count && i < _bound; i++)
         {
             var n = _targets[i];
             if (n == null || n.IsDestroyed) continue;

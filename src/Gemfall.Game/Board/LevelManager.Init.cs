@@ -39,6 +39,7 @@ public partial class LevelManager
             boardSeed = null;
         }
 
+        MakeWinKeys();
         GenerateLevel();
         GenerateOutline();
         ReGenLevel();

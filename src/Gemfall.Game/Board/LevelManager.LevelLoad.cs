@@ -18,8 +18,23 @@ public partial class LevelManager
     }
 
     /// <summary>Whether the game has a level <paramref name="level"/> at all; past the last level there is none.</summary>
-    public bool HasLevel(int level) =>
-        level >= 1 && Resources.LoadText("Levels/" + level.ToString(CultureInfo.InvariantCulture)) is not null;
+    public bool HasLevel(int level) => level >= 1 && Resources.LoadText(LevelName(level)) is not null;
+
+    // The resource name of the level last asked about, kept: the win screen asks whether the next level exists, and
+    // its name is made as the level starts, not at the win.
+    private int _levelNameOf;
+    private string? _levelName;
+
+    private string LevelName(int level)
+    {
+        if (_levelName is null || _levelNameOf != level)
+        {
+            _levelNameOf = level;
+            _levelName = "Levels/" + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return _levelName;
+    }
 
     /// <summary>
     /// Reads the level chosen under "OpenLevel" again and tells whether it can be played, so that nothing is spent

@@ -186,14 +186,14 @@ public partial class LevelManager
 
         if (HandOver is { gameType: GameType.OFFLINE } handOver)
         {
-            string starsKey = handOver.GetLevelKey(currentLevel);
+            string starsKey = StarsKey(handOver);
             if (PlayerPrefs.GetInt(starsKey) < stars)
             {
                 PlayerPrefs.SetInt(starsKey, stars);
             }
         }
 
-        string scoreKey = "Score" + currentLevel.ToString(CultureInfo.InvariantCulture);
+        string scoreKey = ScoreKey();
         if (ScoreKeeper.Score > PlayerPrefs.GetInt(scoreKey))
         {
             PlayerPrefs.SetInt(scoreKey, ScoreKeeper.Score);
@@ -201,6 +201,48 @@ public partial class LevelManager
 
         PlayerPrefs.Save();
         gameStatus = GameState.Win;
+    }
+
+    // The stored keys of this level's stars and best score, made once for the level (ahead, as it starts) rather than
+    // at its win; made again for another level, or for the stars' key of another hand-over.
+    private int _scoreKeyLevel;
+    private string? _scoreKey;
+    private int _starsKeyLevel;
+    private IBoardHandOver? _starsKeyOf;
+    private string? _starsKey;
+
+    /// <summary>The stored best score's key of the level on the board.</summary>
+    private string ScoreKey()
+    {
+        if (_scoreKey is null || _scoreKeyLevel != currentLevel)
+        {
+            _scoreKeyLevel = currentLevel;
+            _scoreKey = "Score" + currentLevel.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return _scoreKey;
+    }
+
+    private string StarsKey(IBoardHandOver handOver)
+    {
+        if (_starsKey is null || _starsKeyLevel != currentLevel || !ReferenceEquals(_starsKeyOf, handOver))
+        {
+            (_starsKeyLevel, _starsKeyOf) = (currentLevel, handOver);
+            _starsKey = handOver.GetLevelKey(currentLevel);
+        }
+
+        return _starsKey;
+    }
+
+    /// <summary>Makes the keys the win stores under for the level on the board, and the next level's name the win screen looks up.</summary>
+    private void MakeWinKeys()
+    {
+        _ = ScoreKey();
+        _ = LevelName(currentLevel + 1);
+        if (HandOver is { gameType: GameType.OFFLINE } handOver)
+        {
+            _ = StarsKey(handOver);
+        }
     }
 
     // Lives of items, not items: a special tried and gone may come back as a new special on a board that reuses items.

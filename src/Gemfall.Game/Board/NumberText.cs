@@ -14,6 +14,9 @@ public static class NumberText
     // Filled as used; a race between worlds on two threads only writes the same text twice.
     private static readonly string?[] Texts = new string?[Kept];
 
+    /// <summary>Makes the table of kept texts now (the texts themselves are made as they are first asked for).</summary>
+    public static void Prepare() => _ = Of(0);
+
     /// <summary>The number in invariant digits, as <c>value.ToString(CultureInfo.InvariantCulture)</c> writes it.</summary>
     public static string Of(int value)
     {

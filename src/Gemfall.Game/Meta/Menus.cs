@@ -104,15 +104,20 @@ public static class Menus
         }
 
         string layer = name == MenuNames.PrePlay ? LevelCanvas : GlobalCanvas;
-        foreach (Canvas canvas in World.Current.CanvasList)
+        // By index: a foreach through the lists' interfaces would make an enumerator for each list on every open and close.
+        IReadOnlyList<Canvas> canvases = World.Current.CanvasList;
+        for (int c = 0; c < canvases.Count; c++)
         {
+            Canvas canvas = canvases[c];
             if (canvas.IsDestroyed || canvas.node.name != layer)
             {
                 continue;
             }
 
-            foreach (Node child in canvas.node.Children)
+            IReadOnlyList<Node> children = canvas.node.Children;
+            for (int i = 0; i < children.Count; i++)
             {
+                Node child = children[i];
                 if (child.name == name && !child.IsDestroyed)
                 {
                     return child;

@@ -45,6 +45,38 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void Clips_of_more_and_fewer_tracks_each_move_only_their_own_nodes_and_a_track_added_later_counts_from_the_next_play()
+    {
+        var root = _w.Node("Menu");
+        var a = _w.Node("A", root);
+        var b = _w.Node("B", root);
+        var anim = root.AddComponent<Animation>();
+        var wide = new AnimationClip("wide");
+        wide.Track(TrackProperty.PositionX, "A").Key(0f, 0f).Key(1f, 100f);
+        wide.Track(TrackProperty.PositionX, "B").Key(0f, 0f).Key(1f, 100f);
+        var narrow = new AnimationClip("narrow");
+        narrow.Track(TrackProperty.PositionY, "A").Key(0f, 0f).Key(1f, 10f);
+        anim.AddClip(wide).AddClip(narrow);
+
+        anim.Play("wide");
+        _w.RunFor(1.1f);
+        anim.Play("narrow");
+        b.localPosition = new Vector3(-5f, 0f, 0f);
+        _w.RunFor(0.5f);
+        Assert.Equal(-5f, b.localPosition.X);
+        Assert.Equal(5f, a.localPosition.Y, 2);
+
+        // Added while the clip plays, a track waits for the clip to be played again, where it is bound.
+        narrow.Track(TrackProperty.PositionY, "B").Key(0f, 0f).Key(1f, 20f);
+        _w.RunFor(0.2f);
+        Assert.Equal(0f, b.localPosition.Y);
+        anim.Play("narrow");
+        _w.RunFor(0.5f);
+        Assert.Equal(10f, b.localPosition.Y, 2);
+        Assert.Equal(5f, a.localPosition.Y, 2);
+    }
+
+    [Fact]
     public void Tracks_interpolate_with_their_ease_and_end_exactly_on_the_last_key()
     {
         var clip = new AnimationClip("pop");

@@ -124,6 +124,30 @@ public class FlowTests
             Assert.True(PlayerPrefs.GetInt("Score4") >= 250);
             Assert.Equal(0, b.Board.GetAllExtaItems().Count(i => !i.destroying));
         }
+
+        [Fact]
+        public void ALaterLevelWonOnTheSameBoardIsStoredUnderItsOwnKeys()
+        {
+            using BoardFixture b = Playing();
+            _ = new FlowWorld(b.World);
+            int wins = 0;
+            LevelManager.OnWin += () => wins++;
+            foreach ((int level, int score) in new[] { (4, 250), (5, 400), (4, 300) })
+            {
+                b.Board.currentLevel = level;
+                b.Board.Limit = 1;
+                LevelManager.Score = score;
+                b.Board.stars = 1;
+                int before = wins;
+                b.Board.gameStatus = GameState.PreWinAnimations;
+                Assert.True(b.RunUntil(() => wins > before, 60f), $"the bonus phase of level {level} never ended");
+            }
+
+            Assert.InRange(PlayerPrefs.GetInt("Score4"), 300, 1000);
+            Assert.InRange(PlayerPrefs.GetInt("Score5"), 400, 1000);
+            Assert.True(PlayerPrefs.GetInt("Level.004.StarsCount") >= 1);
+            Assert.True(PlayerPrefs.GetInt("Level.005.StarsCount") >= 1);
+        }
     }
 
     public class Countdown

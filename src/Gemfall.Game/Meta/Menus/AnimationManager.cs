@@ -39,9 +39,20 @@ public sealed class AnimationManager : Behaviour
     public bool playSoundOnOpen = true;
 
     private Animation? _animation;
-    private RoutineHandle? _stars;
-    private RoutineHandle? _score;
+    private RoutineRef _stars;
+    private RoutineRef _score;
+    // Made with the menu, not at the win: the end of the opening clip, and the win screen's two counts.
+    private readonly Action _finished;
+    private StarsCount _starsCount;
+    private ScoreCount _scoreCount;
     private long _clickFrame = -1;
+
+    public AnimationManager()
+    {
+        _finished = OnFinished;
+        _starsCount = new StarsCount(this);
+        _scoreCount = new ScoreCount(this);
+    }
 
     private string Name => node.name;
 
@@ -105,7 +116,7 @@ public sealed class AnimationManager : Behaviour
         }
 
         Show("Image/Video", false);
-        if (_animation is null || !_animation.Play(OpenClip, OnFinished))
+        if (_animation is null || !_animation.Play(OpenClip, _finished))
         {
             OnFinished();
         }
@@ -113,9 +124,9 @@ public sealed class AnimationManager : Behaviour
 
     protected override void OnDisable()
     {
-        StopCoroutine(_stars);
-        StopCoroutine(_score);
-        _stars = _score = null;
+        _stars.Stop();
+        _score.Stop();
+        _stars = _score = default;
     }
 
     protected override void Update()
@@ -160,8 +171,11 @@ public sealed class AnimationManager : Behaviour
                 for (int i = 1; i <= 3; i++) node.Find("Image/Boost" + i)?.GetComponent<BoostIcon>()?.InitBoost();
                 break;
             case MenuNames.MenuComplete:
-                _stars = StartCoroutine(StarsCor(board?.stars ?? 0));
-                _score = StartCoroutine(ScoreCor(LevelManager.Score));
+                // A count still running (the end reached again before it finished) keeps its object; the new one gets its own.
+                if (_stars.IsRunning) _starsCount = new StarsCount(this);
+                _stars = RunCoroutine(_starsCount.Begin(board?.stars ?? 0));
+                if (_score.IsRunning) _scoreCount = new ScoreCount(this);
+                _score = RunCoroutine(_scoreCount.Begin(LevelManager.Score));
                 break;
             case MenuNames.MenuPause:
                 if (board is { gameStatus: GameState.Playing }) board.gameStatus = GameState.Pause;
@@ -550,23 +564,78 @@ public sealed class AnimationManager : Behaviour
         }
     }
 
-    private IEnumerator StarsCor(int count)
+    /// <summary>The win screen's stars, one every half second with its sound, up to three.</summary>
+    private sealed class StarsCount(AnimationManager menu) : IEnumerator
     {
-        for (int i = 1; i <= Math.Min(3, count); i++)
+        private int _count;
+        private int _next;
+
+        public object? Current { get; private set; }
+
+        public StarsCount Begin(int count)
         {
-            Show(StarPath(i), true);
-            Sound(GameSounds.Star[i - 1]);
-            yield return Wait.Seconds(0.5f);
+            (_count, _next, Current) = (count, 1, null);
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_next > Math.Min(3, _count))
+            {
+                Current = null;
+                return false;
+            }
+
+            int star = _next++;
+            menu.Show(StarPath(star), true);
+            menu.Sound(GameSounds.Star[star - 1]);
+            Current = Wait.Seconds(0.5f);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    private IEnumerator ScoreCor(int score)
+    /// <summary>The win screen's score counting up through <see cref="ScoreSteps"/>, a step a frame, written as digits.</summary>
+    private sealed class ScoreCount(AnimationManager menu) : IEnumerator
     {
-        foreach (int value in ScoreSteps(score))
+        private int _score;
+        private int _value;
+        private bool _lastShown;
+
+        public object? Current { get; private set; }
+
+        public ScoreCount Begin(int score)
         {
-            SetText("Image/Score", NumberText.Of(value));
-            yield return Wait.Seconds(0.00001f);
+            (_score, _value, _lastShown, Current) = (score, 0, false, null);
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            int shown;
+            if (_value <= _score)
+            {
+                shown = _value;
+                _value += ScoreStep;
+            }
+            else if (!_lastShown && _value - ScoreStep != _score)
+            {
+                shown = _score;
+                _lastShown = true;
+            }
+            else
+            {
+                Current = null;
+                return false;
+            }
+
+            menu.SetDigits("Image/Score", shown);
+            Current = Wait.Seconds(0.00001f);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The values the win screen's score count shows: 0, 500, 1000, … up to the score, then the score.</summary>
@@ -599,6 +668,8 @@ public sealed class AnimationManager : Behaviour
     {
         if (node.Find(path)?.GetComponent<Label>() is { } label) label.text = text;
     }
+
+    private void SetDigits(string path, int value) => node.Find(path)?.GetComponent<Label>()?.SetDigits(value);
 
     private void Sound(string name)
     {

@@ -86,6 +86,8 @@ internal static partial class MenuScreens
         Label score = Text(UiBuild.Node(panel, "Score", new Vector2(480f, 90f), new Vector2(0f, -50f)), "0", 72f, Title);
         score.outlineColor = Palette.TitleOutline;
         score.outlineWidth = 4f;
+        // The score counts up in digits written into the label's own room.
+        score.ReserveText(Label.DigitsLength);
         // Shown on the win screen of the last level only.
         Text(UiBuild.Node(panel, "Finished", new Vector2(520f, 60f), new Vector2(0f, -125f)), "You have finished every level!", 32f, Gold)
             .node.SetActive(false);

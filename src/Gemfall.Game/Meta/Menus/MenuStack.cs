@@ -20,8 +20,9 @@ public sealed class MenuStack : Behaviour
 
     private static readonly Vector2 FullScreen = new(ScreenLayout.ReferenceWidth, ScreenLayout.ReferenceHeight);
 
-    private readonly List<Node> _open = new();
-    private readonly List<Node> _putAway = new();
+    // Room for the menus a level can stack up (the win screen over the banners), made with the layer, not at the win.
+    private readonly List<Node> _open = new(8);
+    private readonly List<Node> _putAway = new(8);
     private Node? _shade;
 
     /// <summary>Adds the stack to a menu layer; the shade is made at once, hidden.</summary>

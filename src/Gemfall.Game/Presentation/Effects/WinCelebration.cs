@@ -20,7 +20,9 @@ public sealed class WinCelebration : Behaviour
 
     private float _time;
     private Label? _score;
-    private string? _shown;
+    // The score text last seen, copied out of the label: the count writes digits, not strings, so none is asked for.
+    private char[] _shown = new char[16];
+    private int _shownLength = -1;
     private readonly List<Node> _sparks = new();
     private Image? _rays;
 
@@ -44,7 +46,7 @@ public sealed class WinCelebration : Behaviour
     protected override void OnEnable()
     {
         _time = 0f;
-        _shown = null;
+        _shownLength = -1;
         Apply();
     }
 
@@ -53,15 +55,22 @@ public sealed class WinCelebration : Behaviour
         _time += Time.unscaledDeltaTime;
         Apply();
         _score ??= node.parent?.Find("Score")?.GetComponent<Label>();
-        if (_score is not null && _score.text != _shown)
+        if (_score is not null && (_shownLength < 0 || !_score.TextSpan.SequenceEqual(_shown.AsSpan(0, _shownLength))))
         {
-            if (_shown is not null && _score.text != "0")
+            if (_shownLength >= 0 && !_score.TextSpan.SequenceEqual("0"))
             {
                 BoardSounds.Play(GameSounds.CountTick);
             }
 
-            _shown = _score.text;
+            Remember(_score.TextSpan);
         }
+    }
+
+    private void Remember(ReadOnlySpan<char> text)
+    {
+        if (_shown.Length < text.Length) _shown = new char[text.Length * 2];
+        text.CopyTo(_shown);
+        _shownLength = text.Length;
     }
 
     private void Apply()

@@ -67,6 +67,8 @@ public sealed class Counter_ : Behaviour
     {
         txt ??= node.GetComponent<Label>();
         _normalSize = txt?.fontSize ?? 32f;
+        // Numbers are written as digits into the label's own characters, with room for any of them made now.
+        txt?.ReserveText(Label.DigitsLength);
     }
 
     protected override void OnEnable()
@@ -210,12 +212,19 @@ public sealed class Counter_ : Behaviour
         }
 
         _shown = key;
-        txt!.text = format switch
+        switch (format)
         {
-            Format.Clock => Clock(value),
-            Format.BestScore => BestScorePrefix + value.ToString(CultureInfo.InvariantCulture),
-            _ => NumberText.Of(value),
-        };
+            case Format.Clock:
+                txt!.text = Clock(value);
+                break;
+            case Format.BestScore:
+                txt!.text = BestScorePrefix + value.ToString(CultureInfo.InvariantCulture);
+                break;
+            default:
+                // Into the label's own characters: a score past the kept numbers makes no string as it counts up.
+                txt!.SetDigits(value);
+                break;
+        }
     }
 
     /// <summary>Seconds as minutes and seconds, two digits each: 95 reads 01:35.</summary>

@@ -13,9 +13,14 @@ public sealed class HudBanner : Behaviour
 
     private Animation? _animation;
 
+    // Made once: a compliment shows again and again in a cascade, each time handing its end to the clip.
+    private readonly Action _hide;
+
+    public HudBanner() => _hide = Hide;
+
     protected override void Awake() => _animation = node.GetComponent<Animation>();
 
-    protected override void OnEnable() => _animation?.Play(ShowClip, Hide);
+    protected override void OnEnable() => _animation?.Play(ShowClip, _hide);
 
     private void Hide()
     {

@@ -92,6 +92,8 @@ public sealed class LevelScreen : Behaviour
         // A colour bomb's worth of numbers up at once, with room made now rather than by the first big cascade.
         scores.ReserveChildren(BoardLoans.NumbersMadeAhead);
         world.Services.TextMeasure.Prepare("0123456789", LevelManager.PopupScoreFontSize, bold: true);
+        // The numbers' kept texts come with the screen, not with the first number to go up in play.
+        NumberText.Prepare();
         scores.AddComponent<Effects.ScorePopLook>();
         if (board.node.GetComponent<Effects.RefusedSwapLook>() is null)
         {
@@ -271,7 +273,12 @@ public sealed class LevelScreen : Behaviour
         return label;
     }
 
-    private static void Counter(Label label) => label.node.AddComponent<Counter_>().txt = label;
+    // Room for the counter's digits is made with the screen: a banner's counter wakes only when it first shows, in play.
+    private static void Counter(Label label)
+    {
+        label.ReserveText(Label.DigitsLength);
+        label.node.AddComponent<Counter_>().txt = label;
+    }
 
     // A banner: a word (on a dark panel, or over a soft glow) that pops in, holds and fades, then hides.
     private static Node Banner(Node parent, string name, string text, float fontSize, Color colour, float seconds, Vector2 position, bool withPanel = false)

@@ -90,6 +90,37 @@ public sealed class LevelMenusTests : IDisposable
         Assert.Equal(shown, AnimationManager.ScoreSteps(score));
 
     [Fact]
+    public void TheWinScreenShownAgainCountsItsStarsAndScoreAfreshEvenWhenClosedMidCount()
+    {
+        StartLevel(1);
+        List<(string Score, int Stars)> Watch(int frames)
+        {
+            var seen = new List<(string, int)>();
+            for (int frame = 0; frame < frames; frame++)
+            {
+                _loop.Tick(1f / 60f);
+                var now = (Text("MenuComplete", "Image/Score"), new[] { 1, 2, 3 }.Count(i => Menu("MenuComplete").Find("Image/Star" + i)!.activeSelf));
+                if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+            }
+
+            return seen;
+        }
+
+        LevelManager.Score = 2100;
+        _board.stars = 3;
+        Gemfall.Game.Meta.Menus.Open("MenuComplete");
+        Watch(40);
+        Gemfall.Game.Meta.Menus.Close("MenuComplete");
+        _loop.Tick(1f / 60f);
+
+        LevelManager.Score = 700;
+        _board.stars = 1;
+        Gemfall.Game.Meta.Menus.Open("MenuComplete");
+        // The first star shows with the count's first step, as the clip ends.
+        Assert.Equal([("0", 0), ("0", 1), ("500", 1), ("700", 1)], Watch(120));
+    }
+
+    [Fact]
     public void TheWinScreenShowsTheStarsOneByOneWhileTheScoreCountsAndItsCloseOpensTheNextLevel()
     {
         StartLevel(1);
@@ -169,6 +200,15 @@ public sealed class LevelMenusTests : IDisposable
         _board.gameStatus = GameState.Win;
         Run(1f);
         Assert.False(Menu("MenuComplete").Find("Image/Finished")!.activeSelf);
+    }
+
+    [Fact]
+    public void WhetherALevelExistsIsAnsweredForEachLevelAskedInTurn()
+    {
+        StartLevel(1);
+        // The fixture has levels 1 and 2: asked in any order, again and again, each answer is that level's own.
+        int[] asked = [2, 3, 2, 1, 0, 1, 3, 3, 2, -1];
+        Assert.Equal([true, false, true, true, false, true, false, false, true, false], asked.Select(_board.HasLevel));
     }
 
     [Theory]
