@@ -122,6 +122,9 @@ internal struct RoutineStack
         _outermost = null;
         _nested?.Clear();
     }
+
+    /// <summary>Makes the room for nested routines now, so the first routine of this handle to nest one makes nothing.</summary>
+    public void MakeRoom() => _nested ??= new Stack<System.Collections.IEnumerator>(4);
 }
 
 internal enum WaitKind : byte

@@ -54,9 +54,14 @@ public sealed class RoutineScheduler
         _due.EnsureCapacity(total);
         _timed.EnsureCapacity(total);
         _spare.EnsureCapacity(total);
+        // A handle's room for nested routines is made the first time its routine nests one, which a cascade's
+        // routines do on every cycle: the spare handles and the running ones have it made here instead.
+        foreach (var h in _spare) h.Stack.MakeRoom();
+        foreach (var h in _routines) h.Stack.MakeRoom();
         while (_spare.Count < more)
         {
             var h = new RoutineHandle(this, null) { Reusable = true };
+            h.Stack.MakeRoom();
             _spare.Push(h);
         }
     }
