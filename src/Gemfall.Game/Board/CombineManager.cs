@@ -38,6 +38,24 @@ public sealed class CombineManager
     }
 
     /// <summary>
+    /// Room in the search's lists for a board of <paramref name="cells"/> and <paramref name="groups"/> groups with
+    /// room for <paramref name="groupLength"/> items each, made before play so the first big cascade makes none.
+    /// </summary>
+    internal void MakeAhead(int cells, int groups, int groupLength)
+    {
+        combines.EnsureCapacity(cells);
+        tempCombines.EnsureCapacity(cells);
+        result.EnsureCapacity(cells);
+        pool.EnsureCapacity(cells);
+        while (pool.Count < groups)
+        {
+            var group = new Combine();
+            group.items.EnsureCapacity(groupLength);
+            pool.Add(group);
+        }
+    }
+
+    /// <summary>
     /// The groups to destroy on the board as it is now, one list of items per group; the item chosen to carry a
     /// group's special gets it as its <c>nextType</c>. The lists belong to this manager and are reused by the next
     /// call.

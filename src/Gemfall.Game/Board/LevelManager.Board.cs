@@ -126,6 +126,7 @@ public partial class LevelManager
         square.col = col;
         square.row = row;
         square.type = SquareTypes.EMPTY;
+        square.MakeLineRoom();
         squaresArray[row * maxCols + col] = square;
 
         switch (CellDefinition(col, row).block)

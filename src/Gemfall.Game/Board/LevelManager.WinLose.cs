@@ -258,6 +258,11 @@ public partial class LevelManager
     internal void MakePlayAhead(int cells)
     {
         Cascade.MakeAhead(cells);
+        combineManager.MakeAhead(cells, CascadeRunner.LinesMadeAhead, CascadeRunner.LinesMadeAhead);
+        newCombines.EnsureCapacity(cells);
+        _regenLine.EnsureCapacity(cells);
+        // Made on first use, which is the bonus's first pick (an item of a pick is hashed and compared by it).
+        _ = EqualityComparer<Item>.Default;
         _preWinTried ??= new HashSet<ItemRef>(cells);
         _preWinPicked ??= new List<Item>(cells);
         _preWinPicks ??= new List<ItemRef>(cells);

@@ -5,6 +5,10 @@ public partial class Square
     // The line last found around this cell; kept so that scanning the board allocates nothing.
     private List<Item>? matchesAround;
 
+    // The scan made it on the first look at this cell, which may come in the middle of play for a cell whose item
+    // every earlier scan had already counted.
+    internal void MakeLineRoom() => matchesAround ??= new List<Item>();
+
     /// <summary>
     /// Extends <paramref name="countedSquares"/> with the run of items of colour <paramref name="spr_COLOR"/> through
     /// this cell along one axis (left and right for <see cref="FindSeparating.HORIZONTAL"/>, up and down for
