@@ -76,6 +76,9 @@ internal sealed class BoardLoans : Behaviour
             _flashes.Push(new Node(world, "Stripe", store).AddComponent<SpriteRenderer>());
         }
 
+        // Their picture is made on its first look-up, which would otherwise be the first stripe's blast.
+        _ = BoardPictures.Current?.StripeFlash;
+
         MakeRoutinesAhead();
     }
 
