@@ -145,6 +145,10 @@ public sealed class ReusableRoutineTests : IDisposable
         var woke = new List<int>(64);
         var routines = Enumerable.Range(0, 40).Select(i => new Note(woke, i)).ToList();
         _w.World.Routines.Reserve(routines.Count);
+        // The process's first nested routine loads what any first nesting needs; only the handles are measured.
+        var warm = new List<int>(4);
+        host.RunCoroutine(new Outer(warm, 0, new Note(warm, 0)));
+        _w.Tick(1.5f);
 
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         foreach (var r in routines) host.RunCoroutine(r);
@@ -154,5 +158,49 @@ public sealed class ReusableRoutineTests : IDisposable
 
         Assert.Equal(0, made);
         Assert.Equal(Enumerable.Range(0, routines.Count), woke);
+    }
+
+    // Runs a nested routine, then notes its own number past a hundred.
+    private sealed class Outer(List<int> woke, int number, IEnumerator inner) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0)
+            {
+                Current = inner;
+                return true;
+            }
+
+            woke.Add(100 + number);
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+    }
+
+    [Fact]
+    public void Handles_made_ahead_nest_routines_without_garbage_and_each_resumes_after_its_nested_one()
+    {
+        var host = NewHost();
+        var woke = new List<int>(64);
+        var routines = Enumerable.Range(0, 20).Select(i => new Outer(woke, i, new Note(woke, i))).ToList();
+        _w.World.Routines.Reserve(routines.Count);
+        // The process's first nested routine loads what any first nesting needs; only the handles are measured.
+        var warm = new List<int>(4);
+        host.RunCoroutine(new Outer(warm, 0, new Note(warm, 0)));
+        _w.Tick(1.5f);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var r in routines) host.RunCoroutine(r);
+        _w.Tick(0.5f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _w.Tick(0.6f);
+
+        Assert.Equal(0, made);
+        Assert.Equal(Enumerable.Range(0, routines.Count).SelectMany(i => new[] { i, 100 + i }), woke);
     }
 }
