@@ -144,20 +144,28 @@ public sealed class ReusableRoutineTests : IDisposable
         var host = NewHost();
         var woke = new List<int>(64);
         var routines = Enumerable.Range(0, 40).Select(i => new Note(woke, i)).ToList();
+        long made = BytesStartingOnReservedHandles(host, routines);
+
+        Assert.Equal(0, made);
+        Assert.Equal(Enumerable.Range(0, routines.Count), woke);
+    }
+
+    // Reserves handles for the routines, starts them all and counts the bytes of their first half second; then lets
+    // them end. The process's first nested routine loads what any first nesting needs, so one runs before counting.
+    private long BytesStartingOnReservedHandles(Behaviour host, IReadOnlyList<IEnumerator> routines)
+    {
         _w.World.Routines.Reserve(routines.Count);
-        // The process's first nested routine loads what any first nesting needs; only the handles are measured.
         var warm = new List<int>(4);
         host.RunCoroutine(new Outer(warm, 0, new Note(warm, 0)));
         _w.Tick(1.5f);
 
+        // Indexed, since walking the routines through the interface would itself make an enumerator.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var r in routines) host.RunCoroutine(r);
+        for (int i = 0; i < routines.Count; i++) host.RunCoroutine(routines[i]);
         _w.Tick(0.5f);
         long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _w.Tick(0.6f);
-
-        Assert.Equal(0, made);
-        Assert.Equal(Enumerable.Range(0, routines.Count), woke);
+        return made;
     }
 
     // Runs a nested routine, then notes its own number past a hundred.
@@ -188,17 +196,7 @@ public sealed class ReusableRoutineTests : IDisposable
         var host = NewHost();
         var woke = new List<int>(64);
         var routines = Enumerable.Range(0, 20).Select(i => new Outer(woke, i, new Note(woke, i))).ToList();
-        _w.World.Routines.Reserve(routines.Count);
-        // The process's first nested routine loads what any first nesting needs; only the handles are measured.
-        var warm = new List<int>(4);
-        host.RunCoroutine(new Outer(warm, 0, new Note(warm, 0)));
-        _w.Tick(1.5f);
-
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var r in routines) host.RunCoroutine(r);
-        _w.Tick(0.5f);
-        long made = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        _w.Tick(0.6f);
+        long made = BytesStartingOnReservedHandles(host, routines);
 
         Assert.Equal(0, made);
         Assert.Equal(Enumerable.Range(0, routines.Count).SelectMany(i => new[] { i, 100 + i }), woke);
